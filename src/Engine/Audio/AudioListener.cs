@@ -1,0 +1,25 @@
+namespace Skyhaul.Engine;
+
+/// <summary>Master volume and pause of all sound.</summary>
+public static class AudioListener
+{
+    public static float volume
+    {
+        get => EngineRuntime.Current.MasterVolume;
+        set
+        {
+            EngineRuntime.Current.MasterVolume = Math.Clamp(value, 0f, 1f);
+            EngineRuntime.Current.Audio.SetMasterVolume(EngineRuntime.Current.MasterVolume);
+        }
+    }
+
+    public static bool pause
+    {
+        get => EngineRuntime.Current.AudioPaused;
+        set
+        {
+            EngineRuntime.Current.AudioPaused = value;
+            EngineRuntime.Current.Audio.SetPaused(value);
+        }
+    }
+}

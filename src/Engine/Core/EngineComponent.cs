@@ -1,0 +1,47 @@
+namespace Skyhaul.Engine;
+
+/// <summary>
+/// Base of the engine's own components (renderers, colliders, bodies, UI, audio). They join the engine's lists while
+/// active and leave them when deactivated; they get no per-frame calls of their own.
+/// </summary>
+public abstract class EngineComponent : Component
+{
+    private bool _enabled = true;
+
+    internal bool engineEnabled;
+
+    /// <summary>Whether the component takes part while its object is active.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+            {
+                return;
+            }
+
+            _enabled = value;
+            if (IsAttached && !IsDestroyed && gameObject.activeInHierarchy && EngineRuntime.CurrentOrNull is { } rt && !rt.Scenes.IsBuilding)
+            {
+                bool on = value;
+                if (on != engineEnabled)
+                {
+                    engineEnabled = on;
+                    if (on)
+                    {
+                        OnEngineEnable();
+                    }
+                    else
+                    {
+                        OnEngineDisable();
+                    }
+                }
+            }
+        }
+    }
+
+    internal override bool SelfEnabled => _enabled;
+
+    internal bool IsAttached => HasObject;
+}

@@ -1,0 +1,480 @@
+using System.Reflection;
+
+namespace Skyhaul.Engine;
+
+/// <summary>
+/// Keeps every live component, drives the activation calls (Awake, OnEnable, OnDisable) and end-of-frame destruction,
+/// copies templates and answers the find queries.
+/// </summary>
+internal sealed class ObjectRegistry
+{
+    private static readonly Dictionary<Type, FieldInfo[]> s_copyFields = new();
+
+    private readonly EngineRuntime _runtime;
+    private readonly List<Behaviour?> _active = new();
+    private readonly List<Behaviour> _pendingStart = new();
+    private readonly List<GameObject> _destroyQueue = new();
+    private readonly List<Behaviour> _scratch = new();
+    private long _nextCreation;
+    private bool _activeHasHoles;
+
+    public ObjectRegistry(EngineRuntime runtime) => _runtime = runtime;
+
+    public long NextCreationIndex() => ++_nextCreation;
+
+    /// <summary>Enabled behaviours in order of enabling; entries may be null until the end of the frame.</summary>
+    public List<Behaviour?> ActiveBehaviours => _active;
+
+    public void OnComponentAdded(Component c)
+    {
+        if (_runtime.Scenes.IsBuilding || !c.gameObject.activeInHierarchy)
+        {
+            return;
+        }
+
+        SetComponentState(c, c.SelfEnabled);
+    }
+
+    public void RefreshEnabled(Behaviour b)
+    {
+        if (_runtime.Scenes.IsBuilding || b.IsDestroyed)
+        {
+            return;
+        }
+
+        SetComponentState(b, b.gameObject.activeInHierarchy && b.enabled);
+    }
+
+    public void OnActiveChanged(GameObject go, bool wasActive)
+    {
+        if (_runtime.Scenes.IsBuilding)
+        {
+            return;
+        }
+
+        bool now = go.activeInHierarchy;
+        if (now != wasActive)
+        {
+            ApplyActivation(go, now);
+        }
+    }
+
+    /// <summary>Brings every component of the tree to the given state, parents before children.</summary>
+    public void ApplyActivation(GameObject go, bool active)
+    {
+        List<Component> comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            // An Awake or OnEnable may deactivate the object; later components then stay off.
+            bool on = active && comps[i].SelfEnabled && go.activeInHierarchy;
+            SetComponentState(comps[i], on);
+        }
+
+        List<Transform> children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            GameObject child = children[i].gameObject;
+            if (child.activeSelf)
+            {
+                ApplyActivation(child, active && go.activeInHierarchy);
+            }
+        }
+    }
+
+    private void SetComponentState(Component c, bool on)
+    {
+        if (c is Behaviour b)
+        {
+            if (on && !b.isEnabledNow)
+            {
+                if (!b.awakeCalled)
+                {
+                    b.awakeCalled = true;
+                    b.Awake();
+                    if (b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.enabled || b.isEnabledNow)
+                    {
+                        return;
+                    }
+                }
+
+                b.isEnabledNow = true;
+                _active.Add(b);
+                if (!b.startCalled)
+                {
+                    _pendingStart.Add(b);
+                }
+
+                b.OnEnable();
+            }
+            else if (!on && b.isEnabledNow)
+            {
+                b.isEnabledNow = false;
+                int slot = _active.IndexOf(b);
+                if (slot >= 0)
+                {
+                    _active[slot] = null;
+                    _activeHasHoles = true;
+                }
+
+                _runtime.Routines.StopAll(b);
+                b.OnDisable();
+            }
+        }
+        else if (c is EngineComponent e)
+        {
+            if (on != e.engineEnabled)
+            {
+                e.engineEnabled = on;
+                if (on)
+                {
+                    e.OnEngineEnable();
+                }
+                else
+                {
+                    e.OnEngineDisable();
+                }
+            }
+        }
+    }
+
+    /// <summary>Calls Start on every behaviour enabled since the last call, in order; Starts may enable more.</summary>
+    public void RunPendingStarts()
+    {
+        for (int i = 0; i < _pendingStart.Count; i++)
+        {
+            Behaviour b = _pendingStart[i];
+            if (!b.startCalled && b.isEnabledNow && !b.IsDestroyed)
+            {
+                b.startCalled = true;
+                b.Start();
+            }
+        }
+
+        _pendingStart.Clear();
+    }
+
+    public void QueueDestroy(GameObject go) => _destroyQueue.Add(go);
+
+    public void ProcessDestroyQueue()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            DestroyNow(_destroyQueue[i]);
+        }
+
+        _destroyQueue.Clear();
+    }
+
+    public void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed)
+        {
+            return;
+        }
+
+        if (go.activeInHierarchy)
+        {
+            ApplyActivation(go, false);
+        }
+
+        CallOnDestroy(go);
+        go.transform.RemoveFromParentRaw();
+        go.scene?.RemoveRoot(go);
+        MarkTreeDestroyed(go);
+    }
+
+    private void CallOnDestroy(GameObject go)
+    {
+        _scratch.Clear();
+        go.GetComponents(_scratch);
+        foreach (Behaviour b in _scratch)
+        {
+            if (b.awakeCalled)
+            {
+                _runtime.Routines.StopAll(b);
+                b.OnDestroy();
+            }
+        }
+
+        foreach (Transform child in go.transform.Children.ToArray())
+        {
+            CallOnDestroy(child.gameObject);
+        }
+    }
+
+    private static void MarkTreeDestroyed(GameObject go)
+    {
+        go.MarkDestroyed();
+        foreach (Transform child in go.transform.Children)
+        {
+            MarkTreeDestroyed(child.gameObject);
+        }
+    }
+
+    /// <summary>Drops the holes left by disabled behaviours; called at the end of a frame, outside any iteration.</summary>
+    public void Compact()
+    {
+        if (!_activeHasHoles)
+        {
+            return;
+        }
+
+        _active.RemoveAll(static b => b is null);
+        _activeHasHoles = false;
+    }
+
+    public GameObject Instantiate(GameObject template, Transform? parent, (Vector3 position, float rotation)? placement)
+    {
+        if (template.IsDestroyed)
+        {
+            throw new InvalidOperationException($"Cannot copy the destroyed object {template.name}.");
+        }
+
+        Scene? scene = parent?.gameObject.scene ?? _runtime.Scenes.SceneForNewObjects;
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        GameObject copy = CopyTree(template, scene, map);
+        copy.name = template.name + "(Clone)";
+        foreach (KeyValuePair<object, object> pair in map)
+        {
+            if (pair.Value is Component c && c is not Transform)
+            {
+                RemapFields(c, map);
+            }
+        }
+
+        if (parent is not null)
+        {
+            parent.AddChildRaw(copy.transform);
+        }
+        else
+        {
+            scene?.AddRoot(copy);
+        }
+
+        if (placement is { } p)
+        {
+            copy.transform.position = p.position;
+            copy.transform.rotation = p.rotation;
+        }
+
+        if (!_runtime.Scenes.IsBuilding && copy.activeInHierarchy)
+        {
+            ApplyActivation(copy, true);
+        }
+
+        return copy;
+    }
+
+    private GameObject CopyTree(GameObject source, Scene? scene, Dictionary<object, object> map)
+    {
+        GameObject copy = GameObject.CreateCopyShell(source.name, scene, source.activeSelf);
+        copy.tag = source.tag;
+        copy.layer = source.layer;
+        Transform st = source.transform;
+        copy.transform.localPosition = st.localPosition;
+        copy.transform.localRotation = st.localRotation;
+        copy.transform.localScale = st.localScale;
+        map[source] = copy;
+        map[st] = copy.transform;
+        List<Component> comps = source.Components;
+        for (int i = 1; i < comps.Count; i++)
+        {
+            Component c = comps[i].CloneShallow();
+            if (c is EngineComponent e)
+            {
+                e.engineEnabled = false;
+            }
+
+            c.IsDestroyed = false;
+            copy.AttachCopiedComponent(c);
+            map[comps[i]] = c;
+        }
+
+        foreach (Transform child in st.Children)
+        {
+            GameObject childCopy = CopyTree(child.gameObject, scene, map);
+            copy.transform.AddChildRaw(childCopy.transform);
+        }
+
+        return copy;
+    }
+
+    private static void RemapFields(Component c, Dictionary<object, object> map)
+    {
+        foreach (FieldInfo f in CopyFields(c.GetType()))
+        {
+            object? value = f.GetValue(c);
+            if (value is null)
+            {
+                continue;
+            }
+
+            if (value is Delegate)
+            {
+                // Listeners belong to the original; a copy starts with none.
+                f.SetValue(c, null);
+            }
+            else if (value is GameObject or Component)
+            {
+                if (map.TryGetValue(value, out object? mapped))
+                {
+                    f.SetValue(c, mapped);
+                }
+            }
+            else if (value is Array array && array.GetType().GetElementType() is { IsValueType: false } && value is not string)
+            {
+                var fresh = (Array)array.Clone();
+                for (int i = 0; i < fresh.Length; i++)
+                {
+                    object? e = fresh.GetValue(i);
+                    if (e is not null && map.TryGetValue(e, out object? m))
+                    {
+                        fresh.SetValue(m, i);
+                    }
+                }
+
+                f.SetValue(c, fresh);
+            }
+            else if (value is Array valueArray)
+            {
+                f.SetValue(c, valueArray.Clone());
+            }
+            else if (value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
+            {
+                var source = (System.Collections.IList)value;
+                var fresh = (System.Collections.IList)Activator.CreateInstance(value.GetType(), source.Count)!;
+                foreach (object? e in source)
+                {
+                    fresh.Add(e is not null && map.TryGetValue(e, out object? m) ? m : e);
+                }
+
+                f.SetValue(c, fresh);
+            }
+        }
+    }
+
+    private static FieldInfo[] CopyFields(Type type)
+    {
+        lock (s_copyFields)
+        {
+            if (s_copyFields.TryGetValue(type, out FieldInfo[]? cached))
+            {
+                return cached;
+            }
+
+            var fields = new List<FieldInfo>();
+            for (Type? t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(EngineComponent); t = t.BaseType)
+            {
+                foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (!f.IsInitOnly || f.FieldType.IsArray || f.FieldType.IsGenericType)
+                    {
+                        fields.Add(f);
+                    }
+                }
+            }
+
+            FieldInfo[] result = fields.ToArray();
+            s_copyFields[type] = result;
+            return result;
+        }
+    }
+
+    public GameObject? FindByName(string name) => FindFirst(name, static (go, n) => go.name == n);
+
+    public GameObject? FindByTag(string tag) => FindFirst(tag, static (go, t) => go.tag == t);
+
+    private GameObject? FindFirst(string key, Func<GameObject, string, bool> match)
+    {
+        foreach (Scene s in _runtime.Scenes.LoadedScenes)
+        {
+            foreach (GameObject root in s.Roots)
+            {
+                GameObject? found = FindIn(root, key, match);
+                if (found is not null)
+                {
+                    return found;
+                }
+            }
+        }
+
+        return null;
+    }
+
+    private static GameObject? FindIn(GameObject go, string key, Func<GameObject, string, bool> match)
+    {
+        if (!go.activeSelf || go.IsDestroyed)
+        {
+            return null;
+        }
+
+        if (match(go, key))
+        {
+            return go;
+        }
+
+        foreach (Transform child in go.transform.Children)
+        {
+            GameObject? found = FindIn(child.gameObject, key, match);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        return null;
+    }
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        var results = new List<T>(1);
+        FindObjectsOfType(results, firstOnly: true);
+        return results.Count > 0 ? results[0] : null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> results) where T : class => FindObjectsOfType(results, firstOnly: false);
+
+    private void FindObjectsOfType<T>(List<T> results, bool firstOnly) where T : class
+    {
+        foreach (Scene s in _runtime.Scenes.LoadedScenes)
+        {
+            foreach (GameObject root in s.Roots)
+            {
+                if (CollectIn(root, results, firstOnly))
+                {
+                    return;
+                }
+            }
+        }
+    }
+
+    private static bool CollectIn<T>(GameObject go, List<T> results, bool firstOnly) where T : class
+    {
+        if (!go.activeSelf || go.IsDestroyed)
+        {
+            return false;
+        }
+
+        foreach (Component c in go.Components)
+        {
+            if (c is T t)
+            {
+                results.Add(t);
+                if (firstOnly)
+                {
+                    return true;
+                }
+            }
+        }
+
+        foreach (Transform child in go.transform.Children)
+        {
+            if (CollectIn(child.gameObject, results, firstOnly))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

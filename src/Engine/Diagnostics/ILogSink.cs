@@ -1,0 +1,7 @@
+namespace Skyhaul.Engine;
+
+/// <summary>Receives log lines; sinks are called on whichever thread logs, so they must be thread-safe.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}

@@ -1,0 +1,8 @@
+namespace Skyhaul.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,330 @@
+using System.Collections.Concurrent;
+
+namespace Skyhaul.Engine;
+
+/// <summary>
+/// One running engine: the object registry, scenes, time, physics, input, UI, audio, store and requests, and the
+/// frame loop that drives them. The static facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="PlayerPrefs"/>…)
+/// read the current runtime. Only one runs per process; <see cref="Reset"/> ends it and puts every static back.
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    private static EngineRuntime? s_current;
+    private static readonly List<Action> s_resetHooks = new();
+
+    private readonly IInputSource _input;
+    private bool _disposed;
+    private bool _paused;
+
+    private EngineRuntime(EngineOptions options)
+    {
+        Options = options;
+        Time = new TimeState();
+        Random = new RandomState(options.Seed);
+        Objects = new ObjectRegistry(this);
+        Scenes = new SceneSystem(this);
+        Routines = new RoutineScheduler(this);
+        Physics = new PhysicsWorld();
+        Cameras = new CameraList();
+        Sprites = new SpriteList();
+        Ui = new UiSystem();
+        Renderer = new RenderCollector(this);
+        Operations = new OperationTracker { Deterministic = options.DeterministicOperations };
+        Http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        Http.DefaultRequestHeaders.UserAgent.ParseAdd($"{Sanitize(options.ProductName)}/{Sanitize(options.Version)}");
+        Audio = options.Audio ?? new SilentAudioDevice();
+        _input = options.Input ?? new ScriptedInput();
+        Prefs = new KeyValueStore(options.DataDirectory);
+        Device = new DeviceInfo(options.DataDirectory, Random);
+    }
+
+    /// <summary>The running engine; throws when none is running.</summary>
+    public static EngineRuntime Current => s_current ?? throw new InvalidOperationException("No engine is running; start one with EngineRuntime.Start.");
+
+    public static EngineRuntime? CurrentOrNull => s_current;
+
+    public EngineOptions Options { get; }
+
+    internal TimeState Time { get; }
+
+    internal RandomState Random { get; }
+
+    internal ObjectRegistry Objects { get; }
+
+    internal SceneSystem Scenes { get; }
+
+    internal RoutineScheduler Routines { get; }
+
+    internal PhysicsWorld Physics { get; }
+
+    internal CameraList Cameras { get; }
+
+    internal SpriteList Sprites { get; }
+
+    internal UiSystem Ui { get; }
+
+    internal RenderCollector Renderer { get; }
+
+    internal OperationTracker Operations { get; }
+
+    internal HttpClient Http { get; }
+
+    internal InputFrame InputFrame { get; } = new();
+
+    internal ConcurrentQueue<Action> Posted { get; } = new();
+
+    internal DeviceInfo Device { get; }
+
+    public IAudioDevice Audio { get; }
+
+    public KeyValueStore Prefs { get; }
+
+    public IInputSource InputSource => _input;
+
+    internal float MasterVolume { get; set; } = 1f;
+
+    internal bool AudioPaused { get; set; }
+
+    public bool IsPaused => _paused;
+
+    internal bool IsSuspended { get; set; }
+
+    /// <summary>Set by <see cref="Application.Quit"/>; the host ends the loop after the frame.</summary>
+    public bool QuitRequested { get; internal set; }
+
+    /// <summary>Frames run so far.</summary>
+    public int FrameCount => Time.frameCount;
+
+    /// <summary>
+    /// Called by a reset so that process-wide statics outside the engine (the game's single instances, flags) start
+    /// again too. Hooks are kept across resets.
+    /// </summary>
+    public static void RegisterStaticReset(Action reset)
+    {
+        lock (s_resetHooks)
+        {
+            if (!s_resetHooks.Contains(reset))
+            {
+                s_resetHooks.Add(reset);
+            }
+        }
+    }
+
+    /// <summary>Starts the engine for this process; a running one is ended first.</summary>
+    public static EngineRuntime Start(EngineOptions options)
+    {
+        Reset();
+        s_current = new EngineRuntime(options);
+        return s_current;
+    }
+
+    /// <summary>Ends the running engine (without quit calls) and puts every registered static back to its start state.</summary>
+    public static void Reset()
+    {
+        s_current?.Dispose();
+        s_current = null;
+        Action[] hooks;
+        lock (s_resetHooks)
+        {
+            hooks = s_resetHooks.ToArray();
+        }
+
+        foreach (Action hook in hooks)
+        {
+            hook();
+        }
+    }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="frameSeconds"/> (unscaled): posted callbacks and finished requests, input,
+    /// Start calls, fixed steps (FixedUpdate, physics, trigger stays), pointer presses, Update, routines, audio,
+    /// end-of-frame destruction and scene loads, and the store's save.
+    /// </summary>
+    public void Frame(float frameSeconds)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        bool suspended = IsSuspended;
+        int steps = Time.BeginFrame(frameSeconds, suspended);
+        Operations.CompleteDue(Time.frameCount);
+        MainThread.RunPosted(Posted);
+
+        InputFrame.Clear();
+        if (!_paused)
+        {
+            _input.Poll(InputFrame);
+        }
+
+        Objects.RunPendingStarts();
+        for (int i = 0; i < steps; i++)
+        {
+            FixedStep();
+        }
+
+        DispatchPointerPresses(suspended);
+        Objects.RunPendingStarts();
+        UpdateBehaviours(suspended);
+        Routines.ResumeDue(suspended);
+        Audio.Update(Time.unscaledDeltaTime);
+
+        Objects.ProcessDestroyQueue();
+        Scenes.ProcessPending();
+        Objects.Compact();
+        Prefs.Flush();
+        Time.frameCount++;
+    }
+
+    private void FixedStep()
+    {
+        Time.inFixedStep = true;
+        try
+        {
+            List<Behaviour?> active = Objects.ActiveBehaviours;
+            int n = active.Count;
+            for (int i = 0; i < n; i++)
+            {
+                Behaviour? b = active[i];
+                if (b is not null && b.isEnabledNow && b.startCalled)
+                {
+                    Guard(b, static x => x.FixedUpdate());
+                }
+            }
+
+            Physics.Step(Time.fixedDeltaTime);
+            Time.fixedTime += Time.fixedDeltaTime;
+        }
+        finally
+        {
+            Time.inFixedStep = false;
+        }
+    }
+
+    private void UpdateBehaviours(bool suspended)
+    {
+        List<Behaviour?> active = Objects.ActiveBehaviours;
+        int n = active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Behaviour? b = active[i];
+            if (b is not null && b.isEnabledNow && b.startCalled && (!suspended || b.runsWhileSuspended))
+            {
+                Guard(b, static x => x.Update());
+            }
+        }
+    }
+
+    private static void Guard(Behaviour b, Action<Behaviour> call)
+    {
+        try
+        {
+            call(b);
+        }
+        catch (Exception e)
+        {
+            // One faulty component must not stop the frame for everything else.
+            Debug.LogError($"{b}: {e}");
+        }
+    }
+
+    private void DispatchPointerPresses(bool suspended)
+    {
+        foreach (Vector2 press in InputFrame.pointerPresses)
+        {
+            if (Ui.HandlePress(press, suspended) || suspended)
+            {
+                continue;
+            }
+
+            Camera? cam = Cameras.Main;
+            if (cam is null)
+            {
+                continue;
+            }
+
+            Vector3 world = cam.ScreenToWorldPoint(new Vector3(press.X, press.Y, 0));
+            Collider2D? hit = Physics.TopMostAt(new Vector2(world.X, world.Y));
+            if (hit is null)
+            {
+                continue;
+            }
+
+            var targets = new List<Behaviour>(2);
+            hit.gameObject.GetComponents(targets);
+            foreach (Behaviour b in targets)
+            {
+                if (b.isActiveAndEnabled)
+                {
+                    Guard(b, static x => x.OnPointerDown());
+                }
+            }
+        }
+    }
+
+    /// <summary>Collects what to draw now; the frame's buffers are reused, so read it before the next call.</summary>
+    public RenderFrame CollectRenderFrame() => Renderer.Collect();
+
+    /// <summary>The application went to the background (true) or came back (false).</summary>
+    public void SetPaused(bool paused)
+    {
+        if (_paused == paused)
+        {
+            return;
+        }
+
+        _paused = paused;
+        BroadcastAll(b => b.OnApplicationPause(paused));
+        Prefs.Flush();
+    }
+
+    /// <summary>Raises OnApplicationQuit, gives requests in flight up to <paramref name="drain"/> to finish, and saves.</summary>
+    public void Quit(TimeSpan drain)
+    {
+        BroadcastAll(static b => b.OnApplicationQuit());
+        Operations.Drain(drain);
+        MainThread.RunPosted(Posted);
+        Prefs.Flush();
+    }
+
+    private void BroadcastAll(Action<Behaviour> call)
+    {
+        List<Behaviour?> active = Objects.ActiveBehaviours;
+        int n = active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            if (active[i] is { isEnabledNow: true } b)
+            {
+                Guard(b, call);
+            }
+        }
+    }
+
+    /// <summary>Number of routines running now (for tests and diagnostics).</summary>
+    public int RunningRoutines => Routines.Count;
+
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        try
+        {
+            Prefs.Flush();
+        }
+        finally
+        {
+            _disposed = true;
+            Http.Dispose();
+            if (s_current == this)
+            {
+                s_current = null;
+            }
+        }
+    }
+
+    private static string Sanitize(string s)
+    {
+        string clean = new(s.Where(ch => char.IsAsciiLetterOrDigit(ch) || ch is '.' or '-' or '_').ToArray());
+        return clean.Length == 0 ? "app" : clean;
+    }
+}

@@ -1,0 +1,7 @@
+namespace Skyhaul.Engine;
+
+/// <summary>Feeds the engine its input, once at the start of every frame.</summary>
+public interface IInputSource
+{
+    void Poll(InputFrame frame);
+}

@@ -1,0 +1,49 @@
+namespace Skyhaul.Engine;
+
+/// <summary>
+/// Watches requests in flight and completes them on the main thread at the start of a frame. In deterministic mode
+/// (headless) a request started in frame N is waited for and seen finished in frame N+1, so runs repeat exactly.
+/// </summary>
+internal sealed class OperationTracker
+{
+    private readonly List<WebRequest> _inFlight = new();
+
+    public bool Deterministic { get; set; }
+
+    public int Count => _inFlight.Count;
+
+    public void Track(WebRequest request) => _inFlight.Add(request);
+
+    public void CompleteDue(int currentFrame)
+    {
+        for (int i = 0; i < _inFlight.Count; i++)
+        {
+            WebRequest r = _inFlight[i];
+            bool wait = Deterministic && r.StartedFrame < currentFrame;
+            if (r.TryComplete(wait))
+            {
+                _inFlight.RemoveAt(i);
+                i--;
+            }
+        }
+    }
+
+    /// <summary>Waits up to <paramref name="limit"/> for the requests still running; used at exit so last events get out.</summary>
+    public void Drain(TimeSpan limit)
+    {
+        Task[] tasks = _inFlight.Select(r => r.Pending).OfType<Task>().ToArray();
+        if (tasks.Length > 0)
+        {
+            try
+            {
+                Task.WaitAll(tasks, limit);
+            }
+            catch (AggregateException)
+            {
+                // Failures are reported through each request.
+            }
+        }
+
+        CompleteDue(int.MaxValue);
+    }
+}

@@ -1,0 +1,111 @@
+namespace Skyhaul.Engine;
+
+/// <summary>
+/// An HTTP GET whose body arrives as text. Yield it from a routine to wait for it; its result is seen on the main
+/// thread. No connection, a DNS failure or a time-out set <see cref="isNetworkError"/>; an HTTP error status does not
+/// (its body is read like any other).
+/// </summary>
+public sealed class WebRequest : AsyncOperation, IDisposable
+{
+    private Task<(long status, string body)>? _task;
+    private CancellationTokenSource? _cts;
+
+    private WebRequest(string url) => this.url = url;
+
+    public string url { get; }
+
+    /// <summary>The body as text, once done; empty on a network error.</summary>
+    public string text { get; private set; } = "";
+
+    public long responseCode { get; private set; }
+
+    public bool isNetworkError { get; private set; }
+
+    /// <summary>What went wrong, or null.</summary>
+    public string? error { get; private set; }
+
+    /// <summary>Seconds before a request without an answer counts as a network failure.</summary>
+    public float timeoutSeconds { get; set; } = 10f;
+
+    internal int StartedFrame { get; private set; }
+
+    internal Task? Pending => _task;
+
+    public static WebRequest Get(string url) => new(url);
+
+    /// <summary>Sends the request; the result is delivered on a later frame.</summary>
+    public WebRequest SendWebRequest()
+    {
+        if (_task is not null)
+        {
+            return this;
+        }
+
+        EngineRuntime runtime = EngineRuntime.Current;
+        StartedFrame = runtime.Time.frameCount;
+        _cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
+        _task = Fetch(runtime.Http, url, _cts.Token);
+        runtime.Operations.Track(this);
+        return this;
+    }
+
+    private static async Task<(long status, string body)> Fetch(HttpClient http, string url, CancellationToken ct)
+    {
+        using HttpResponseMessage response = await http.GetAsync(url, ct).ConfigureAwait(false);
+        string body = await response.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
+        return ((long)response.StatusCode, body);
+    }
+
+    /// <summary>Takes the finished task's result on the main thread; returns false while it is still running.</summary>
+    internal bool TryComplete(bool wait)
+    {
+        if (_task is null || isDone)
+        {
+            return true;
+        }
+
+        if (!_task.IsCompleted)
+        {
+            if (!wait)
+            {
+                return false;
+            }
+
+            try
+            {
+                _task.Wait(TimeSpan.FromSeconds(timeoutSeconds + 1));
+            }
+            catch (AggregateException)
+            {
+                // The outcome is read below from the task itself.
+            }
+
+            if (!_task.IsCompleted)
+            {
+                return false;
+            }
+        }
+
+        if (_task.IsCompletedSuccessfully)
+        {
+            (responseCode, text) = _task.Result;
+        }
+        else
+        {
+            isNetworkError = true;
+            Exception? e = _task.Exception?.GetBaseException();
+            error = _task.IsCanceled || e is TaskCanceledException or OperationCanceledException
+                ? $"Request timed out after {timeoutSeconds:0.#} s"
+                : e?.Message ?? "Request failed";
+        }
+
+        Finish();
+        return true;
+    }
+
+    public void Dispose()
+    {
+        _cts?.Dispose();
+        _cts = null;
+    }
+}

@@ -1,0 +1,56 @@
+using System.Globalization;
+
+namespace Skyhaul.Engine;
+
+/// <summary>The application: product, version, build flags, language, focus and quitting.</summary>
+public static class Application
+{
+    private static EngineOptions Options => EngineRuntime.Current.Options;
+
+    public static string productName => Options.ProductName;
+
+    public static string version => Options.Version;
+
+    /// <summary>Whether the game runs inside the development editor (the --editor flag).</summary>
+    public static bool isEditor => Options.IsEditor;
+
+    public static bool isDevelopmentBuild => Options.IsDevelopmentBuild;
+
+    /// <summary>The system language by English name, such as "English"; "Unknown" when none is set.</summary>
+    public static string systemLanguage
+    {
+        get
+        {
+            CultureInfo c = CultureInfo.CurrentUICulture;
+            while (!c.IsNeutralCulture && c.Parent != CultureInfo.InvariantCulture && c.Parent != c)
+            {
+                c = c.Parent;
+            }
+
+            return c == CultureInfo.InvariantCulture || string.IsNullOrEmpty(c.EnglishName) || c.Name.Length == 0 ? "Unknown" : c.EnglishName;
+        }
+    }
+
+    /// <summary>Set while the application is in the background (the window lost focus or is minimised).</summary>
+    public static bool isPaused => EngineRuntime.Current.IsPaused;
+
+    /// <summary>Set while a full-screen overlay holds the game: frames, physics and the game's routines stand still.</summary>
+    public static bool isSuspended => EngineRuntime.Current.IsSuspended;
+
+    /// <summary>Holds or releases the game under a full-screen overlay; only components that run while suspended go on.</summary>
+    public static void SetSuspended(bool suspended) => EngineRuntime.Current.IsSuspended = suspended;
+
+    /// <summary>Asks the host to end the application after this frame; OnApplicationQuit runs first.</summary>
+    public static void Quit() => EngineRuntime.Current.QuitRequested = true;
+
+    /// <summary>
+    /// Asks for the advertising identifier; the answer comes on the main thread on a later frame with the identifier,
+    /// whether tracking is allowed, and an error text (empty when none).
+    /// </summary>
+    public static bool RequestAdvertisingIdentifierAsync(Action<string, bool, string> callback)
+    {
+        string id = EngineRuntime.Current.Device.AdvertisingId;
+        MainThread.Post(() => callback(id, true, ""));
+        return true;
+    }
+}

@@ -1,0 +1,59 @@
+using System.Runtime.InteropServices;
+
+namespace Skyhaul.Engine;
+
+/// <summary>Identifiers that must stay the same across runs; kept in small files in the data folder.</summary>
+internal sealed class DeviceInfo
+{
+    public DeviceInfo(string? dataFolder, RandomState random)
+    {
+        UniqueId = LoadOrCreate(dataFolder, "device-id", random);
+        AdvertisingId = LoadOrCreate(dataFolder, "advertising-id", random);
+    }
+
+    public string UniqueId { get; }
+
+    public string AdvertisingId { get; }
+
+    public static string OperatingSystem => RuntimeInformation.OSDescription;
+
+    public static string Model => $"Desktop {RuntimeInformation.OSArchitecture}";
+
+    public static string Name => Environment.MachineName;
+
+    private static string LoadOrCreate(string? folder, string file, RandomState random)
+    {
+        // Drawn from the process's own generator only when absent, so that a seeded run stays reproducible.
+        string fresh() => new Guid(BitConverter.GetBytes(random.NextUInt())
+            .Concat(BitConverter.GetBytes(random.NextUInt()))
+            .Concat(BitConverter.GetBytes(random.NextUInt()))
+            .Concat(BitConverter.GetBytes(random.NextUInt())).ToArray()).ToString();
+        if (folder is null)
+        {
+            return fresh();
+        }
+
+        string path = Path.Combine(folder, file);
+        try
+        {
+            if (File.Exists(path))
+            {
+                string stored = File.ReadAllText(path).Trim();
+                if (stored.Length > 0)
+                {
+                    return stored;
+                }
+            }
+
+            string id = Guid.NewGuid().ToString();
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(path, id);
+            return id;
+        }
+        catch (IOException e)
+        {
+            Debug.LogError($"Could not keep the {file} in {folder}: {e.Message}");
+            return fresh();
+        }
+    }
+}

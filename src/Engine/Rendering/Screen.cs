@@ -1,0 +1,12 @@
+namespace Skyhaul.Engine;
+
+/// <summary>
+/// The game's screen in pixels. It is a fixed virtual resolution; the desktop host scales it into the window
+/// with letterboxing, so the game never sees the window's real size.
+/// </summary>
+public static class Screen
+{
+    public static int width => EngineRuntime.Current.Options.ScreenWidth;
+
+    public static int height => EngineRuntime.Current.Options.ScreenHeight;
+}

@@ -1,0 +1,18 @@
+namespace Skyhaul.Engine;
+
+/// <summary>
+/// One UI element to draw, in screen pixels with a bottom-left origin: an image (sprite or plain fill) or a text.
+/// </summary>
+public readonly record struct UiCommand(
+    bool IsText,
+    Vector2 Min,
+    Vector2 Size,
+    Color Color,
+    Sprite? Sprite,
+    Vector4 Border,
+    float BorderScale,
+    string? Text,
+    float FontSize,
+    TextAnchor Alignment,
+    bool Wrap,
+    bool Outline);

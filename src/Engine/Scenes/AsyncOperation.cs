@@ -1,0 +1,40 @@
+namespace Skyhaul.Engine;
+
+/// <summary>Something that finishes on a later frame; a routine can yield it to wait for it.</summary>
+public class AsyncOperation
+{
+    private Action<AsyncOperation>? _completed;
+
+    public bool isDone { get; private set; }
+
+    /// <summary>Raised once, on the main thread, when the operation finishes; added late, it runs at once.</summary>
+    public event Action<AsyncOperation> completed
+    {
+        add
+        {
+            if (isDone)
+            {
+                value(this);
+            }
+            else
+            {
+                _completed += value;
+            }
+        }
+
+        remove => _completed -= value;
+    }
+
+    internal void Finish()
+    {
+        if (isDone)
+        {
+            return;
+        }
+
+        isDone = true;
+        Action<AsyncOperation>? handlers = _completed;
+        _completed = null;
+        handlers?.Invoke(this);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Skyhaul.Engine;
+
+/// <summary>Single replaces every loaded scene (objects kept across loads stay); Additive adds the scene.</summary>
+public enum LoadSceneMode
+{
+    Single,
+    Additive,
+}

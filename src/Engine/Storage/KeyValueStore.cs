@@ -1,0 +1,170 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Skyhaul.Engine;
+
+/// <summary>
+/// A persistent store of ints and strings. Changes are written atomically (temp file, flush to disk, rename) when
+/// <see cref="Flush"/> runs: the engine calls it at the end of every frame that changed something, and on pause and
+/// quit, so a crash loses at most one frame. An unreadable file is logged, moved aside (never deleted) and the store
+/// starts empty.
+/// </summary>
+public sealed class KeyValueStore
+{
+    public const string FileName = "prefs.json";
+
+    private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
+    private readonly string? _path;
+
+    /// <summary>Opens the store in <paramref name="folder"/>; null keeps it in memory only.</summary>
+    public KeyValueStore(string? folder)
+    {
+        if (folder is null)
+        {
+            return;
+        }
+
+        Directory.CreateDirectory(folder);
+        _path = Path.Combine(folder, FileName);
+        Load();
+    }
+
+    public bool IsDirty { get; private set; }
+
+    public string? FilePath => _path;
+
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+
+    public int GetInt(string key, int defaultValue = 0) => _ints.TryGetValue(key, out int v) ? v : defaultValue;
+
+    public string GetString(string key, string defaultValue = "") => _strings.TryGetValue(key, out string? v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        _strings.Remove(key);
+        if (!_ints.TryGetValue(key, out int old) || old != value)
+        {
+            _ints[key] = value;
+            IsDirty = true;
+        }
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        _ints.Remove(key);
+        if (!_strings.TryGetValue(key, out string? old) || old != value)
+        {
+            _strings[key] = value;
+            IsDirty = true;
+        }
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (_ints.Remove(key) | _strings.Remove(key))
+        {
+            IsDirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        if (_ints.Count + _strings.Count > 0)
+        {
+            _ints.Clear();
+            _strings.Clear();
+            IsDirty = true;
+        }
+    }
+
+    /// <summary>Writes pending changes to disk; does nothing when there are none.</summary>
+    public void Flush()
+    {
+        if (!IsDirty)
+        {
+            return;
+        }
+
+        IsDirty = false;
+        if (_path is null)
+        {
+            return;
+        }
+
+        var root = new JsonObject
+        {
+            ["version"] = 1,
+            ["ints"] = new JsonObject(_ints.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
+            ["strings"] = new JsonObject(_strings.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
+        };
+        string tmp = _path + ".tmp";
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                using var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
+                root.WriteTo(writer);
+                writer.Flush();
+                fs.Flush(flushToDisk: true);
+            }
+
+            File.Move(tmp, _path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            IsDirty = true;
+            Debug.LogError($"Could not save the key-value store to {_path}: {e.Message}");
+        }
+    }
+
+    private void Load()
+    {
+        if (_path is null || !File.Exists(_path))
+        {
+            return;
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                throw new JsonException("the top level is not an object");
+            }
+
+            if (root.TryGetProperty("ints", out JsonElement ints))
+            {
+                foreach (JsonProperty p in ints.EnumerateObject())
+                {
+                    _ints[p.Name] = p.Value.GetInt32();
+                }
+            }
+
+            if (root.TryGetProperty("strings", out JsonElement strings))
+            {
+                foreach (JsonProperty p in strings.EnumerateObject())
+                {
+                    _strings[p.Name] = p.Value.GetString() ?? "";
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
+        {
+            _ints.Clear();
+            _strings.Clear();
+            string aside = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+            try
+            {
+                File.Move(_path, aside);
+                Debug.LogError($"The saved game in {_path} could not be read ({e.Message}); it was moved to {aside} and the game starts with defaults.");
+            }
+            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"The saved game in {_path} could not be read ({e.Message}) nor moved aside ({moveError.Message}); the game starts with defaults.");
+            }
+        }
+    }
+}

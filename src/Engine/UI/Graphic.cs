@@ -1,0 +1,8 @@
+namespace Skyhaul.Engine;
+
+/// <summary>Something drawn in a UI rectangle with a colour; a raycast target stops pointer presses from reaching the world.</summary>
+public abstract class Graphic : EngineComponent
+{
+    public Color color = Color.white;
+    public bool raycastTarget = true;
+}

@@ -1,0 +1,18 @@
+namespace Skyhaul.Engine;
+
+/// <summary>A UI text; lines break at "\n" and, when <see cref="wrap"/> is set, at the rectangle's width.</summary>
+public sealed class Text : Graphic
+{
+    public string text = "";
+    /// <summary>Glyph height in reference units.</summary>
+    public float fontSize = 32;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public bool wrap;
+    /// <summary>Draws a soft dark outline for legibility over busy backgrounds.</summary>
+    public bool outline;
+
+    public Text()
+    {
+        raycastTarget = false;
+    }
+}

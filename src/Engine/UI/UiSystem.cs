@@ -1,0 +1,150 @@
+namespace Skyhaul.Engine;
+
+/// <summary>
+/// The enabled canvases and what their graphics cover. Draw order: canvases by sorting order, then each canvas's
+/// tree depth-first; a pointer press goes to the last-drawn raycast target under it.
+/// </summary>
+internal sealed class UiSystem
+{
+    private readonly List<Canvas> _canvases = new();
+    private readonly List<Graphic> _ordered = new();
+    private readonly List<Canvas> _sorted = new();
+
+    public void Add(Canvas c)
+    {
+        if (!_canvases.Contains(c))
+        {
+            _canvases.Add(c);
+        }
+    }
+
+    public void Remove(Canvas c) => _canvases.Remove(c);
+
+    /// <summary>Canvases sorted by sorting order (stable by creation); the list is reused.</summary>
+    public List<Canvas> SortedCanvases()
+    {
+        _sorted.Clear();
+        _sorted.AddRange(_canvases);
+        _sorted.Sort(static (a, b) => a.sortingOrder != b.sortingOrder
+            ? a.sortingOrder.CompareTo(b.sortingOrder)
+            : a.CreationIndex.CompareTo(b.CreationIndex));
+        return _sorted;
+    }
+
+    /// <summary>Product of the canvas-group alphas from the object up to its canvas.</summary>
+    public static float GroupAlpha(GameObject go)
+    {
+        float a = 1f;
+        for (Transform? t = go.transform; t is not null; t = t.parent)
+        {
+            CanvasGroup? g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g is not null && g.engineEnabled)
+            {
+                a *= Math.Clamp(g.alpha, 0f, 1f);
+            }
+        }
+
+        return a;
+    }
+
+    public bool GroupInteractable(GameObject go)
+    {
+        for (Transform? t = go.transform; t is not null; t = t.parent)
+        {
+            CanvasGroup? g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g is not null && g.engineEnabled && !g.interactable)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static bool GroupBlocks(GameObject go)
+    {
+        for (Transform? t = go.transform; t is not null; t = t.parent)
+        {
+            CanvasGroup? g = t.gameObject.GetComponent<CanvasGroup>();
+            if (g is not null && g.engineEnabled && !g.blocksRaycasts)
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Handles a pointer press at a screen point: true when a UI raycast target took it (a button under it is pressed).
+    /// </summary>
+    public bool HandlePress(Vector2 point, bool suspended)
+    {
+        List<Canvas> canvases = SortedCanvases();
+        for (int ci = canvases.Count - 1; ci >= 0; ci--)
+        {
+            Canvas canvas = canvases[ci];
+            if (suspended && !canvas.receivesInputWhileSuspended)
+            {
+                continue;
+            }
+
+            _ordered.Clear();
+            Collect(canvas.gameObject, _ordered);
+            for (int i = _ordered.Count - 1; i >= 0; i--)
+            {
+                Graphic g = _ordered[i];
+                if (!g.raycastTarget || g.gameObject.GetComponent<RectTransform>() is not { } rt || !GroupBlocks(g.gameObject))
+                {
+                    continue;
+                }
+
+                (Vector2 min, Vector2 size) = rt.GetScreenRect();
+                if (point.X < min.X || point.Y < min.Y || point.X > min.X + size.X || point.Y > min.Y + size.Y)
+                {
+                    continue;
+                }
+
+                Button? button = g.gameObject.GetComponentInParent<Button>();
+                if (button is not null && button.engineEnabled)
+                {
+                    button.Press();
+                }
+
+                return true;
+            }
+
+            if (suspended)
+            {
+                // An overlay canvas swallows every press while it is up.
+                return true;
+            }
+        }
+
+        return suspended;
+    }
+
+    /// <summary>Appends the tree's enabled graphics in draw order.</summary>
+    public static void Collect(GameObject go, List<Graphic> into)
+    {
+        if (!go.activeSelf)
+        {
+            return;
+        }
+
+        List<Component> comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Graphic g && g.engineEnabled)
+            {
+                into.Add(g);
+            }
+        }
+
+        List<Transform> children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Collect(children[i].gameObject, into);
+        }
+    }
+}
