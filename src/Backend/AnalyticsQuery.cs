@@ -5,6 +5,8 @@ namespace Skyhaul.Backend;
 /// <summary>The known fields of one analytics event query, decoded.</summary>
 internal sealed class AnalyticsQuery
 {
+    private static readonly HashSet<string> s_knownKeys = new(AnalyticsFields.Keys, StringComparer.Ordinal);
+
     private AnalyticsQuery(IReadOnlyDictionary<string, string> fields) => Fields = fields;
 
     /// <summary>Decoded values by key; a key the query lacks is absent.</summary>
@@ -16,14 +18,13 @@ internal sealed class AnalyticsQuery
     /// </summary>
     public static AnalyticsQuery? TryParse(string rawQuery, out string? error)
     {
-        var known = new HashSet<string>(AnalyticsFields.Keys, StringComparer.Ordinal);
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
         foreach (var pair in rawQuery.Split('&', StringSplitOptions.RemoveEmptyEntries))
         {
             var equals = pair.IndexOf('=');
             var key = WebUtility.UrlDecode(equals < 0 ? pair : pair[..equals]);
             var value = equals < 0 ? "" : WebUtility.UrlDecode(pair[(equals + 1)..]);
-            if (!known.Contains(key))
+            if (!s_knownKeys.Contains(key))
             {
                 continue;
             }
