@@ -1,0 +1,49 @@
+using System.Text.Json;
+
+namespace Skyhaul.Backend;
+
+/// <summary>Takes in attribution events and lists the stored ones.</summary>
+internal static class AttributionEndpoints
+{
+    public static void Map(WebApplication app)
+    {
+        app.MapPost(PublisherRoutes.AttributionEvents, async (HttpRequest request, ApiKeyCheck keyCheck, AttributionEventStore store, TimeProvider clock, CancellationToken ct) =>
+        {
+            var receivedAt = clock.GetUtcNow();
+            if (!keyCheck.IsAllowed(request.Headers[ApiKeyCheck.HeaderName]))
+            {
+                return ErrorBody.Result(StatusCodes.Status401Unauthorized, $"a valid {ApiKeyCheck.HeaderName} header is required");
+            }
+
+            AttributionEventRequest? body;
+            try
+            {
+                body = await JsonSerializer.DeserializeAsync<AttributionEventRequest>(request.Body, cancellationToken: ct);
+            }
+            catch (JsonException e)
+            {
+                return ErrorBody.BadRequest($"the body is not an attribution event: {e.Message}");
+            }
+
+            if (string.IsNullOrEmpty(body?.Name) || string.IsNullOrEmpty(body.DeviceId))
+            {
+                return ErrorBody.BadRequest("the body needs a non-empty \"name\" and \"deviceId\"");
+            }
+
+            await store.AddAsync(body.Name, body.DeviceId, receivedAt, CancellationToken.None);
+            return Results.Ok();
+        });
+
+        app.MapGet(PublisherRoutes.AttributionEvents, async (HttpRequest request, AttributionEventStore store, CancellationToken ct) =>
+        {
+            if (!ListLimit.TryParse(request.Query["limit"], out var limit, out var error))
+            {
+                return ErrorBody.BadRequest(error!);
+            }
+
+            var list = (await store.ReadNewestAsync(limit, ct))
+                .Select(e => new { id = e.Id, receivedAt = e.ReceivedAt, name = e.Name, deviceId = e.DeviceId });
+            return Results.Json(list);
+        });
+    }
+}

@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+using Skyhaul.Backend;
+
+// Settings, later ones winning: appsettings.json beside the program, SKYHAUL_BACKEND_* variables, --Key value arguments.
+var settings = new ConfigurationBuilder()
+    .SetBasePath(AppContext.BaseDirectory)
+    .AddJsonFile("appsettings.json", optional: true)
+    .AddEnvironmentVariables("SKYHAUL_BACKEND_")
+    .AddCommandLine(args)
+    .Build();
+
+var options = new PublisherServiceOptions
+{
+    DataDirectory = settings["DataDirectory"] is { Length: > 0 } folder ? folder : "./data/backend",
+    Port = settings.GetValue("Port", 5080),
+    AttributionApiKey = settings["AttributionApiKey"],
+};
+
+using var stop = new CancellationTokenSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    stop.Cancel();
+};
+using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+{
+    context.Cancel = true;
+    stop.Cancel();
+});
+
+await using var service = await PublisherService.StartAsync(options, stop.Token);
+Console.WriteLine($"Publisher service on {service.BaseUrl} (data in {service.DataDirectory}); Ctrl+C stops it.");
+try
+{
+    await Task.Delay(Timeout.Infinite, stop.Token);
+}
+catch (OperationCanceledException)
+{
+    // Asked to stop.
+}

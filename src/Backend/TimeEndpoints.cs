@@ -1,0 +1,8 @@
+namespace Skyhaul.Backend;
+
+/// <summary>Serves the server time.</summary>
+internal static class TimeEndpoints
+{
+    public static void Map(WebApplication app) =>
+        app.MapGet(PublisherRoutes.Time, (TimeProvider clock) => Results.Json(TimeAnswer.At(clock.GetUtcNow())));
+}
