@@ -1,0 +1,47 @@
+namespace Skyhaul.Game;
+
+/// <summary>
+/// What the program hands the game at start-up: the publisher addresses and keys, the advert stand-in's behaviour
+/// and the run's switches. The program fills it from appsettings.json, the environment and the command line.
+/// </summary>
+public sealed class GameSettings
+{
+    /// <summary>Address of the remote configuration document.</summary>
+    public string JsonConfUrl { get; set; } = "";
+
+    /// <summary>Base address of the server clock ("/api/timezone/Etc/UTC" is appended).</summary>
+    public string TimeServiceBaseUrl { get; set; } = "";
+
+    /// <summary>Base address of the analytics intake ("/kesp/sendEvent/vorn/events" is appended).</summary>
+    public string EventServerBaseUrl { get; set; } = "";
+
+    /// <summary>Secret: the ad-mediation SDK key. Never logged or shown.</summary>
+    public string MediationSdkKey { get; set; } = "";
+
+    /// <summary>Secret: the attribution API key. Never logged or shown.</summary>
+    public string AttributionApiKey { get; set; } = "";
+
+    /// <summary>Base address of the attribution intake; empty sends attribution events to the log only.</summary>
+    public string AttributionBaseUrl { get; set; } = "";
+
+    /// <summary>Share of advert loads that fill, 0 to 1.</summary>
+    public double AdFillRate { get; set; } = 0.9;
+
+    /// <summary>Seconds an advert load takes to answer.</summary>
+    public double AdLoadLatencySeconds { get; set; } = 1.0;
+
+    /// <summary>Share of advert shows that fail to display, 0 to 1.</summary>
+    public double AdDisplayFailureRate { get; set; } = 0.05;
+
+    /// <summary>Seconds before an interstitial can be closed.</summary>
+    public double InterstitialSeconds { get; set; } = 3.0;
+
+    /// <summary>Seconds a rewarded video counts down before it rewards.</summary>
+    public double RewardedSeconds { get; set; } = 5.0;
+
+    /// <summary>A bot plays through the real input path.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>No window: adverts play out by themselves after their duration.</summary>
+    public bool Headless { get; set; }
+}
