@@ -12,6 +12,15 @@ public static class SkyhaulGame
     /// <summary>The settings of this run; set by <see cref="Install"/>.</summary>
     public static GameSettings Settings { get; private set; } = new();
 
+    /// <summary>
+    /// Figures of the run that the program adds to its exit line (for example rounds played by the bot);
+    /// cleared with the engine.
+    /// </summary>
+    public static Dictionary<string, long> RunStats { get; } = new();
+
+    /// <summary>The input the engine reads: the host's own, or a bot's wrapped around it.</summary>
+    public static IInputSource WrapInput(IInputSource source, GameSettings settings) => source;
+
     /// <summary>Registers every scene and loads the boot scene.</summary>
     public static void Install(GameSettings settings)
     {
