@@ -48,6 +48,8 @@ internal sealed class SdkWorld : IDisposable
         Settings.AttributionApiKey = "";
         // Of the form the mediation stand-in accepts (86 letters, digits, hyphens and underscores).
         Settings.MediationSdkKey = new string('k', 43) + "-" + new string('7', 42);
+        Settings.AdFillRate = 1;
+        Settings.AdDisplayFailureRate = 0;
     }
 
     public FakeServer Server { get; }
