@@ -32,9 +32,29 @@ internal sealed class TestGame : IDisposable
         return go;
     }
 
+    /// <summary>Runs <paramref name="action"/> inside the next frame's updates, as game code would, and steps that frame.</summary>
+    public void StepWith(Action action)
+    {
+        var go = new GameObject("Caller");
+        go.AddComponent<OneShot>().action = action;
+        Host.Step();
+        GameObject.Destroy(go);
+    }
+
     public void Dispose()
     {
         Host.Dispose();
         Log.RemoveSink(Logs);
+    }
+
+    private sealed class OneShot : Behaviour
+    {
+        public Action? action;
+
+        protected override void Update()
+        {
+            action?.Invoke();
+            action = null;
+        }
     }
 }
