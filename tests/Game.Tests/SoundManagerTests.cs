@@ -129,4 +129,37 @@ public sealed class SoundManagerTests
 
         Assert.Null(SoundManager.sm);
     }
+
+    [Fact]
+    public void A_doubled_clip_name_keeps_the_first_clip_and_says_so()
+    {
+        using var game = new TestGame();
+        var first = new AudioClip("Claim", new short[10]);
+        SoundManager? player = null;
+        TestGame.Create("Sound", go =>
+        {
+            go.AddComponent<AudioSource>();
+            player = go.AddComponent<SoundManager>();
+            player.clips = [first, new AudioClip("Claim", new short[20])];
+        });
+
+        player!.PlaySound("Claim");
+
+        Assert.Same(first, game.Audio.History.Single().clip);
+        Assert.Contains(game.Logs.Errors, e => e.Contains("Claim", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Without_audio_sources_the_player_reports_it_once_and_stays_silent()
+    {
+        using var game = new TestGame();
+        SoundManager player = CreatePlayer(0);
+
+        player.PlaySound("Pull_1");
+        player.PlayRandomSound(["Pull_2"]);
+        player.PlayRandomSound([]);
+
+        Assert.Empty(game.Audio.History);
+        Assert.Equal(2, game.Logs.Errors.Count);
+    }
 }

@@ -130,4 +130,17 @@ public sealed class TextCounterTests
 
         Assert.Equal("+1 E", text.text);
     }
+
+    [Fact]
+    public void The_largest_amount_counts_up_without_overflowing()
+    {
+        using var game = new TestGame(frameSeconds: 0.02f);
+        (TextCounter counter, Text text) = Setup();
+        game.Host.Step();
+
+        game.StepWith(() => counter.ChangeValue(int.MaxValue));
+        game.Host.Step(150);
+
+        Assert.Equal("+2.147B E", text.text);
+    }
 }
