@@ -60,6 +60,14 @@ public sealed class TextConverterTests
         Assert.Equal("2.500Q", TextConverter.NumToText(2.5e15f, 3));
     }
 
+    [Fact]
+    public void Integer_amounts_take_the_single_precision_form()
+    {
+        using var culture = new CultureScope("en-US");
+        Assert.Equal("1.000B", TextConverter.NumToText(999999999, 3));
+        Assert.Equal("1000.000M", TextConverter.NumToText(999999999d, 3));
+    }
+
     [Theory]
     [InlineData(0, "2K")]
     [InlineData(1, "1.5K")]

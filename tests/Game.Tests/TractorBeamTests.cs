@@ -194,6 +194,25 @@ public sealed class TractorBeamTests
     }
 
     [Fact]
+    public void A_particle_reused_after_the_craft_was_replaced_flies_to_the_new_craft()
+    {
+        using var game = new TestGame(frameSeconds: 0.02f);
+        GameObject oldCraft = CreateCraft(new Vector3(5, 0, 0));
+        TractorBeamParticle particle = CreateParticle(speed: 100f, growSpeed: 1f, size: 1f, Vector3.Zero);
+        game.Host.Step();
+        Assert.Equal(new Vector3(5, 0, 0), particle.transform.position);
+
+        particle.gameObject.SetActive(false);
+        GameObject.Destroy(oldCraft);
+        game.Host.Step();
+        CreateCraft(new Vector3(-5, 0, 0));
+        particle.gameObject.SetActive(true);
+        game.Host.Step();
+
+        Assert.Equal(new Vector3(-5, 0, 0), particle.transform.position);
+    }
+
+    [Fact]
     public void A_shrinking_particle_ignores_further_contacts()
     {
         using var game = new TestGame(frameSeconds: 0.02f);

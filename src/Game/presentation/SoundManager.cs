@@ -8,9 +8,6 @@ namespace Skyhaul.Game;
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
-    /// <summary>The registered instance.</summary>
-    public static SoundManager? sm;
-
     public AudioSource[] sources = [];
 
     public AudioClip[] clips = [];
@@ -18,6 +15,9 @@ public sealed class SoundManager : Behaviour
     public Dictionary<string, AudioClip> audioDict = new();
 
     public int index;
+
+    /// <summary>The registered instance.</summary>
+    public static SoundManager? sm;
 
     static SoundManager()
     {

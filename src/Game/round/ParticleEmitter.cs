@@ -28,9 +28,22 @@ public sealed class ParticleEmitter : Behaviour
 
     private IObjectPool? _pool;
 
+    // Every item copy carries an emitter; one scene search per round is enough.
+    private static IObjectPool? s_scenePool;
+
+    static ParticleEmitter()
+    {
+        EngineRuntime.RegisterStaticReset(static () => s_scenePool = null);
+    }
+
     protected override void Start()
     {
-        _pool = GameObject.FindObjectOfType<IObjectPool>();
+        if (s_scenePool is not Component { IsDestroyed: false })
+        {
+            s_scenePool = GameObject.FindObjectOfType<IObjectPool>();
+        }
+
+        _pool = s_scenePool;
         if (_pool is null || tractorBeamParticle is null)
         {
             Debug.LogError($"{name}: the particle emitter needs the round's pool and a particle template; it stays off.");

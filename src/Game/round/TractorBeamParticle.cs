@@ -18,10 +18,23 @@ public sealed class TractorBeamParticle : Behaviour
 
     internal bool shrinking;
 
+    // Hundreds of particles start every second; a scene search each time would cost a walk and garbage.
+    private static Transform? s_craft;
+
+    static TractorBeamParticle()
+    {
+        EngineRuntime.RegisterStaticReset(static () => s_craft = null);
+    }
+
     protected override void OnEnable()
     {
-        // The craft's object is the one tagged "Player".
-        player = GameObject.FindWithTag("Player")?.transform;
+        if (s_craft is null || s_craft.IsDestroyed || !s_craft.gameObject.activeInHierarchy)
+        {
+            // The craft's object is the one tagged "Player".
+            s_craft = GameObject.FindWithTag("Player")?.transform;
+        }
+
+        player = s_craft;
         transform.localScale = Vector3.Zero;
         shrinking = false;
     }
