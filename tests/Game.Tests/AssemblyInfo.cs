@@ -1,4 +1,4 @@
 using Xunit;
 
-// Game tests share one engine per process and its static single instances.
+// Game tests share the process-wide engine and the game's single instances.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
