@@ -1,0 +1,75 @@
+using System.Net.Http.Json;
+using Skyhaul.Engine;
+
+namespace Skyhaul.Game;
+
+/// <summary>
+/// One attribution client. Events are written to the log and, when an intake address is set, posted to it with the
+/// key in a header. The post runs off the main thread; its outcome is reported back on the main thread.
+/// </summary>
+internal sealed class AttributionClient : IAttributionClient
+{
+    internal const string EventsPath = "/api/attribution/events";
+    internal const string ApiKeyHeader = "X-Api-Key";
+
+    private static readonly HttpClient s_http = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    private readonly string _apiKey;
+    private readonly string _baseUrl;
+
+    public AttributionClient(string apiKey, string baseUrl)
+    {
+        _apiKey = apiKey;
+        _baseUrl = baseUrl.TrimEnd('/');
+    }
+
+    public bool IsConnected { get; private set; }
+
+    public void Connect()
+    {
+        IsConnected = true;
+        Debug.Log("Attribution connected" + (_apiKey.Length == 0 ? " without an API key" : ""));
+    }
+
+    public void SendEvent(string eventName)
+    {
+        Debug.Log("Attribution event " + eventName);
+        if (_baseUrl.Length == 0)
+        {
+            return;
+        }
+
+        EngineRuntime runtime = EngineRuntime.Current;
+        var body = new AttributionEventBody(eventName, SystemInfo.deviceUniqueIdentifier);
+        _ = PostAsync(runtime, body);
+    }
+
+    private async Task PostAsync(EngineRuntime runtime, AttributionEventBody body)
+    {
+        string? failure;
+        try
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, _baseUrl + EventsPath)
+            {
+                Content = JsonContent.Create(body),
+            };
+            if (_apiKey.Length > 0)
+            {
+                request.Headers.TryAddWithoutValidation(ApiKeyHeader, _apiKey);
+            }
+
+            using HttpResponseMessage response = await s_http.SendAsync(request).ConfigureAwait(false);
+            failure = response.IsSuccessStatusCode ? null : $"the intake answered {(int)response.StatusCode}";
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        {
+            failure = e.Message;
+        }
+
+        if (failure is not null && EngineRuntime.CurrentOrNull == runtime)
+        {
+            string name = body.name;
+            MainThread.Post(() => Debug.LogError($"Attribution event {name} not delivered: {failure}"));
+        }
+    }
+}

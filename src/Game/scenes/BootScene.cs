@@ -1,0 +1,36 @@
+using Skyhaul.Engine;
+
+namespace Skyhaul.Game;
+
+/// <summary>
+/// The boot scene (build index 0): the SDK object, the game manager, and a screen that says what start-up waits for.
+/// </summary>
+public static class BootScene
+{
+    /// <summary>Name by which other scenes find the SDK object.</summary>
+    public const string SdkObjectName = "ZunoManager";
+
+    /// <summary>
+    /// Called once, when the SDK is first ready, to leave the boot scene. Null stays on the boot screen.
+    /// </summary>
+    public static Action? ProceedToGame;
+
+    static BootScene() => EngineRuntime.RegisterStaticReset(static () => ProceedToGame = null);
+
+    public static void Build(Scene scene)
+    {
+        GameArt.Build();
+        GameSettings settings = SkyhaulGame.Settings;
+
+        var sdk = new GameObject(SdkObjectName);
+        sdk.AddComponent<ZunoManager>();
+        sdk.AddComponent<ZunoAdManager>();
+        sdk.AddComponent<ZunoConfigManager>().JsonConfUrl = settings.JsonConfUrl;
+        sdk.AddComponent<TenjinManager>().APIKEY = settings.AttributionApiKey;
+        sdk.AddComponent<ZunoEventApi>();
+
+        // GAME MANAGER HOOK (round branch): new GameObject("GameManager").AddComponent<GameManager>();
+
+        BootScreen.Build();
+    }
+}
