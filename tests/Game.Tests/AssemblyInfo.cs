@@ -1,0 +1,4 @@
+using Xunit;
+
+// Game tests share one engine per process and its static single instances.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
