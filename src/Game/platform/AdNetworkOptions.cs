@@ -19,7 +19,7 @@ public sealed record AdNetworkOptions
     /// <summary>Seconds (unscaled) the network takes to initialise.</summary>
     public double InitSeconds { get; init; } = 0.3;
 
-    /// <summary>No viewer: full-screen adverts play out and close by themselves.</summary>
+    /// <summary>No viewer (headless, or the bot plays): full-screen adverts play out and close by themselves.</summary>
     public bool Headless { get; init; }
 
     public static AdNetworkOptions From(GameSettings settings) => new()
@@ -29,7 +29,7 @@ public sealed record AdNetworkOptions
         DisplayFailureRate = Math.Clamp(Finite(settings.AdDisplayFailureRate, 0.05), 0, 1),
         InterstitialSeconds = Math.Max(0, Finite(settings.InterstitialSeconds, 3)),
         RewardedSeconds = Math.Max(0, Finite(settings.RewardedSeconds, 5)),
-        Headless = settings.Headless,
+        Headless = settings.Headless || settings.Autoplay,
     };
 
     private static double Finite(double value, double fallback) => double.IsFinite(value) ? value : fallback;
