@@ -76,6 +76,16 @@ public sealed class FullScreenAdOverlay : Behaviour
         _network?.OnFullScreenClosed(this);
     }
 
+    // Torn down from outside (not closed by the viewer): end it as a close, or the game would stay held.
+    protected override void OnDestroy()
+    {
+        if (!IsClosed)
+        {
+            IsClosed = true;
+            _network?.OnFullScreenClosed(this);
+        }
+    }
+
     protected override void Update()
     {
         if (IsClosed)

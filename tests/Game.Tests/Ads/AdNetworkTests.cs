@@ -171,6 +171,24 @@ public sealed class AdNetworkTests
         Assert.True(AdNetwork.IsRewardedReady("u"));
     }
 
+    [Fact]
+    public void An_advert_torn_down_from_outside_ends_as_a_close_and_lets_the_game_go()
+    {
+        using var t = new AdTestHost(options: AdTestHost.Options(headless: false));
+        t.StartNetwork();
+        Load(t, AdFormat.Interstitial);
+        var log = new AdCallbackLog(AdNetwork.InterstitialCallbacks);
+        AdNetwork.ShowInterstitial("u");
+        t.Seconds(0.1);
+
+        GameObject.Destroy(AdNetwork.ShowingFullScreen!.gameObject);
+        t.Seconds(0.1);
+
+        Assert.Equal(["displayed u +revenue", "hidden u"], log.Lines);
+        Assert.False(Application.isSuspended);
+        Assert.Null(AdNetwork.ShowingFullScreen);
+    }
+
     private sealed class GamePart : Behaviour
     {
         public readonly List<bool> Pauses = new();
