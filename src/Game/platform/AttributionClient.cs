@@ -66,10 +66,19 @@ internal sealed class AttributionClient : IAttributionClient
             failure = e.Message;
         }
 
-        if (failure is not null && EngineRuntime.CurrentOrNull == runtime)
+        if (failure is null || EngineRuntime.CurrentOrNull != runtime)
         {
-            string name = body.name;
+            return;
+        }
+
+        string name = body.name;
+        try
+        {
             MainThread.Post(() => Debug.LogError($"Attribution event {name} not delivered: {failure}"));
+        }
+        catch (InvalidOperationException)
+        {
+            // The engine ended meanwhile; nobody is left to tell.
         }
     }
 }

@@ -22,7 +22,7 @@ internal sealed class SdkWorld : IDisposable
          "show_inter_freq":3}
         """;
 
-    public SdkWorld(bool deterministic = true, float frameSeconds = 1f / 60f, bool developmentBuild = false)
+    public SdkWorld(bool deterministic = true, float frameSeconds = 1f / 60f, bool developmentBuild = false, bool tickingClock = false)
     {
         Server = new FakeServer();
         Server.Answer(ConfigPath, FakeServer.Reply.Json(GoodConfig));
@@ -38,6 +38,7 @@ internal sealed class SdkWorld : IDisposable
                 IsDevelopmentBuild = developmentBuild,
                 ProductName = "P",
                 Version = "V",
+                UtcClock = tickingClock ? TickingClock() : static () => DateTime.UtcNow,
             },
             frameSeconds);
         Settings.JsonConfUrl = Server.Url + ConfigPath;
@@ -45,6 +46,10 @@ internal sealed class SdkWorld : IDisposable
         Settings.EventServerBaseUrl = Server.Url;
         Settings.AttributionBaseUrl = "";
         Settings.AttributionApiKey = "";
+        // Of the form the mediation stand-in accepts (86 letters, digits, hyphens and underscores).
+        Settings.MediationSdkKey = new string('k', 43) + "-" + new string('7', 42);
+        Settings.AdFillRate = 1;
+        Settings.AdDisplayFailureRate = 0;
     }
 
     public FakeServer Server { get; }
@@ -99,6 +104,13 @@ internal sealed class SdkWorld : IDisposable
 
     /// <summary>Runs game time forward by whole frames.</summary>
     public void RunSeconds(float seconds) => Host.Step((int)Math.Round(seconds / Host.FrameSeconds));
+
+    /// <summary>A clock that moves on by a millisecond at every reading, so no two events share a time.</summary>
+    public static Func<DateTime> TickingClock()
+    {
+        DateTime now = new(2026, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+        return () => now = now.AddMilliseconds(1);
+    }
 
     public void Dispose()
     {

@@ -74,6 +74,21 @@ public sealed class ZunoEventQueryTests
         Assert.Contains("&event_num_value=" + Uri.EscapeDataString(expected) + "&comment=", query);
     }
 
+    [Theory]
+    [InlineData("en-US", "2024-03-02 09:05:03.250")]
+    [InlineData("fi-FI", "2024-03-02 09.05.03.250")]
+    [InlineData("th-TH", "2567-03-02 09:05:03.250")]
+    public void Dates_follow_the_current_cultures_time_separator_and_calendar(string cultureName, string expected)
+    {
+        using var culture = new CultureScope(cultureName);
+        using HeadlessHost host = NewHost();
+        ZunoEvent.User = new ZunoUser();
+
+        string query = new ZunoEvent("X", -1f, "", s_utc, s_utc).ToGetQueryString();
+
+        Assert.Equal(expected, Fields(query).Single(f => f.Key == "created_at_local").Value);
+    }
+
     [Fact]
     public void Values_that_would_forge_fields_are_encoded_and_decode_back_unchanged()
     {
