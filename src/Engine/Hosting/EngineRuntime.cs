@@ -86,8 +86,11 @@ public sealed class EngineRuntime : IDisposable
 
     internal bool AudioPaused { get; set; }
 
-    /// <summary>In the background, or held under a full-screen overlay.</summary>
+    /// <summary>In the background, or held under a full-screen overlay (frames must go on for the overlay).</summary>
     public bool IsPaused => _backgrounded || _overlayHeld;
+
+    /// <summary>Set by the host's <see cref="SetPaused"/> alone: the application is in the background.</summary>
+    public bool IsBackgrounded => _backgrounded;
 
     internal bool IsSuspended { get; set; }
 
