@@ -19,7 +19,7 @@ public static class AudioListener
         set
         {
             EngineRuntime.Current.AudioPaused = value;
-            EngineRuntime.Current.Audio.SetPaused(value);
+            EngineRuntime.Current.Audio.SetPaused(value || EngineRuntime.Current.OverlayHeld);
         }
     }
 }

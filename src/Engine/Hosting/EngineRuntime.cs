@@ -14,7 +14,8 @@ public sealed class EngineRuntime : IDisposable
 
     private readonly IInputSource _input;
     private bool _disposed;
-    private bool _paused;
+    private bool _backgrounded;
+    private bool _overlayHeld;
 
     private EngineRuntime(EngineOptions options)
     {
@@ -85,7 +86,11 @@ public sealed class EngineRuntime : IDisposable
 
     internal bool AudioPaused { get; set; }
 
-    public bool IsPaused => _paused;
+    /// <summary>In the background, or held under a full-screen overlay (frames must go on for the overlay).</summary>
+    public bool IsPaused => _backgrounded || _overlayHeld;
+
+    /// <summary>Set by the host's <see cref="SetPaused"/> alone: the application is in the background.</summary>
+    public bool IsBackgrounded => _backgrounded;
 
     internal bool IsSuspended { get; set; }
 
@@ -149,7 +154,8 @@ public sealed class EngineRuntime : IDisposable
         MainThread.RunPosted(Posted);
 
         InputFrame.Clear();
-        if (!_paused)
+        // An overlay holding the game still needs its own presses.
+        if (!_backgrounded)
         {
             _input.Poll(InputFrame);
         }
@@ -263,15 +269,38 @@ public sealed class EngineRuntime : IDisposable
     public RenderFrame CollectRenderFrame() => Renderer.Collect();
 
     /// <summary>The application went to the background (true) or came back (false).</summary>
-    public void SetPaused(bool paused)
+    public void SetPaused(bool paused) => ChangePause(() => _backgrounded = paused);
+
+    /// <summary>
+    /// Holds the game under a full-screen overlay (true) or lets it go (false): the game is suspended, its sound
+    /// paused, and the pause notification raised, as when the application loses the foreground. The hold and the
+    /// background pause together raise each notification once.
+    /// </summary>
+    public void SetOverlayHeld(bool held)
     {
-        if (_paused == paused)
+        if (_overlayHeld == held)
         {
             return;
         }
 
-        _paused = paused;
-        BroadcastAll(b => b.OnApplicationPause(paused));
+        IsSuspended = held;
+        Audio.SetPaused(AudioPaused || held);
+        ChangePause(() => _overlayHeld = held);
+    }
+
+    internal bool OverlayHeld => _overlayHeld;
+
+    private void ChangePause(Action change)
+    {
+        bool was = IsPaused;
+        change();
+        if (was == IsPaused)
+        {
+            return;
+        }
+
+        bool now = IsPaused;
+        BroadcastAll(b => b.OnApplicationPause(now));
         Prefs.Flush();
     }
 

@@ -31,7 +31,7 @@ public static class Application
         }
     }
 
-    /// <summary>Set while the application is in the background (the window lost focus or is minimised).</summary>
+    /// <summary>Set while the application is in the background (the window lost focus or is minimised) or held under a full-screen overlay.</summary>
     public static bool isPaused => EngineRuntime.Current.IsPaused;
 
     /// <summary>Set while a full-screen overlay holds the game: frames, physics and the game's routines stand still.</summary>
@@ -39,6 +39,15 @@ public static class Application
 
     /// <summary>Holds or releases the game under a full-screen overlay; only components that run while suspended go on.</summary>
     public static void SetSuspended(bool suspended) => EngineRuntime.Current.IsSuspended = suspended;
+
+    /// <summary>
+    /// Holds the game under a full-screen overlay, as a phone does when another screen covers the application: the game
+    /// is suspended, its sound paused, and OnApplicationPause(true) raised; releasing raises OnApplicationPause(false).
+    /// </summary>
+    public static void HoldForOverlay(bool held) => EngineRuntime.Current.SetOverlayHeld(held);
+
+    /// <summary>Set while <see cref="HoldForOverlay"/> holds the game.</summary>
+    public static bool isHeldForOverlay => EngineRuntime.Current.OverlayHeld;
 
     /// <summary>Asks the host to end the application after this frame; OnApplicationQuit runs first.</summary>
     public static void Quit() => EngineRuntime.Current.QuitRequested = true;

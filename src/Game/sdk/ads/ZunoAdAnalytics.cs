@@ -1,0 +1,25 @@
+using Skyhaul.Engine;
+
+namespace Skyhaul.Game;
+
+/// <summary>Sends the advertising events through the one analytics sender.</summary>
+internal static class ZunoAdAnalytics
+{
+    static ZunoAdAnalytics() => EngineRuntime.RegisterStaticReset(static () => Observer = null);
+
+    /// <summary>Sees each event (name, value, comment) as it is sent, in order; requests may arrive in any order.</summary>
+    internal static Action<string, float, string>? Observer;
+
+    public static void Send(string eventName, float value, string comment)
+    {
+        Observer?.Invoke(eventName, value, comment);
+        ZunoEventApi? sender = ZunoEventApi.Instance;
+        if (sender is null)
+        {
+            Debug.LogError($"No analytics sender is registered; {eventName} is lost.");
+            return;
+        }
+
+        sender.SendEvent(new ZunoEvent(eventName, value, comment));
+    }
+}
