@@ -8,7 +8,7 @@ namespace Skyhaul.Game.Tests;
 public sealed class BootIntegrationTests
 {
     /// <summary>The start-up events in the order they are sent; the advertising events slot in as they arrive.</summary>
-    private static readonly string[] s_expectedLife = ["SESSION_START", "CONFIG_LOADED", "ADS_INITIALIZED", "SESSION_END"];
+    private static readonly string[] s_expectedLife = ["SESSION_START", "CONFIG_LOADED", "MEDIATION_INITIALIZED", "ADS_INITIALIZED", "SESSION_END"];
 
     [Fact]
     public async Task The_boot_scene_starts_against_the_local_service_and_its_events_are_stored()

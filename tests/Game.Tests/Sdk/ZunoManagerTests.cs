@@ -5,7 +5,7 @@ namespace Skyhaul.Game.Tests;
 
 public sealed class ZunoManagerTests
 {
-    private static readonly string[] s_lifeEvents = ["SESSION_START", "CONFIG_LOADED", "ADS_INITIALIZED", "SESSION_END"];
+    private static readonly string[] s_lifeEvents = ["SESSION_START", "CONFIG_LOADED", "MEDIATION_INITIALIZED", "ADS_INITIALIZED", "SESSION_END"];
 
     private static readonly string[] s_coreErrorStarts =
         ["ZunoManager", "Network error", "Error parsing conf json", "Error sending event", "ZunoEvent", "Attribution", "Routine of", "A main-thread callback"];
