@@ -1,0 +1,302 @@
+using System.Runtime.CompilerServices;
+using Skyhaul.Engine;
+
+namespace Skyhaul.Game;
+
+/// <summary>
+/// A float RGBA picture, premultiplied, that shapes are painted onto with coverage anti-aliasing.
+/// Turned into straight-alpha <see cref="ImageData"/> once finished.
+/// </summary>
+internal sealed class ArtCanvas
+{
+    private readonly float[] _px;
+
+    public ArtCanvas(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        _px = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    /// <summary>Paints the inside of <paramref name="s"/>; edges get their pixel coverage.</summary>
+    public void Fill(Shape s, Paint paint, float opacity = 1f) => Cover(s, 0.5f, paint, opacity, 0);
+
+    /// <summary>Paints a band of <paramref name="width"/> pixels along the edge of <paramref name="s"/>.</summary>
+    public void Stroke(Shape s, float width, Paint paint, float opacity = 1f) => Fill(s.Shell(width), paint, opacity);
+
+    /// <summary>Soft light around the shape, fading to nothing over <paramref name="radius"/> pixels; the inside is covered too.</summary>
+    public void Glow(Shape s, float radius, Color c) => Cover(s, radius, c, 1f, 1);
+
+    /// <summary>A blurred copy of the shape, shifted: a drop shadow when painted before the shape.</summary>
+    public void Shadow(Shape s, float dx, float dy, float blur, Color c) => Cover(s.Move(dx, dy), blur, c, 1f, 2);
+
+    /// <summary>
+    /// Paints inside <paramref name="s"/> where the shape moved by (dx, dy) does not reach, softened by
+    /// <paramref name="blur"/>: a rim of shade or light on the side facing away from the shift.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Rim(Shape s, float dx, float dy, float blur, Color c)
+    {
+        Shape moved = s.Move(dx, dy);
+        var (x0, y0, x1, y1) = Clip(s.Bounds, 1f);
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float inside = Math.Clamp(0.5f - s.Distance(px, py), 0f, 1f);
+                if (inside <= 0f)
+                {
+                    continue;
+                }
+
+                float outsideMoved = SmoothStep(-blur, blur, moved.Distance(px, py));
+                Blend(x, y, c, inside * outsideMoved);
+            }
+        }
+    }
+
+    /// <summary>The drop shadow and outline of <see cref="Solid"/> alone, in one pass, for objects painted in parts.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Backing(Shape s, Color outline, float outlineWidth)
+    {
+        var (x0, y0, x1, y1) = Clip(s.Bounds, 9f);
+        for (int y = y0; y < y1; y++)
+        {
+            float py = y + 0.5f;
+            for (int x = x0; x < x1; x++)
+            {
+                float px = x + 0.5f;
+                float d = s.Distance(px, py);
+                if (d >= 8f)
+                {
+                    continue;
+                }
+
+                Blend(x, y, Ink.Shade, 1f - SmoothStep(-4f, 4f, s.Distance(px, py - 3f)));
+                Blend(x, y, outline, Math.Clamp(outlineWidth + 0.5f - d, 0f, 1f));
+            }
+        }
+    }
+
+    /// <summary>
+    /// A lit solid in one pass: optional drop shadow and outline, a three-tone vertical gradient from
+    /// <paramref name="top"/> to <paramref name="bottom"/>, a shaded lower rim and a lit upper rim.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Solid(Shape s, Color light, Color mid, Color dark, float top, float bottom, Color outline, float outlineWidth, bool shadow)
+    {
+        float margin = shadow ? 9f : outlineWidth + 1f;
+        var (x0, y0, x1, y1) = Clip(s.Bounds, margin);
+        float middle = (top + bottom) * 0.5f;
+        float invTop = 1f / MathF.Max(middle - top, 1f), invBottom = 1f / MathF.Max(bottom - middle, 1f);
+        for (int y = y0; y < y1; y++)
+        {
+            float py = y + 0.5f;
+            // Three-tone gradient: light fades into mid over the top half, dark grows over the bottom half.
+            Color col;
+            if (py < middle)
+            {
+                float t = Math.Clamp((middle - py) * invTop, 0f, 1f) * 0.9f;
+                col = new Color(mid.r + (light.r - mid.r) * t, mid.g + (light.g - mid.g) * t, mid.b + (light.b - mid.b) * t, 1f);
+            }
+            else
+            {
+                float t = Math.Clamp((py - middle) * invBottom, 0f, 1f) * 0.8f;
+                col = new Color(mid.r + (dark.r - mid.r) * t, mid.g + (dark.g - mid.g) * t, mid.b + (dark.b - mid.b) * t, 1f);
+            }
+
+            for (int x = x0; x < x1; x++)
+            {
+                float px = x + 0.5f;
+                float d = s.Distance(px, py);
+                if (shadow && d < 8f)
+                {
+                    float a = 1f - SmoothStep(-4f, 4f, s.Distance(px, py - 3f));
+                    Blend(x, y, Ink.Shade, a);
+                }
+
+                if (outlineWidth > 0f && d < outlineWidth + 0.5f)
+                {
+                    Blend(x, y, outline, Math.Clamp(outlineWidth + 0.5f - d, 0f, 1f));
+                }
+
+                float cov = Math.Clamp(0.5f - d, 0f, 1f);
+                if (cov <= 0f)
+                {
+                    continue;
+                }
+
+                Color c = col;
+                if (d > -6f)
+                {
+                    float shade = SmoothStep(-2f, 2f, s.Distance(px, py + 4f)) * 0.55f;
+                    c = new Color(c.r + (dark.r - c.r) * shade, c.g + (dark.g - c.g) * shade, c.b + (dark.b - c.b) * shade, 1f);
+                    float lit = SmoothStep(-1.5f, 1.5f, s.Distance(px - 1.5f, py - 3f)) * 0.45f;
+                    c = new Color(c.r + (1f - c.r) * lit, c.g + (1f - c.g) * lit, c.b + (1f - c.b) * lit, 1f);
+                }
+
+                Blend(x, y, c, cov);
+            }
+        }
+    }
+
+    /// <summary>Sets every pixel from a function of its centre, ignoring what was there (for full-frame pictures).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Shade(Func<float, float, Color> colourAt)
+    {
+        for (int y = 0; y < Height; y++)
+        {
+            for (int x = 0; x < Width; x++)
+            {
+                Color c = colourAt(x + 0.5f, y + 0.5f);
+                int i = (y * Width + x) * 4;
+                _px[i] = c.r * c.a;
+                _px[i + 1] = c.g * c.a;
+                _px[i + 2] = c.b * c.a;
+                _px[i + 3] = c.a;
+            }
+        }
+    }
+
+    /// <summary>Source-over one colour onto a pixel with an extra coverage factor.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Blend(int x, int y, Color c, float coverage)
+    {
+        float a = c.a * coverage;
+        if (a <= 0f || (uint)x >= (uint)Width || (uint)y >= (uint)Height)
+        {
+            return;
+        }
+
+        int i = (y * Width + x) * 4;
+        float keep = 1f - a;
+        _px[i] = c.r * a + _px[i] * keep;
+        _px[i + 1] = c.g * a + _px[i + 1] * keep;
+        _px[i + 2] = c.b * a + _px[i + 2] * keep;
+        _px[i + 3] = a + _px[i + 3] * keep;
+    }
+
+    /// <summary>
+    /// Straight-alpha bytes. Fully clear pixels take the colour of their visible neighbours so that filtered
+    /// sampling at the edges does not darken them.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public ImageData ToImage()
+    {
+        var img = new ImageData(Width, Height);
+        byte[] o = img.Pixels;
+        for (int i = 0; i < _px.Length; i += 4)
+        {
+            float a = _px[i + 3];
+            if (a <= 0.5f / 255f)
+            {
+                continue;
+            }
+
+            float inv = 1f / a;
+            o[i] = ToByte(_px[i] * inv);
+            o[i + 1] = ToByte(_px[i + 1] * inv);
+            o[i + 2] = ToByte(_px[i + 2] * inv);
+            o[i + 3] = ToByte(a);
+        }
+
+        BleedColour(img);
+        return img;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Cover(Shape s, float soft, Paint paint, float opacity, int mode)
+    {
+        var (x0, y0, x1, y1) = Clip(s.Bounds, soft + 1f);
+        for (int y = y0; y < y1; y++)
+        {
+            for (int x = x0; x < x1; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float d = s.Distance(px, py);
+                float cov;
+                if (mode == 0)
+                {
+                    cov = Math.Clamp(soft - d, 0f, 1f);
+                }
+                else if (mode == 1)
+                {
+                    float t = 1f - Math.Clamp(d / soft, 0f, 1f);
+                    cov = t * t;
+                }
+                else
+                {
+                    cov = 1f - SmoothStep(-soft, soft, d);
+                }
+
+                if (cov > 0f)
+                {
+                    Blend(x, y, paint.At(px, py), cov * opacity);
+                }
+            }
+        }
+    }
+
+    private (int X0, int Y0, int X1, int Y1) Clip((float X0, float Y0, float X1, float Y1) b, float margin) =>
+        (Math.Max(0, (int)MathF.Floor(b.X0 - margin)), Math.Max(0, (int)MathF.Floor(b.Y0 - margin)),
+         Math.Min(Width, (int)MathF.Ceiling(b.X1 + margin)), Math.Min(Height, (int)MathF.Ceiling(b.Y1 + margin)));
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void BleedColour(ImageData img)
+    {
+        // One ring is enough: filtered sampling only ever mixes direct neighbours. Written pixels keep alpha 0,
+        // so they are never read as sources.
+        byte[] p = img.Pixels;
+        int w = img.Width, h = img.Height;
+        for (int y = 0; y < h; y++)
+        {
+            for (int x = 0; x < w; x++)
+            {
+                int i = (y * w + x) * 4;
+                if (p[i + 3] != 0)
+                {
+                    continue;
+                }
+
+                int r = 0, g = 0, b = 0, n = 0;
+                for (int k = 0; k < 4; k++)
+                {
+                    int nx = x + (k == 0 ? -1 : k == 1 ? 1 : 0), ny = y + (k == 2 ? -1 : k == 3 ? 1 : 0);
+                    if ((uint)nx >= (uint)w || (uint)ny >= (uint)h)
+                    {
+                        continue;
+                    }
+
+                    int j = (ny * w + nx) * 4;
+                    if (p[j + 3] != 0)
+                    {
+                        r += p[j];
+                        g += p[j + 1];
+                        b += p[j + 2];
+                        n++;
+                    }
+                }
+
+                if (n > 0)
+                {
+                    p[i] = (byte)(r / n);
+                    p[i + 1] = (byte)(g / n);
+                    p[i + 2] = (byte)(b / n);
+                }
+            }
+        }
+    }
+
+    private static float SmoothStep(float e0, float e1, float x)
+    {
+        float t = Math.Clamp((x - e0) / (e1 - e0), 0f, 1f);
+        return t * (3f - 2f * t);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)(v * 255f + 0.5f), 0, 255);
+}

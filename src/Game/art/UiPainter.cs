@@ -1,0 +1,99 @@
+using Skyhaul.Engine;
+
+namespace Skyhaul.Game;
+
+/// <summary>Panels and buttons, drawn to be nine-sliced, plus the multiplier badge and the tap hint.</summary>
+internal static class UiPainter
+{
+    public const int PanelSize = 96;
+    public const float PanelCorner = 30f;
+    public const int ButtonWidth = 192;
+    public const int ButtonHeight = 96;
+    public const float ButtonCorner = 40f;
+
+    /// <summary>Left inset of the ad button that holds its play icon, kept unstretched by nine-slicing.</summary>
+    public const float AdIconInset = 92f;
+
+    private static readonly Color s_outline = Color.FromHex(0x0E1426);
+
+    public static ImageData Panel()
+    {
+        var c = new ArtCanvas(PanelSize, PanelSize);
+        Shape s = Shape.Box(48, 48, 90, 90, 26);
+        c.Fill(s.Grow(2), Ink.Alpha(Color.FromHex(0x8FB4FF), 0.55f));
+        c.Fill(s, Paint.Vertical(Color.FromHex(0x22325C, 0.96f), Color.FromHex(0x141D3A, 0.96f), 3, 93));
+        c.Rim(s, 0, 4, 2, Ink.Alpha(Color.white, 0.18f));
+        c.Rim(s, 0, -3, 2, Ink.Alpha(Color.black, 0.25f));
+        return c.ToImage();
+    }
+
+    /// <summary>A glossy pill button with a darker lip below; <paramref name="adIcon"/> adds a play badge on the left.</summary>
+    public static ImageData Button(uint light, uint dark, uint lip, bool adIcon)
+    {
+        var c = new ArtCanvas(ButtonWidth, ButtonHeight);
+        Shape face = Shape.Box(96, 43, 182, 74, 32);
+        Shape lipShape = face.Move(0, 7);
+        c.Shadow(lipShape, 0, 3, 4, new Color(0, 0, 0, 0.3f));
+        c.Fill(face.Union(lipShape).Grow(2.5f), s_outline);
+        c.Fill(lipShape, Color.FromHex(lip));
+        c.Fill(face, Paint.Vertical(Color.FromHex(light), Color.FromHex(dark), 6, 80));
+        c.Fill(Shape.Box(96, 24, 160, 24, 12).Intersect(face.Grow(-4)), Paint.Vertical(new Color(1, 1, 1, 0.45f), new Color(1, 1, 1, 0.05f), 12, 36));
+        c.Rim(face, 0, -3, 1.5f, Ink.Alpha(Color.FromHex(lip), 0.6f));
+        if (adIcon)
+        {
+            const float x = 50f, y = 43f;
+            Shape disc = Shape.Circle(x, y, 24);
+            c.Fill(disc.Grow(2), Ink.Alpha(s_outline, 0.5f));
+            c.Fill(disc, Paint.Vertical(Color.white, Color.FromHex(0xE6ECF5), y - 24, y + 24));
+            Shape play = Shape.Polygon(new Vector2(x - 7, y - 12), new Vector2(x + 13, y), new Vector2(x - 7, y + 12)).Grow(2);
+            c.Fill(play, Color.FromHex(dark));
+        }
+
+        return c.ToImage();
+    }
+
+    /// <summary>A starburst badge showing "x3" made of strokes, for the tripled reward.</summary>
+    public static ImageData Multiplier()
+    {
+        var c = new ArtCanvas(160, 128);
+        Shape burst = Shape.Star(80, 64, 62, 50, 16).Grow(3);
+        c.Glow(burst, 8, Ink.Alpha(Color.FromHex(0xFFC640), 0.5f));
+        c.Fill(burst.Grow(3), Color.FromHex(0x6A2A00));
+        c.Fill(burst, Paint.Radial(Color.FromHex(0xFFE27A), Color.FromHex(0xFF8A1A), 72, 50, 70));
+        c.Rim(burst, 0, 4, 2, Ink.Alpha(Color.white, 0.45f));
+        Shape glyphs = Glyphs();
+        c.Fill(glyphs.Grow(5), Color.FromHex(0x6A2A00));
+        c.Fill(glyphs, Paint.Vertical(Color.white, Color.FromHex(0xFFF1C8), 38, 92));
+        return c.ToImage();
+    }
+
+    /// <summary>A pointing hand with ripples at the fingertip.</summary>
+    public static ImageData TapHint()
+    {
+        var c = new ArtCanvas(128, 128);
+        Color ripple = Color.white;
+        c.Stroke(Shape.Circle(54, 30, 16), 3, Ink.Alpha(ripple, 0.8f));
+        c.Stroke(Shape.Circle(54, 30, 26), 2.5f, Ink.Alpha(ripple, 0.45f));
+        Shape hand = Shape.Capsule(54, 30, 54, 78, 9)
+            .Union(Shape.Box(68, 92, 46, 44, 14))
+            .Union(Shape.Capsule(70, 66, 70, 80, 8)).Union(Shape.Capsule(84, 70, 84, 82, 7.5f))
+            .Union(Shape.Capsule(40, 88, 30, 72, 7.5f));
+        c.Shadow(hand, 2, 4, 4, new Color(0, 0, 0, 0.35f));
+        c.Fill(hand.Grow(3.5f), s_outline);
+        c.Fill(hand, Paint.Vertical(Color.white, Color.FromHex(0xD8E2F0), 20, 116));
+        c.Fill(Shape.Capsule(70, 74, 70, 80, 0.9f).Union(Shape.Capsule(84, 76, 84, 82, 0.9f)), Ink.Alpha(s_outline, 0.35f));
+        c.Fill(Shape.Box(54, 28, 10, 8, 3), Ink.Alpha(Color.FromHex(0xF3C8B8), 0.8f));
+        return c.ToImage();
+    }
+
+    private static Shape Glyphs()
+    {
+        const float w = 5.5f;
+        Shape x = Shape.Capsule(42, 56, 62, 82, w).Union(Shape.Capsule(62, 56, 42, 82, w));
+        const float cx = 96f, r = 12.5f;
+        const float cut = r + 10f;
+        Shape upper = Shape.Ring(cx, 52, r, w * 2).Subtract(Shape.Box(cx - cut / 2, 52 + cut / 2, cut, cut));
+        Shape lower = Shape.Ring(cx, 77, r + 1, w * 2).Subtract(Shape.Box(cx - cut / 2, 77 - cut / 2, cut, cut));
+        return x.Union(upper).Union(lower);
+    }
+}
