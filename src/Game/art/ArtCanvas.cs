@@ -10,12 +10,16 @@ namespace Skyhaul.Game;
 internal sealed class ArtCanvas
 {
     private readonly float[] _px;
+    private readonly ShapeCache? _cache;
+    private int _step;
 
-    public ArtCanvas(int width, int height)
+    /// <summary>A clear canvas; <paramref name="cache"/> is shared by drawings that repeat the same steps in other colours.</summary>
+    public ArtCanvas(int width, int height, ShapeCache? cache = null)
     {
         Width = width;
         Height = height;
         _px = new float[width * height * 4];
+        _cache = cache;
     }
 
     public int Width { get; }
@@ -42,20 +46,21 @@ internal sealed class ArtCanvas
     public void Rim(Shape s, float dx, float dy, float blur, Color c)
     {
         Shape moved = s.Move(dx, dy);
-        var (x0, y0, x1, y1) = Clip(s.Bounds, 1f);
-        for (int y = y0; y < y1; y++)
+        var box = Clip(s.Bounds, 1f);
+        float[] cov = Step(box, 1, out bool known);
+        int k = 0;
+        for (int y = box.Y0; y < box.Y1; y++)
         {
-            for (int x = x0; x < x1; x++)
+            for (int x = box.X0; x < box.X1; x++, k++)
             {
-                float px = x + 0.5f, py = y + 0.5f;
-                float inside = Math.Clamp(0.5f - s.Distance(px, py), 0f, 1f);
-                if (inside <= 0f)
+                if (!known)
                 {
-                    continue;
+                    float px = x + 0.5f, py = y + 0.5f;
+                    float inside = Math.Clamp(0.5f - s.Distance(px, py), 0f, 1f);
+                    cov[k] = inside <= 0f ? 0f : inside * SmoothStep(-blur, blur, moved.Distance(px, py));
                 }
 
-                float outsideMoved = SmoothStep(-blur, blur, moved.Distance(px, py));
-                Blend(x, y, c, inside * outsideMoved);
+                Blend(x, y, c, cov[k]);
             }
         }
     }
@@ -64,21 +69,24 @@ internal sealed class ArtCanvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Backing(Shape s, Color outline, float outlineWidth)
     {
-        var (x0, y0, x1, y1) = Clip(s.Bounds, 9f);
-        for (int y = y0; y < y1; y++)
+        var box = Clip(s.Bounds, 9f);
+        float[] v = Step(box, 2, out bool known);
+        int k = 0;
+        for (int y = box.Y0; y < box.Y1; y++)
         {
             float py = y + 0.5f;
-            for (int x = x0; x < x1; x++)
+            for (int x = box.X0; x < box.X1; x++, k += 2)
             {
-                float px = x + 0.5f;
-                float d = s.Distance(px, py);
-                if (d >= 8f)
+                if (!known)
                 {
-                    continue;
+                    float px = x + 0.5f;
+                    float d = s.Distance(px, py);
+                    v[k] = d >= 8f ? 0f : 1f - SmoothStep(-4f, 4f, s.Distance(px, py - 3f));
+                    v[k + 1] = Math.Clamp(outlineWidth + 0.5f - d, 0f, 1f);
                 }
 
-                Blend(x, y, Ink.Shade, 1f - SmoothStep(-4f, 4f, s.Distance(px, py - 3f)));
-                Blend(x, y, outline, Math.Clamp(outlineWidth + 0.5f - d, 0f, 1f));
+                Blend(x, y, Ink.Shade, v[k]);
+                Blend(x, y, outline, v[k + 1]);
             }
         }
     }
@@ -91,10 +99,12 @@ internal sealed class ArtCanvas
     public void Solid(Shape s, Color light, Color mid, Color dark, float top, float bottom, Color outline, float outlineWidth, bool shadow)
     {
         float margin = shadow ? 9f : outlineWidth + 1f;
-        var (x0, y0, x1, y1) = Clip(s.Bounds, margin);
+        var box = Clip(s.Bounds, margin);
+        float[] v = Step(box, 5, out bool known);
         float middle = (top + bottom) * 0.5f;
         float invTop = 1f / MathF.Max(middle - top, 1f), invBottom = 1f / MathF.Max(bottom - middle, 1f);
-        for (int y = y0; y < y1; y++)
+        int k = 0;
+        for (int y = box.Y0; y < box.Y1; y++)
         {
             float py = y + 0.5f;
             // Three-tone gradient: light fades into mid over the top half, dark grows over the bottom half.
@@ -110,37 +120,32 @@ internal sealed class ArtCanvas
                 col = new Color(mid.r + (dark.r - mid.r) * t, mid.g + (dark.g - mid.g) * t, mid.b + (dark.b - mid.b) * t, 1f);
             }
 
-            for (int x = x0; x < x1; x++)
+            for (int x = box.X0; x < box.X1; x++, k += 5)
             {
-                float px = x + 0.5f;
-                float d = s.Distance(px, py);
-                if (shadow && d < 8f)
+                if (!known)
                 {
-                    float a = 1f - SmoothStep(-4f, 4f, s.Distance(px, py - 3f));
-                    Blend(x, y, Ink.Shade, a);
+                    // Shadow, outline and body coverage, then how much lower-rim shade and upper-rim light.
+                    float px = x + 0.5f;
+                    float d = s.Distance(px, py);
+                    v[k] = shadow && d < 8f ? 1f - SmoothStep(-4f, 4f, s.Distance(px, py - 3f)) : 0f;
+                    v[k + 1] = outlineWidth > 0f ? Math.Clamp(outlineWidth + 0.5f - d, 0f, 1f) : 0f;
+                    v[k + 2] = Math.Clamp(0.5f - d, 0f, 1f);
+                    bool rim = v[k + 2] > 0f && d > -6f;
+                    v[k + 3] = rim ? SmoothStep(-2f, 2f, s.Distance(px, py + 4f)) * 0.55f : 0f;
+                    v[k + 4] = rim ? SmoothStep(-1.5f, 1.5f, s.Distance(px - 1.5f, py - 3f)) * 0.45f : 0f;
                 }
 
-                if (outlineWidth > 0f && d < outlineWidth + 0.5f)
-                {
-                    Blend(x, y, outline, Math.Clamp(outlineWidth + 0.5f - d, 0f, 1f));
-                }
-
-                float cov = Math.Clamp(0.5f - d, 0f, 1f);
-                if (cov <= 0f)
+                Blend(x, y, Ink.Shade, v[k]);
+                Blend(x, y, outline, v[k + 1]);
+                if (v[k + 2] <= 0f)
                 {
                     continue;
                 }
 
-                Color c = col;
-                if (d > -6f)
-                {
-                    float shade = SmoothStep(-2f, 2f, s.Distance(px, py + 4f)) * 0.55f;
-                    c = new Color(c.r + (dark.r - c.r) * shade, c.g + (dark.g - c.g) * shade, c.b + (dark.b - c.b) * shade, 1f);
-                    float lit = SmoothStep(-1.5f, 1.5f, s.Distance(px - 1.5f, py - 3f)) * 0.45f;
-                    c = new Color(c.r + (1f - c.r) * lit, c.g + (1f - c.g) * lit, c.b + (1f - c.b) * lit, 1f);
-                }
-
-                Blend(x, y, c, cov);
+                float shade = v[k + 3], lit = v[k + 4];
+                Color c = new(col.r + (dark.r - col.r) * shade, col.g + (dark.g - col.g) * shade, col.b + (dark.b - col.b) * shade, 1f);
+                c = new Color(c.r + (1f - c.r) * lit, c.g + (1f - c.g) * lit, c.b + (1f - c.b) * lit, 1f);
+                Blend(x, y, c, v[k + 2]);
             }
         }
     }
@@ -212,34 +217,51 @@ internal sealed class ArtCanvas
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Cover(Shape s, float soft, Paint paint, float opacity, int mode)
     {
-        var (x0, y0, x1, y1) = Clip(s.Bounds, soft + 1f);
-        for (int y = y0; y < y1; y++)
+        var box = Clip(s.Bounds, soft + 1f);
+        float[] covs = Step(box, 1, out bool known);
+        int k = 0;
+        for (int y = box.Y0; y < box.Y1; y++)
         {
-            for (int x = x0; x < x1; x++)
+            for (int x = box.X0; x < box.X1; x++, k++)
             {
                 float px = x + 0.5f, py = y + 0.5f;
-                float d = s.Distance(px, py);
-                float cov;
-                if (mode == 0)
+                if (!known)
                 {
-                    cov = Math.Clamp(soft - d, 0f, 1f);
-                }
-                else if (mode == 1)
-                {
-                    float t = 1f - Math.Clamp(d / soft, 0f, 1f);
-                    cov = t * t;
-                }
-                else
-                {
-                    cov = 1f - SmoothStep(-soft, soft, d);
+                    float d = s.Distance(px, py);
+                    if (mode == 0)
+                    {
+                        covs[k] = Math.Clamp(soft - d, 0f, 1f);
+                    }
+                    else if (mode == 1)
+                    {
+                        float t = 1f - Math.Clamp(d / soft, 0f, 1f);
+                        covs[k] = t * t;
+                    }
+                    else
+                    {
+                        covs[k] = 1f - SmoothStep(-soft, soft, d);
+                    }
                 }
 
-                if (cov > 0f)
+                if (covs[k] > 0f)
                 {
-                    Blend(x, y, paint.At(px, py), cov * opacity);
+                    Blend(x, y, paint.At(px, py), covs[k] * opacity);
                 }
             }
         }
+    }
+
+    // The cached values of the next drawing step, or a fresh buffer to fill.
+    private float[] Step((int X0, int Y0, int X1, int Y1) box, int perPixel, out bool known)
+    {
+        int length = Math.Max(0, box.X1 - box.X0) * Math.Max(0, box.Y1 - box.Y0) * perPixel;
+        if (_cache is null)
+        {
+            known = false;
+            return new float[length];
+        }
+
+        return _cache.Get(_step++, box, length, out known);
     }
 
     private (int X0, int Y0, int X1, int Y1) Clip((float X0, float Y0, float X1, float Y1) b, float margin) =>

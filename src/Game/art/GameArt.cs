@@ -26,11 +26,12 @@ public static class GameArt
         }
 
         var builder = new TextureAtlasBuilder(2048, 2);
-        for (int l = 0; l < LevelCount; l++)
+        for (int k = 0; k < KindCount; k++)
         {
-            for (int k = 0; k < KindCount; k++)
+            var cache = new ShapeCache();
+            for (int l = 0; l < LevelCount; l++)
             {
-                builder.Add(ItemName(l, k), ItemPainter.Draw(k, ItemPalette.Levels[l]), PixelsPerUnit);
+                builder.Add(ItemName(l, k), ItemPainter.Draw(k, ItemPalette.Levels[l], cache), PixelsPerUnit);
             }
         }
 
@@ -44,9 +45,10 @@ public static class GameArt
         builder.Add("Background", BackgroundPainter.Draw(), PixelsPerUnit);
         builder.Add("Shadow", CraftPainter.Shadow(), PixelsPerUnit);
         builder.Add("Panel", UiPainter.Panel(), PixelsPerUnit);
-        builder.Add("Button", UiPainter.Button(0x6BEA78, 0x2BAE41, 0x17702A, adIcon: false), PixelsPerUnit);
-        builder.Add("ButtonSecondary", UiPainter.Button(0x7FA8FF, 0x3D62D0, 0x263F8C, adIcon: false), PixelsPerUnit);
-        builder.Add("ButtonAd", UiPainter.Button(0xFFC84A, 0xF2801C, 0xA84A08, adIcon: true), PixelsPerUnit);
+        var buttons = new ShapeCache();
+        builder.Add("Button", UiPainter.Button(0x6BEA78, 0x2BAE41, 0x17702A, adIcon: false, buttons), PixelsPerUnit);
+        builder.Add("ButtonSecondary", UiPainter.Button(0x7FA8FF, 0x3D62D0, 0x263F8C, adIcon: false, buttons), PixelsPerUnit);
+        builder.Add("ButtonAd", UiPainter.Button(0xFFC84A, 0xF2801C, 0xA84A08, adIcon: true, buttons), PixelsPerUnit);
         builder.Add("EnergyIcon", IconPainter.Energy(), PixelsPerUnit);
         builder.Add("StorageIcon", IconPainter.Storage(), PixelsPerUnit);
         builder.Add("Multiplier", UiPainter.Multiplier(), PixelsPerUnit);

@@ -11,14 +11,14 @@ internal static class ItemPainter
     public const int Size = 128;
     private const float C = Size / 2f;
 
-    public static ImageData Draw(int kind, ItemPalette p)
+    /// <summary>One item picture; <paramref name="cache"/> is one per kind, shared by its levels, which take the same steps.</summary>
+    public static ImageData Draw(int kind, ItemPalette p, ShapeCache? cache = null)
     {
-        var c = new ArtCanvas(Size, Size);
+        var c = new ArtCanvas(Size, Size, cache);
         Shape outline = Silhouette(kind);
-        if (p.AuraStrength > 0f)
-        {
-            c.Glow(outline.Grow(2f), 10f, Ink.Alpha(p.Aura, p.AuraStrength));
-        }
+
+        // Drawn even at strength 0 so that every level takes the same steps.
+        c.Glow(outline.Grow(2f), 10f, Ink.Alpha(p.Aura, p.AuraStrength));
 
         switch (kind)
         {

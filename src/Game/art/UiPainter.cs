@@ -27,10 +27,13 @@ internal static class UiPainter
         return c.ToImage();
     }
 
-    /// <summary>A glossy pill button with a darker lip below; <paramref name="adIcon"/> adds a play badge on the left.</summary>
-    public static ImageData Button(uint light, uint dark, uint lip, bool adIcon)
+    /// <summary>
+    /// A glossy pill button with a darker lip below; <paramref name="adIcon"/> adds a play badge on the left.
+    /// Buttons share their steps, so one <paramref name="cache"/> serves them all.
+    /// </summary>
+    public static ImageData Button(uint light, uint dark, uint lip, bool adIcon, ShapeCache? cache = null)
     {
-        var c = new ArtCanvas(ButtonWidth, ButtonHeight);
+        var c = new ArtCanvas(ButtonWidth, ButtonHeight, cache);
         Shape face = Shape.Box(96, 43, 182, 74, 32);
         Shape lipShape = face.Move(0, 7);
         c.Shadow(lipShape, 0, 3, 4, new Color(0, 0, 0, 0.3f));

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Skyhaul.Engine;
 
 namespace Skyhaul.Game;
@@ -28,22 +29,20 @@ internal static class Synth
     /// <paramref name="f1"/> (exponentially), a linear attack, then an exponential decay with time constant
     /// <paramref name="decay"/>, cut off smoothly at <paramref name="length"/>.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Tone(float[] buf, float start, float length, float f0, float f1, Wave wave, float amp,
         float attack = 0.005f, float decay = 0.2f, float vibratoHz = 0f, float vibratoDepth = 0f)
     {
         int s0 = (int)(start * Rate), n = Math.Min((int)(length * Rate), buf.Length - s0);
         double phase = 0;
-        float ratio = f1 / f0;
-        for (int i = 0; i < n; i++)
+        double f = f0, glide = Math.Pow(f1 / f0, 1.0 / (length * Rate));
+        float fall = MathF.Exp(-1f / (decay * Rate)), level = 1f;
+        int attackEnd = (int)(attack * Rate);
+        for (int i = 0; i < n; i++, f *= glide)
         {
             float t = i / (float)Rate;
-            float f = f0 * MathF.Pow(ratio, t / length);
-            if (vibratoDepth > 0f)
-            {
-                f *= 1f + vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoHz * t);
-            }
-
-            phase += f / Rate;
+            double fi = vibratoDepth > 0f ? f * (1f + vibratoDepth * MathF.Sin(2f * MathF.PI * vibratoHz * t)) : f;
+            phase += fi / Rate;
             float p = (float)(phase - Math.Floor(phase));
             float v = wave switch
             {
@@ -52,7 +51,8 @@ internal static class Synth
                 Wave.Square => MathF.Tanh(3f * MathF.Sin(2f * MathF.PI * p)) * 0.8f,
                 _ => SoftSaw(p),
             };
-            buf[s0 + i] += v * amp * Envelope(t, length, attack, decay);
+            float env = i < attackEnd ? i / (float)attackEnd : (level *= fall);
+            buf[s0 + i] += v * amp * env * Release(t, length);
         }
     }
 
@@ -68,20 +68,23 @@ internal static class Synth
     /// Adds noise through a one-pole low-pass whose cut-off glides from <paramref name="cut0"/> to
     /// <paramref name="cut1"/> Hz, with a rise over <paramref name="attack"/> and a fall over the rest.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Noise(float[] buf, float start, float length, float amp, float cut0, float cut1, float attack, uint seed)
     {
         int s0 = (int)(start * Rate), n = Math.Min((int)(length * Rate), buf.Length - s0);
         uint state = seed | 1u;
         float low = 0f, lower = 0f;
-        for (int i = 0; i < n; i++)
+        double cut = cut0, glide = Math.Pow(cut1 / cut0, 1.0 / (length * Rate));
+        for (int i = 0; i < n; i++, cut *= glide)
         {
             state ^= state << 13;
             state ^= state >> 17;
             state ^= state << 5;
             float white = (state & 0xFFFFFF) / (float)0x800000 - 1f;
             float t = i / (float)Rate;
-            float cut = cut0 * MathF.Pow(cut1 / cut0, t / length);
-            float k = 1f - MathF.Exp(-2f * MathF.PI * cut / Rate);
+            // One-pole coefficient 1 - e^(-w), close enough as w / (1 + w) for these cut-offs.
+            float w = (float)(2.0 * Math.PI * cut / Rate);
+            float k = w / (1f + w);
             low += (white - low) * k;
             lower += (low - lower) * k;
             float env = t < attack ? t / attack : MathF.Max(0f, 1f - (t - attack) / (length - attack));
@@ -90,6 +93,7 @@ internal static class Synth
     }
 
     /// <summary>Normalises to <see cref="Peak"/>, fades the first 2 ms and last 8 ms, and makes 16-bit samples.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static AudioClip Finish(string name, float[] buf)
     {
         float peak = 0f;
@@ -121,12 +125,12 @@ internal static class Synth
         return new AudioClip(name, samples, Rate);
     }
 
-    private static float Envelope(float t, float length, float attack, float decay)
+    // The last 12 ms of a note fall to zero so that a cut-off note does not click.
+    private static float Release(float t, float length)
     {
-        float e = t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
-        float tail = length - t;
         const float release = 0.012f;
-        return tail < release ? e * tail / release : e;
+        float tail = length - t;
+        return tail < release ? MathF.Max(0f, tail / release) : 1f;
     }
 
     // A saw from its first five harmonics: bright but without aliasing fizz.
