@@ -210,7 +210,7 @@ internal sealed class ArtCanvas
             o[i + 3] = ToByte(a);
         }
 
-        BleedColour(img);
+        EdgeBleed.Apply(img);
         return img;
     }
 
@@ -267,52 +267,6 @@ internal sealed class ArtCanvas
     private (int X0, int Y0, int X1, int Y1) Clip((float X0, float Y0, float X1, float Y1) b, float margin) =>
         (Math.Max(0, (int)MathF.Floor(b.X0 - margin)), Math.Max(0, (int)MathF.Floor(b.Y0 - margin)),
          Math.Min(Width, (int)MathF.Ceiling(b.X1 + margin)), Math.Min(Height, (int)MathF.Ceiling(b.Y1 + margin)));
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void BleedColour(ImageData img)
-    {
-        // One ring is enough: filtered sampling only ever mixes direct neighbours. Written pixels keep alpha 0,
-        // so they are never read as sources.
-        byte[] p = img.Pixels;
-        int w = img.Width, h = img.Height;
-        for (int y = 0; y < h; y++)
-        {
-            for (int x = 0; x < w; x++)
-            {
-                int i = (y * w + x) * 4;
-                if (p[i + 3] != 0)
-                {
-                    continue;
-                }
-
-                int r = 0, g = 0, b = 0, n = 0;
-                for (int k = 0; k < 4; k++)
-                {
-                    int nx = x + (k == 0 ? -1 : k == 1 ? 1 : 0), ny = y + (k == 2 ? -1 : k == 3 ? 1 : 0);
-                    if ((uint)nx >= (uint)w || (uint)ny >= (uint)h)
-                    {
-                        continue;
-                    }
-
-                    int j = (ny * w + nx) * 4;
-                    if (p[j + 3] != 0)
-                    {
-                        r += p[j];
-                        g += p[j + 1];
-                        b += p[j + 2];
-                        n++;
-                    }
-                }
-
-                if (n > 0)
-                {
-                    p[i] = (byte)(r / n);
-                    p[i + 1] = (byte)(g / n);
-                    p[i + 2] = (byte)(b / n);
-                }
-            }
-        }
-    }
 
     private static float SmoothStep(float e0, float e1, float x)
     {

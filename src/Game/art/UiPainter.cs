@@ -65,7 +65,7 @@ internal static class UiPainter
         c.Fill(burst, Paint.Radial(Color.FromHex(0xFFE27A), Color.FromHex(0xFF8A1A), 72, 50, 70));
         c.Rim(burst, 0, 4, 2, Ink.Alpha(Color.white, 0.45f));
         Shape glyphs = Glyphs();
-        c.Fill(glyphs.Grow(5), Color.FromHex(0x6A2A00));
+        c.Fill(glyphs.Grow(4), Color.FromHex(0x6A2A00));
         c.Fill(glyphs, Paint.Vertical(Color.white, Color.FromHex(0xFFF1C8), 38, 92));
         return c.ToImage();
     }
@@ -91,12 +91,13 @@ internal static class UiPainter
 
     private static Shape Glyphs()
     {
-        const float w = 5.5f;
-        Shape x = Shape.Capsule(42, 56, 62, 82, w).Union(Shape.Capsule(62, 56, 42, 82, w));
-        const float cx = 96f, r = 12.5f;
-        const float cut = r + 10f;
-        Shape upper = Shape.Ring(cx, 52, r, w * 2).Subtract(Shape.Box(cx - cut / 2, 52 + cut / 2, cut, cut));
-        Shape lower = Shape.Ring(cx, 77, r + 1, w * 2).Subtract(Shape.Box(cx - cut / 2, 77 - cut / 2, cut, cut));
-        return x.Union(upper).Union(lower);
+        const float w = 5f;
+        Shape x = Shape.Capsule(44, 57, 62, 81, w).Union(Shape.Capsule(62, 57, 44, 81, w));
+        const float cx = 96f, r1 = 10.5f, r2 = 12f, y1 = 54.5f, y2 = 75.5f;
+        Shape upper = Shape.Ring(cx, y1, r1, w * 1.8f).Subtract(Shape.Box(cx - 15, y1 + 15, 30, 30));
+        Shape lower = Shape.Ring(cx, y2, r2, w * 1.8f).Subtract(Shape.Box(cx - 16, y2 - 16, 32, 32));
+        Shape waist = Shape.Capsule(cx - 4, (y1 + r1 + y2 - r2) / 2, cx, (y1 + r1 + y2 - r2) / 2, w * 0.9f);
+        Shape ends = Shape.Circle(cx - r1, y1, w * 0.9f).Union(Shape.Circle(cx - r2, y2, w * 0.9f));
+        return x.Union(upper).Union(lower).Union(waist).Union(ends);
     }
 }
