@@ -49,7 +49,7 @@ public class ArtPngTests
         }
 
         Assert.Equal(img.Pixels, decoded);
-        }
+    }
 
     // Bit by bit, unlike the encoder's table, so a wrong table would show.
     private static uint Crc32(ReadOnlySpan<byte> data)
