@@ -188,7 +188,7 @@ internal static class ItemPainter
         c.Fill(ring.Grow(2.5f), p.Outline);
         c.Fill(back, Paint.Linear(p.Base, p.Dark, 4, C, 124, C));
         c.Fill(sphere.Grow(3), p.Outline);
-        c.Fill(sphere, Paint.Radial(p.Accent, p.Dark, 52, 50, 52));
+        c.Fill(sphere, Paint.Radial(Ink.Mix(p.Light, p.Accent, 0.3f), p.Dark, 52, 50, 50));
         foreach ((float y, float h) in new[] { (52f, 6f), (68f, 9f), (84f, 5f) })
         {
             c.Fill(Shape.Box(C, y, 80, h, 3, -22).Intersect(sphere), Ink.Alpha(p.Base, 0.55f));

@@ -81,8 +81,12 @@ internal static class SoundRecipes
     private static float[] Refuse()
     {
         float[] b = Buffer(0.32f);
-        Tone(b, 0, 0.12f, 196f, 190f, Wave.Square, 0.6f, 0.004f, 0.1f);
-        Tone(b, 0.17f, 0.14f, 175f, 165f, Wave.Square, 0.6f, 0.004f, 0.1f);
+        // Mostly triangle: a pure square this low is harsh and much louder than the other sounds.
+        foreach ((float start, float len, float f0, float f1) in new[] { (0f, 0.12f, 196f, 190f), (0.17f, 0.14f, 175f, 165f) })
+        {
+            Tone(b, start, len, f0, f1, Wave.Triangle, 0.6f, 0.004f, 0.08f);
+            Tone(b, start, len, f0, f1, Wave.Square, 0.15f, 0.004f, 0.06f);
+        }
         return b;
     }
 
