@@ -32,7 +32,7 @@ internal sealed class ObjectRegistry
             return;
         }
 
-        SetComponentState(c, c.SelfEnabled);
+        SetComponentState(c, c.SelfEnabled, objectActive: true);
     }
 
     public void RefreshEnabled(Behaviour b)
@@ -42,7 +42,8 @@ internal sealed class ObjectRegistry
             return;
         }
 
-        SetComponentState(b, b.gameObject.activeInHierarchy && b.enabled);
+        bool objectActive = b.gameObject.activeInHierarchy;
+        SetComponentState(b, objectActive && b.enabled, objectActive);
     }
 
     public void OnActiveChanged(GameObject go, bool wasActive)
@@ -66,8 +67,8 @@ internal sealed class ObjectRegistry
         for (int i = 0; i < comps.Count; i++)
         {
             // An Awake or OnEnable may deactivate the object; later components then stay off.
-            bool on = active && comps[i].SelfEnabled && go.activeInHierarchy;
-            SetComponentState(comps[i], on);
+            bool objectActive = active && go.activeInHierarchy;
+            SetComponentState(comps[i], objectActive && comps[i].SelfEnabled, objectActive);
         }
 
         List<Transform> children = go.transform.Children;
@@ -81,22 +82,29 @@ internal sealed class ObjectRegistry
         }
     }
 
-    private void SetComponentState(Component c, bool on)
+    private void SetComponentState(Component c, bool on, bool objectActive)
     {
         if (c is Behaviour b)
         {
-            if (on && !b.isEnabledNow)
+            // A component wakes with its object, even while it is disabled itself.
+            if (objectActive && !b.awakeCalled)
             {
-                if (!b.awakeCalled)
+                b.awakeCalled = true;
+                b.Awake();
+                if (b.isEnabledNow)
                 {
-                    b.awakeCalled = true;
-                    b.Awake();
-                    if (b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.enabled || b.isEnabledNow)
-                    {
-                        return;
-                    }
+                    return;
                 }
 
+                if (b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.enabled)
+                {
+                    _runtime.Routines.StopAll(b);
+                    return;
+                }
+            }
+
+            if (on && !b.isEnabledNow)
+            {
                 b.isEnabledNow = true;
                 _active.Add(b);
                 if (!b.startCalled)
