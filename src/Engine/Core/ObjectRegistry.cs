@@ -394,11 +394,14 @@ internal sealed class ObjectRegistry
 
     private GameObject? FindFirst(string key, Func<GameObject, string, bool> match)
     {
-        foreach (Scene s in _runtime.Scenes.LoadedScenes)
+        // Loaded scenes first, then the kept objects; indexed so that a find allocates nothing.
+        List<Scene> loaded = _runtime.Scenes.LoadedList;
+        for (int si = 0; si <= loaded.Count; si++)
         {
-            foreach (GameObject root in s.Roots)
+            List<GameObject> roots = (si < loaded.Count ? loaded[si] : _runtime.Scenes.Persistent).Roots;
+            for (int i = 0; i < roots.Count; i++)
             {
-                GameObject? found = FindIn(root, key, match);
+                GameObject? found = FindIn(roots[i], key, match);
                 if (found is not null)
                 {
                     return found;
@@ -435,20 +438,27 @@ internal sealed class ObjectRegistry
 
     public T? FindObjectOfType<T>() where T : class
     {
-        var results = new List<T>(1);
-        FindObjectsOfType(results, firstOnly: true);
-        return results.Count > 0 ? results[0] : null;
+        T? first = null;
+        FindObjectsOfType(null, ref first);
+        return first;
     }
 
-    public void FindObjectsOfType<T>(List<T> results) where T : class => FindObjectsOfType(results, firstOnly: false);
-
-    private void FindObjectsOfType<T>(List<T> results, bool firstOnly) where T : class
+    public void FindObjectsOfType<T>(List<T> results) where T : class
     {
-        foreach (Scene s in _runtime.Scenes.LoadedScenes)
+        T? unused = null;
+        FindObjectsOfType(results, ref unused);
+    }
+
+    /// <summary>Collects into <paramref name="results"/>, or with none stops at the first match in <paramref name="first"/>.</summary>
+    private void FindObjectsOfType<T>(List<T>? results, ref T? first) where T : class
+    {
+        List<Scene> loaded = _runtime.Scenes.LoadedList;
+        for (int si = 0; si <= loaded.Count; si++)
         {
-            foreach (GameObject root in s.Roots)
+            List<GameObject> roots = (si < loaded.Count ? loaded[si] : _runtime.Scenes.Persistent).Roots;
+            for (int i = 0; i < roots.Count; i++)
             {
-                if (CollectIn(root, results, firstOnly))
+                if (CollectIn(roots[i], results, ref first))
                 {
                     return;
                 }
@@ -456,28 +466,32 @@ internal sealed class ObjectRegistry
         }
     }
 
-    private static bool CollectIn<T>(GameObject go, List<T> results, bool firstOnly) where T : class
+    private static bool CollectIn<T>(GameObject go, List<T>? results, ref T? first) where T : class
     {
         if (!go.activeSelf || go.IsDestroyed)
         {
             return false;
         }
 
-        foreach (Component c in go.Components)
+        List<Component> comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (c is T t)
+            if (comps[i] is T t)
             {
-                results.Add(t);
-                if (firstOnly)
+                if (results is null)
                 {
+                    first = t;
                     return true;
                 }
+
+                results.Add(t);
             }
         }
 
-        foreach (Transform child in go.transform.Children)
+        List<Transform> children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (CollectIn(child.gameObject, results, firstOnly))
+            if (CollectIn(children[i].gameObject, results, ref first))
             {
                 return true;
             }

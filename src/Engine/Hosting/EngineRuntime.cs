@@ -13,6 +13,7 @@ public sealed class EngineRuntime : IDisposable
     private static readonly List<Action> s_resetHooks = new();
 
     private readonly IInputSource _input;
+    private readonly List<Behaviour> _pressTargets = new();
     private bool _disposed;
     private bool _paused;
 
@@ -247,15 +248,17 @@ public sealed class EngineRuntime : IDisposable
                 continue;
             }
 
-            var targets = new List<Behaviour>(2);
-            hit.gameObject.GetComponents(targets);
-            foreach (Behaviour b in targets)
+            _pressTargets.Clear();
+            hit.gameObject.GetComponents(_pressTargets);
+            foreach (Behaviour b in _pressTargets)
             {
                 if (b.isActiveAndEnabled)
                 {
                     Guard(b, static x => x.OnPointerDown());
                 }
             }
+
+            _pressTargets.Clear();
         }
     }
 
