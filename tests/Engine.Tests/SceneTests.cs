@@ -67,6 +67,27 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void An_object_kept_by_the_scene_code_itself_wakes_and_outlives_the_scene()
+    {
+        using HeadlessHost host = World.Empty();
+        SceneManager.Register(0, "boot", _ =>
+        {
+            Probe.NextLabel = "kept";
+            var kept = new GameObject("kept by code");
+            kept.AddComponent<Probe>();
+            GameObject.DontDestroyOnLoad(kept);
+        });
+        SceneManager.Register(1, "menu", _ => { });
+        SceneManager.LoadScene(0);
+        host.Step();
+        SceneManager.LoadScene(1);
+        host.Step(2);
+
+        Assert.NotNull(GameObject.Find("kept by code"));
+        Assert.Equal(new[] { "kept.Awake", "kept.OnEnable", "kept.Start", "kept.Fixed", "kept.Update" }, _journal.Distinct());
+    }
+
+    [Fact]
     public void An_additive_scene_unloads_by_index_and_completes_its_operation()
     {
         using HeadlessHost host = TwoScenes();
