@@ -83,6 +83,45 @@ public sealed class InstantiateTests : IDisposable
         Assert.Same(body, link.array[0]);
     }
 
+    private sealed class Counter : Behaviour
+    {
+        private readonly Dictionary<string, int> _byName = new(StringComparer.OrdinalIgnoreCase);
+        private readonly HashSet<GameObject> _seen = new();
+        private readonly Queue<int> _queue = new();
+
+        public void Add(string key, GameObject seen)
+        {
+            _byName[key] = _byName.GetValueOrDefault(key) + 1;
+            _seen.Add(seen);
+            _queue.Enqueue(1);
+        }
+
+        public (int, int, int) Counts(string key) => (_byName.GetValueOrDefault(key), _seen.Count, _queue.Count);
+
+        public bool Saw(GameObject go) => _seen.Contains(go);
+    }
+
+    [Fact]
+    public void Copies_do_not_share_collections_with_each_other_or_the_template()
+    {
+        using HeadlessHost host = World.Empty();
+        GameObject template = GameObject.CreateTemplate("counter");
+        Counter original = template.AddComponent<Counter>();
+        original.Add("a", template);
+        Counter first = GameObject.Instantiate(template).GetComponent<Counter>()!;
+        Counter second = GameObject.Instantiate(template).GetComponent<Counter>()!;
+
+        first.Add("A", first.gameObject);
+
+        // Copied with the template's content (its own object remapped) and comparer, then each on its own.
+        Assert.Equal((2, 1, 2), first.Counts("a"));
+        Assert.True(first.Saw(first.gameObject));
+        Assert.True(second.Saw(second.gameObject));
+        Assert.Equal((1, 1, 1), second.Counts("a"));
+        Assert.Equal((1, 1, 1), original.Counts("a"));
+        Assert.True(original.Saw(template));
+    }
+
     [Fact]
     public void A_copy_of_an_inactive_scene_template_stays_inactive_until_activated()
     {

@@ -347,19 +347,70 @@ internal sealed class ObjectRegistry
             {
                 f.SetValue(c, valueArray.Clone());
             }
-            else if (value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
+            else if (CopyCollection(value, map) is { } fresh)
             {
-                var source = (System.Collections.IList)value;
-                var fresh = (System.Collections.IList)Activator.CreateInstance(value.GetType(), source.Count)!;
-                foreach (object? e in source)
-                {
-                    fresh.Add(e is not null && map.TryGetValue(e, out object? m) ? m : e);
-                }
-
                 f.SetValue(c, fresh);
             }
         }
     }
+
+    /// <summary>
+    /// A copy of a list, dictionary, set or queue with its elements remapped, so that a copy never shares its
+    /// state with the template or with other copies; null for anything else.
+    /// </summary>
+    private static object? CopyCollection(object value, Dictionary<object, object> map)
+    {
+        Type type = value.GetType();
+        if (!type.IsGenericType)
+        {
+            return null;
+        }
+
+        Type kind = type.GetGenericTypeDefinition();
+        if (kind == typeof(List<>))
+        {
+            var source = (System.Collections.IList)value;
+            var fresh = (System.Collections.IList)Activator.CreateInstance(type, source.Count)!;
+            foreach (object? e in source)
+            {
+                fresh.Add(Remap(e, map));
+            }
+
+            return fresh;
+        }
+
+        if (kind == typeof(Dictionary<,>))
+        {
+            object comparer = type.GetProperty(nameof(Dictionary<int, int>.Comparer))!.GetValue(value)!;
+            var fresh = (System.Collections.IDictionary)Activator.CreateInstance(type, comparer)!;
+            foreach (System.Collections.DictionaryEntry e in (System.Collections.IDictionary)value)
+            {
+                fresh[Remap(e.Key, map)!] = Remap(e.Value, map);
+            }
+
+            return fresh;
+        }
+
+        string? add = kind == typeof(HashSet<>) ? nameof(HashSet<int>.Add) : kind == typeof(Queue<>) ? nameof(Queue<int>.Enqueue) : null;
+        if (add is null)
+        {
+            return null;
+        }
+
+        object freshCollection = kind == typeof(HashSet<>)
+            ? Activator.CreateInstance(type, type.GetProperty(nameof(HashSet<int>.Comparer))!.GetValue(value))!
+            : Activator.CreateInstance(type)!;
+        MethodInfo adder = type.GetMethod(add)!;
+        foreach (object? e in (System.Collections.IEnumerable)value)
+        {
+            adder.Invoke(freshCollection, [Remap(e, map)]);
+        }
+
+        return freshCollection;
+    }
+
+    private static object? Remap(object? value, Dictionary<object, object> map) =>
+        value is not null && map.TryGetValue(value, out object? mapped) ? mapped : value;
 
     private static FieldInfo[] CopyFields(Type type)
     {
