@@ -52,6 +52,32 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(4, sensor.stays.Count);
     }
 
+    private sealed class Collector : Behaviour
+    {
+        public int taken;
+
+        protected internal override void OnTriggerStay2D(Collider2D other)
+        {
+            taken++;
+            other.gameObject.SetActive(false);
+        }
+    }
+
+    [Fact]
+    public void An_object_switched_off_by_a_contact_hears_no_more_contacts_in_that_step()
+    {
+        using HeadlessHost host = World.Empty();
+        GameObject craft = Body("craft", Vector2.Zero, radius: 2f, trigger: true, tag: "Player");
+        Collector collector = craft.AddComponent<Collector>();
+        Sensor first = Body("first", new Vector2(0.5f, 0)).AddComponent<Sensor>();
+        Sensor second = Body("second", new Vector2(-0.5f, 0)).AddComponent<Sensor>();
+        host.Step(3);
+
+        Assert.Equal(2, collector.taken);
+        Assert.Empty(first.stays);
+        Assert.Empty(second.stays);
+    }
+
     [Theory]
     // Other collider (circle radius or box size), its position, whether a trigger at the origin (radius 0.5) hears it.
     [InlineData("circle", 0.5f, 0.99f, true)]
