@@ -90,7 +90,7 @@ internal sealed class ObjectRegistry
             if (objectActive && !b.awakeCalled)
             {
                 b.awakeCalled = true;
-                b.Awake();
+                EngineRuntime.Guard(b, static x => x.Awake());
                 if (b.isEnabledNow)
                 {
                     return;
@@ -112,7 +112,7 @@ internal sealed class ObjectRegistry
                     _pendingStart.Add(b);
                 }
 
-                b.OnEnable();
+                EngineRuntime.Guard(b, static x => x.OnEnable());
             }
             else if (!on && b.isEnabledNow)
             {
@@ -125,7 +125,7 @@ internal sealed class ObjectRegistry
                 }
 
                 _runtime.Routines.StopAll(b);
-                b.OnDisable();
+                EngineRuntime.Guard(b, static x => x.OnDisable());
             }
         }
         else if (c is EngineComponent e)
@@ -154,7 +154,7 @@ internal sealed class ObjectRegistry
             if (!b.startCalled && b.isEnabledNow && !b.IsDestroyed)
             {
                 b.startCalled = true;
-                b.Start();
+                EngineRuntime.Guard(b, static x => x.Start());
             }
         }
 
@@ -200,7 +200,7 @@ internal sealed class ObjectRegistry
             if (b.awakeCalled)
             {
                 _runtime.Routines.StopAll(b);
-                b.OnDestroy();
+                EngineRuntime.Guard(b, static x => x.OnDestroy());
             }
         }
 

@@ -213,7 +213,8 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    private static void Guard(Behaviour b, Action<Behaviour> call)
+    /// <summary>Makes one engine call into a component; pass a static lambda so that the call allocates nothing.</summary>
+    internal static void Guard(Behaviour b, Action<Behaviour> call)
     {
         try
         {
