@@ -134,7 +134,7 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
-    public void Pause_resume_and_quit_reach_every_enabled_component()
+    public void Pause_resume_and_quit_reach_every_enabled_component_and_quit_destroys_everything()
     {
         HeadlessHost host = World.Empty();
         Add(new GameObject("on"), "on");
@@ -149,7 +149,7 @@ public sealed class LifecycleTests : IDisposable
         host.Runtime.SetPaused(false);
         host.Dispose();
 
-        Assert.Equal(new[] { "on.Pause:True", "on.Pause:False", "on.Quit" }, Take());
+        Assert.Equal(new[] { "on.Pause:True", "on.Pause:False", "on.Quit", "on.OnDisable", "on.OnDestroy", "off.OnDestroy" }, Take());
     }
 
     [Fact]

@@ -279,10 +279,15 @@ public sealed class EngineRuntime : IDisposable
         Prefs.Flush();
     }
 
-    /// <summary>Raises OnApplicationQuit, gives requests in flight up to <paramref name="drain"/> to finish, and saves.</summary>
+    /// <summary>
+    /// Raises OnApplicationQuit, then destroys every object (OnDisable, OnDestroy, kept objects included), gives
+    /// requests in flight up to <paramref name="drain"/> to finish, and saves.
+    /// </summary>
     public void Quit(TimeSpan drain)
     {
         BroadcastAll(static b => b.OnApplicationQuit());
+        // What components save or send as they go down must not be lost at exit.
+        Scenes.UnloadAll();
         Operations.Drain(drain);
         MainThread.RunPosted(Posted);
         Prefs.Flush();
