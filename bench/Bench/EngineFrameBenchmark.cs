@@ -6,9 +6,9 @@ namespace Skyhaul.Bench;
 
 /// <summary>
 /// One headless frame of a busy round: 500 items (sprite, body, collider, one per-frame component) drawn to a
-/// craft's trigger, 2,000 particles (sprite and a small mover), two canvases of texts and images, routines, a sound,
-/// and a pointer press and a touch on every frame. The frame's render collection is part of the frame, as in the
-/// desktop host.
+/// craft's trigger, one of them recycled per frame as a pool does; 2,000 particles (sprite and a small mover); two
+/// canvases of texts and images; routines; a sound; a pointer press and a touch on every frame. The render
+/// collection is part of the frame, as in the desktop host.
 /// </summary>
 [MemoryDiagnoser]
 public class EngineFrameBenchmark
@@ -45,7 +45,7 @@ public class EngineFrameBenchmark
         int ui = _host.Runtime.CollectRenderFrame().UiCount;
         int contacts = GameObject.FindObjectOfType<CraftSensor>()!.contacts;
         int ticks = GameObject.FindObjectOfType<Ticker>()!.ticks;
-        if (sprites != 2501 || ui < 13 || contacts == 0 || s_presses == 0 || ticks == 0)
+        if (sprites < 2250 || ui < 13 || contacts == 0 || s_presses == 0 || ticks == 0)
         {
             throw new InvalidOperationException($"The scene is not busy: {sprites} sprites, {ui} UI, {contacts} contacts, {s_presses} presses, {ticks} ticks.");
         }
@@ -133,6 +133,8 @@ public class EngineFrameBenchmark
         counter.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 80));
         counter.AddComponent<Text>().text = "3";
 
+        new GameObject("recycler").AddComponent<Recycler>();
+
         var ticker = new GameObject("ticker");
         ticker.AddComponent<AudioSource>().clip = new AudioClip("blip", new short[441]);
         ticker.AddComponent<Ticker>();
@@ -185,6 +187,24 @@ public class EngineFrameBenchmark
             }
 
             transform.localPosition = p;
+        }
+    }
+
+    /// <summary>Takes one item out and puts one back every frame, as a pool does when items are collected and spawned.</summary>
+    private sealed class Recycler : Behaviour
+    {
+        private readonly List<ItemDrift> _items = new();
+        private int _next;
+
+        protected override void Start() => GameObject.FindObjectsOfType(_items);
+
+        protected override void Update()
+        {
+            GameObject leaving = _items[_next % _items.Count].gameObject;
+            GameObject returning = _items[(_next + 250) % _items.Count].gameObject;
+            leaving.SetActive(false);
+            returning.SetActive(true);
+            _next++;
         }
     }
 
