@@ -10,7 +10,10 @@ namespace Skyhaul.Engine;
 /// steps of 0.02 s accumulated from scaled time), then pointer presses (<see cref="OnPointerDown"/>), then <see cref="Update"/>,
 /// then resumable routines, then objects destroyed this frame get <see cref="OnDisable"/> and <see cref="OnDestroy"/>.</item>
 /// <item><see cref="OnDisable"/> on deactivation; <see cref="OnDestroy"/> once at destruction.</item>
-/// <item><see cref="OnApplicationPause"/> when the application loses or regains the foreground; <see cref="OnApplicationQuit"/> before exit.</item>
+/// <item><see cref="OnApplicationPause"/> when the application loses or regains the foreground; <see cref="OnApplicationQuit"/> before exit,
+/// after which every object is destroyed (<see cref="OnDisable"/>, <see cref="OnDestroy"/>).</item>
+/// <item>Awake runs when the object is first active, also for a component that is disabled itself; an exception from any
+/// of these calls is logged and the frame goes on.</item>
 /// </list>
 /// Routines started with <see cref="StartCoroutine"/> stop when the component is disabled or destroyed.
 /// </summary>

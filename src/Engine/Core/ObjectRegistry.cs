@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Skyhaul.Engine;
 
 /// <summary>
@@ -8,8 +6,6 @@ namespace Skyhaul.Engine;
 /// </summary>
 internal sealed class ObjectRegistry
 {
-    private static readonly Dictionary<Type, FieldInfo[]> s_copyFields = new();
-
     private readonly EngineRuntime _runtime;
     private readonly List<Behaviour?> _active = new();
     private readonly List<Behaviour> _pendingStart = new();
@@ -32,7 +28,7 @@ internal sealed class ObjectRegistry
             return;
         }
 
-        SetComponentState(c, c.SelfEnabled);
+        SetComponentState(c, c.SelfEnabled, objectActive: true);
     }
 
     public void RefreshEnabled(Behaviour b)
@@ -42,7 +38,8 @@ internal sealed class ObjectRegistry
             return;
         }
 
-        SetComponentState(b, b.gameObject.activeInHierarchy && b.enabled);
+        bool objectActive = b.gameObject.activeInHierarchy;
+        SetComponentState(b, objectActive && b.enabled, objectActive);
     }
 
     public void OnActiveChanged(GameObject go, bool wasActive)
@@ -66,8 +63,8 @@ internal sealed class ObjectRegistry
         for (int i = 0; i < comps.Count; i++)
         {
             // An Awake or OnEnable may deactivate the object; later components then stay off.
-            bool on = active && comps[i].SelfEnabled && go.activeInHierarchy;
-            SetComponentState(comps[i], on);
+            bool objectActive = active && go.activeInHierarchy;
+            SetComponentState(comps[i], objectActive && comps[i].SelfEnabled, objectActive);
         }
 
         List<Transform> children = go.transform.Children;
@@ -81,22 +78,29 @@ internal sealed class ObjectRegistry
         }
     }
 
-    private void SetComponentState(Component c, bool on)
+    private void SetComponentState(Component c, bool on, bool objectActive)
     {
         if (c is Behaviour b)
         {
-            if (on && !b.isEnabledNow)
+            // A component wakes with its object, even while it is disabled itself.
+            if (objectActive && !b.awakeCalled)
             {
-                if (!b.awakeCalled)
+                b.awakeCalled = true;
+                EngineRuntime.Guard(b, static x => x.Awake());
+                if (b.isEnabledNow)
                 {
-                    b.awakeCalled = true;
-                    b.Awake();
-                    if (b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.enabled || b.isEnabledNow)
-                    {
-                        return;
-                    }
+                    return;
                 }
 
+                if (b.IsDestroyed || !b.gameObject.activeInHierarchy || !b.enabled)
+                {
+                    _runtime.Routines.StopAll(b);
+                    return;
+                }
+            }
+
+            if (on && !b.isEnabledNow)
+            {
                 b.isEnabledNow = true;
                 _active.Add(b);
                 if (!b.startCalled)
@@ -104,7 +108,7 @@ internal sealed class ObjectRegistry
                     _pendingStart.Add(b);
                 }
 
-                b.OnEnable();
+                EngineRuntime.Guard(b, static x => x.OnEnable());
             }
             else if (!on && b.isEnabledNow)
             {
@@ -117,7 +121,7 @@ internal sealed class ObjectRegistry
                 }
 
                 _runtime.Routines.StopAll(b);
-                b.OnDisable();
+                EngineRuntime.Guard(b, static x => x.OnDisable());
             }
         }
         else if (c is EngineComponent e)
@@ -146,7 +150,7 @@ internal sealed class ObjectRegistry
             if (!b.startCalled && b.isEnabledNow && !b.IsDestroyed)
             {
                 b.startCalled = true;
-                b.Start();
+                EngineRuntime.Guard(b, static x => x.Start());
             }
         }
 
@@ -192,7 +196,7 @@ internal sealed class ObjectRegistry
             if (b.awakeCalled)
             {
                 _runtime.Routines.StopAll(b);
-                b.OnDestroy();
+                EngineRuntime.Guard(b, static x => x.OnDestroy());
             }
         }
 
@@ -232,13 +236,13 @@ internal sealed class ObjectRegistry
 
         Scene? scene = parent?.gameObject.scene ?? _runtime.Scenes.SceneForNewObjects;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        GameObject copy = CopyTree(template, scene, map);
+        GameObject copy = TemplateCopier.CopyTree(template, scene, map);
         copy.name = template.name + "(Clone)";
         foreach (KeyValuePair<object, object> pair in map)
         {
             if (pair.Value is Component c && c is not Transform)
             {
-                RemapFields(c, map);
+                TemplateCopier.RemapFields(c, map);
             }
         }
 
@@ -265,132 +269,20 @@ internal sealed class ObjectRegistry
         return copy;
     }
 
-    private GameObject CopyTree(GameObject source, Scene? scene, Dictionary<object, object> map)
-    {
-        GameObject copy = GameObject.CreateCopyShell(source.name, scene, source.activeSelf);
-        copy.tag = source.tag;
-        copy.layer = source.layer;
-        Transform st = source.transform;
-        copy.transform.localPosition = st.localPosition;
-        copy.transform.localRotation = st.localRotation;
-        copy.transform.localScale = st.localScale;
-        map[source] = copy;
-        map[st] = copy.transform;
-        List<Component> comps = source.Components;
-        for (int i = 1; i < comps.Count; i++)
-        {
-            Component c = comps[i].CloneShallow();
-            if (c is EngineComponent e)
-            {
-                e.engineEnabled = false;
-            }
-
-            c.IsDestroyed = false;
-            copy.AttachCopiedComponent(c);
-            map[comps[i]] = c;
-        }
-
-        foreach (Transform child in st.Children)
-        {
-            GameObject childCopy = CopyTree(child.gameObject, scene, map);
-            copy.transform.AddChildRaw(childCopy.transform);
-        }
-
-        return copy;
-    }
-
-    private static void RemapFields(Component c, Dictionary<object, object> map)
-    {
-        foreach (FieldInfo f in CopyFields(c.GetType()))
-        {
-            object? value = f.GetValue(c);
-            if (value is null)
-            {
-                continue;
-            }
-
-            if (value is Delegate)
-            {
-                // Listeners belong to the original; a copy starts with none.
-                f.SetValue(c, null);
-            }
-            else if (value is GameObject or Component)
-            {
-                if (map.TryGetValue(value, out object? mapped))
-                {
-                    f.SetValue(c, mapped);
-                }
-            }
-            else if (value is Array array && array.GetType().GetElementType() is { IsValueType: false } && value is not string)
-            {
-                var fresh = (Array)array.Clone();
-                for (int i = 0; i < fresh.Length; i++)
-                {
-                    object? e = fresh.GetValue(i);
-                    if (e is not null && map.TryGetValue(e, out object? m))
-                    {
-                        fresh.SetValue(m, i);
-                    }
-                }
-
-                f.SetValue(c, fresh);
-            }
-            else if (value is Array valueArray)
-            {
-                f.SetValue(c, valueArray.Clone());
-            }
-            else if (value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
-            {
-                var source = (System.Collections.IList)value;
-                var fresh = (System.Collections.IList)Activator.CreateInstance(value.GetType(), source.Count)!;
-                foreach (object? e in source)
-                {
-                    fresh.Add(e is not null && map.TryGetValue(e, out object? m) ? m : e);
-                }
-
-                f.SetValue(c, fresh);
-            }
-        }
-    }
-
-    private static FieldInfo[] CopyFields(Type type)
-    {
-        lock (s_copyFields)
-        {
-            if (s_copyFields.TryGetValue(type, out FieldInfo[]? cached))
-            {
-                return cached;
-            }
-
-            var fields = new List<FieldInfo>();
-            for (Type? t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(EngineComponent); t = t.BaseType)
-            {
-                foreach (FieldInfo f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (!f.IsInitOnly || f.FieldType.IsArray || f.FieldType.IsGenericType)
-                    {
-                        fields.Add(f);
-                    }
-                }
-            }
-
-            FieldInfo[] result = fields.ToArray();
-            s_copyFields[type] = result;
-            return result;
-        }
-    }
-
     public GameObject? FindByName(string name) => FindFirst(name, static (go, n) => go.name == n);
 
     public GameObject? FindByTag(string tag) => FindFirst(tag, static (go, t) => go.tag == t);
 
     private GameObject? FindFirst(string key, Func<GameObject, string, bool> match)
     {
-        foreach (Scene s in _runtime.Scenes.LoadedScenes)
+        // Loaded scenes first, then the kept objects; indexed so that a find allocates nothing.
+        List<Scene> loaded = _runtime.Scenes.LoadedList;
+        for (int si = 0; si <= loaded.Count; si++)
         {
-            foreach (GameObject root in s.Roots)
+            List<GameObject> roots = (si < loaded.Count ? loaded[si] : _runtime.Scenes.Persistent).Roots;
+            for (int i = 0; i < roots.Count; i++)
             {
-                GameObject? found = FindIn(root, key, match);
+                GameObject? found = FindIn(roots[i], key, match);
                 if (found is not null)
                 {
                     return found;
@@ -427,20 +319,27 @@ internal sealed class ObjectRegistry
 
     public T? FindObjectOfType<T>() where T : class
     {
-        var results = new List<T>(1);
-        FindObjectsOfType(results, firstOnly: true);
-        return results.Count > 0 ? results[0] : null;
+        T? first = null;
+        FindObjectsOfType(null, ref first);
+        return first;
     }
 
-    public void FindObjectsOfType<T>(List<T> results) where T : class => FindObjectsOfType(results, firstOnly: false);
-
-    private void FindObjectsOfType<T>(List<T> results, bool firstOnly) where T : class
+    public void FindObjectsOfType<T>(List<T> results) where T : class
     {
-        foreach (Scene s in _runtime.Scenes.LoadedScenes)
+        T? unused = null;
+        FindObjectsOfType(results, ref unused);
+    }
+
+    /// <summary>Collects into <paramref name="results"/>, or with none stops at the first match in <paramref name="first"/>.</summary>
+    private void FindObjectsOfType<T>(List<T>? results, ref T? first) where T : class
+    {
+        List<Scene> loaded = _runtime.Scenes.LoadedList;
+        for (int si = 0; si <= loaded.Count; si++)
         {
-            foreach (GameObject root in s.Roots)
+            List<GameObject> roots = (si < loaded.Count ? loaded[si] : _runtime.Scenes.Persistent).Roots;
+            for (int i = 0; i < roots.Count; i++)
             {
-                if (CollectIn(root, results, firstOnly))
+                if (CollectIn(roots[i], results, ref first))
                 {
                     return;
                 }
@@ -448,28 +347,32 @@ internal sealed class ObjectRegistry
         }
     }
 
-    private static bool CollectIn<T>(GameObject go, List<T> results, bool firstOnly) where T : class
+    private static bool CollectIn<T>(GameObject go, List<T>? results, ref T? first) where T : class
     {
         if (!go.activeSelf || go.IsDestroyed)
         {
             return false;
         }
 
-        foreach (Component c in go.Components)
+        List<Component> comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
         {
-            if (c is T t)
+            if (comps[i] is T t)
             {
-                results.Add(t);
-                if (firstOnly)
+                if (results is null)
                 {
+                    first = t;
                     return true;
                 }
+
+                results.Add(t);
             }
         }
 
-        foreach (Transform child in go.transform.Children)
+        List<Transform> children = go.transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            if (CollectIn(child.gameObject, results, firstOnly))
+            if (CollectIn(children[i].gameObject, results, ref first))
             {
                 return true;
             }

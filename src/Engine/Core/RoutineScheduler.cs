@@ -20,7 +20,8 @@ internal sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(owner, body);
-        if (!owner.isActiveAndEnabled)
+        // Awake runs before the component counts as enabled, yet a routine may start there.
+        if (!owner.isActiveAndEnabled && (owner.IsDestroyed || !owner.enabled || !owner.gameObject.activeInHierarchy))
         {
             Debug.LogWarning($"Routine not started: {owner} is inactive.");
             routine.isFinished = true;
@@ -67,6 +68,13 @@ internal sealed class RoutineScheduler
             Routine r = _running[i];
             if (r.isFinished || r.ResumeNotBeforeFrame > frame || (suspended && !r.Owner.runsWhileSuspended))
             {
+                continue;
+            }
+
+            if (!r.Owner.isActiveAndEnabled)
+            {
+                // Started in an Awake that then switched its owner off.
+                r.isFinished = true;
                 continue;
             }
 

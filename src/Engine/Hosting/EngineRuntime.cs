@@ -13,6 +13,7 @@ public sealed class EngineRuntime : IDisposable
     private static readonly List<Action> s_resetHooks = new();
 
     private readonly IInputSource _input;
+    private readonly List<Behaviour> _pressTargets = new();
     private bool _disposed;
     private bool _backgrounded;
     private bool _overlayHeld;
@@ -218,7 +219,8 @@ public sealed class EngineRuntime : IDisposable
         }
     }
 
-    private static void Guard(Behaviour b, Action<Behaviour> call)
+    /// <summary>Makes one engine call into a component; pass a static lambda so that the call allocates nothing.</summary>
+    internal static void Guard(Behaviour b, Action<Behaviour> call)
     {
         try
         {
@@ -253,15 +255,17 @@ public sealed class EngineRuntime : IDisposable
                 continue;
             }
 
-            var targets = new List<Behaviour>(2);
-            hit.gameObject.GetComponents(targets);
-            foreach (Behaviour b in targets)
+            _pressTargets.Clear();
+            hit.gameObject.GetComponents(_pressTargets);
+            foreach (Behaviour b in _pressTargets)
             {
                 if (b.isActiveAndEnabled)
                 {
                     Guard(b, static x => x.OnPointerDown());
                 }
             }
+
+            _pressTargets.Clear();
         }
     }
 
@@ -304,10 +308,15 @@ public sealed class EngineRuntime : IDisposable
         Prefs.Flush();
     }
 
-    /// <summary>Raises OnApplicationQuit, gives requests in flight up to <paramref name="drain"/> to finish, and saves.</summary>
+    /// <summary>
+    /// Raises OnApplicationQuit, then destroys every object (OnDisable, OnDestroy, kept objects included), gives
+    /// requests in flight up to <paramref name="drain"/> to finish, and saves.
+    /// </summary>
     public void Quit(TimeSpan drain)
     {
         BroadcastAll(static b => b.OnApplicationQuit());
+        // What components save or send as they go down must not be lost at exit.
+        Scenes.UnloadAll();
         Operations.Drain(drain);
         MainThread.RunPosted(Posted);
         Prefs.Flush();

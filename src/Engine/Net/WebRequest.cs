@@ -10,7 +10,14 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     private Task<(long status, string body)>? _task;
     private CancellationTokenSource? _cts;
 
-    private WebRequest(string url) => this.url = url;
+    private WebRequest(string url)
+    {
+        this.url = url;
+        if (EngineRuntime.CurrentOrNull is { } runtime)
+        {
+            timeoutSeconds = (float)runtime.Options.HttpTimeout.TotalSeconds;
+        }
+    }
 
     public string url { get; }
 
@@ -24,7 +31,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>What went wrong, or null.</summary>
     public string? error { get; private set; }
 
-    /// <summary>Seconds before a request without an answer counts as a network failure.</summary>
+    /// <summary>Seconds before a request without an answer counts as a network failure; the engine's setting by default.</summary>
     public float timeoutSeconds { get; set; } = 10f;
 
     internal int StartedFrame { get; private set; }
@@ -99,6 +106,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
                 : e?.Message ?? "Request failed";
         }
 
+        // The time-out's timer has nothing left to guard.
+        Dispose();
         Finish();
         return true;
     }

@@ -227,9 +227,19 @@ internal sealed class PhysicsWorld
         for (int i = 0; i < _scratch.Count; i++)
         {
             Behaviour b = _scratch[i];
-            if (b.isActiveAndEnabled)
+            if (!b.isActiveAndEnabled)
+            {
+                continue;
+            }
+
+            try
             {
                 b.OnTriggerStay2D(other);
+            }
+            catch (Exception e)
+            {
+                // A faulty handler must not cut the step short for the other contacts.
+                Debug.LogError($"{b}: {e}");
             }
         }
     }

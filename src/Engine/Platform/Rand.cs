@@ -14,7 +14,18 @@ public static class Rand
     public static float value => State.Value01();
 
     /// <summary>Uniform in [min, max], both ends possible.</summary>
-    public static float Range(float min, float max) => min + (max - min) * State.Value01();
+    public static float Range(float min, float max)
+    {
+        float v = State.Value01();
+        if (v >= 1f)
+        {
+            return max;
+        }
+
+        // min + (max - min)·v can round a hair past either bound; the bounds themselves are the limits.
+        float r = min + (max - min) * v;
+        return Math.Clamp(r, Math.Min(min, max), Math.Max(min, max));
+    }
 
     /// <summary>Uniform in [min, max); returns min when max ≤ min.</summary>
     public static int Range(int min, int max)

@@ -35,6 +35,22 @@ public class AsyncOperation
         isDone = true;
         Action<AsyncOperation>? handlers = _completed;
         _completed = null;
-        handlers?.Invoke(this);
+        if (handlers is null)
+        {
+            return;
+        }
+
+        foreach (Action<AsyncOperation> handler in handlers.GetInvocationList().Cast<Action<AsyncOperation>>())
+        {
+            try
+            {
+                handler(this);
+            }
+            catch (Exception e)
+            {
+                // Raised inside the frame loop: one faulty listener must not stop the others or the frame.
+                Debug.LogError($"A completion handler failed: {e}");
+            }
+        }
     }
 }

@@ -11,6 +11,7 @@ internal sealed class SceneSystem
     private readonly List<Scene> _loaded = new();
     private readonly List<PendingSceneOp> _pending = new();
     private readonly Scene _persistent = new(-1, "DontDestroyOnLoad");
+    private readonly List<GameObject> _keptWhileBuilding = new();
     private Scene? _active;
     private Scene? _building;
 
@@ -56,6 +57,12 @@ internal sealed class SceneSystem
         if (go.scene == _persistent)
         {
             return;
+        }
+
+        if (IsBuilding)
+        {
+            // It leaves the scene's roots before they are woken; it must still wake with them.
+            _keptWhileBuilding.Add(go);
         }
 
         go.MoveToScene(_persistent);
@@ -163,7 +170,9 @@ internal sealed class SceneSystem
 
         if (!IsBuilding)
         {
-            foreach (GameObject root in scene.Roots.ToArray())
+            GameObject[] roots = [.. scene.Roots, .. _keptWhileBuilding];
+            _keptWhileBuilding.Clear();
+            foreach (GameObject root in roots)
             {
                 if (root.activeSelf && !root.IsDestroyed)
                 {

@@ -108,7 +108,14 @@ internal sealed class UiSystem
                 Button? button = g.gameObject.GetComponentInParent<Button>();
                 if (button is not null && button.engineEnabled)
                 {
-                    button.Press();
+                    try
+                    {
+                        button.Press();
+                    }
+                    catch (Exception e)
+                    {
+                        Debug.LogError($"{button}: a press handler failed: {e}");
+                    }
                 }
 
                 return true;

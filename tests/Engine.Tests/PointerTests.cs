@@ -1,0 +1,98 @@
+using Xunit;
+
+namespace Skyhaul.Engine.Tests;
+
+public sealed class PointerTests : IDisposable
+{
+    public void Dispose() => EngineRuntime.Reset();
+
+    private sealed class Tap : Behaviour
+    {
+        public static readonly List<string> Log = new();
+
+        protected internal override void OnPointerDown() => Log.Add(name);
+    }
+
+    private static GameObject Target(string name, Vector2 at, int order, float radius = 1f)
+    {
+        var go = new GameObject(name);
+        go.transform.position = new Vector3(at, 0);
+        go.AddComponent<CircleCollider2D>().radius = radius;
+        if (order != int.MinValue)
+        {
+            go.AddComponent<SpriteRenderer>().sortingOrder = order;
+        }
+
+        go.AddComponent<Tap>();
+        return go;
+    }
+
+    private static HeadlessHost WithCamera()
+    {
+        Tap.Log.Clear();
+        HeadlessHost host = World.Empty();
+        var cam = new GameObject("camera") { tag = Camera.MainCameraTag };
+        cam.AddComponent<Camera>();
+        return host;
+    }
+
+    private static void Press(HeadlessHost host, Vector2 world)
+    {
+        Vector3 screen = Camera.main!.WorldToScreenPoint(new Vector3(world, 0));
+        ((ScriptedInput)host.Runtime.InputSource).Press(new Vector2(screen.X, screen.Y));
+        host.Step();
+    }
+
+    [Theory]
+    // Sorting orders of a lower and a later-made upper target; which one a press on both reaches.
+    [InlineData(5, 1, "low")]
+    [InlineData(1, 5, "high")]
+    [InlineData(2, 2, "high")]
+    [InlineData(int.MinValue, -1, "low")]
+    public void A_press_reaches_only_the_top_most_collider_under_it(int lowOrder, int highOrder, string expected)
+    {
+        using HeadlessHost host = WithCamera();
+        Target("low", Vector2.Zero, lowOrder);
+        Target("high", new Vector2(0.5f, 0), highOrder);
+
+        Press(host, new Vector2(0.2f, 0));
+
+        Assert.Equal(new[] { expected }, Tap.Log);
+    }
+
+    [Fact]
+    public void A_press_beside_every_collider_or_on_a_hidden_one_reaches_nothing()
+    {
+        using HeadlessHost host = WithCamera();
+        Target("a", Vector2.Zero, 0, radius: 0.5f);
+        Target("hidden", new Vector2(2, 0), 9).SetActive(false);
+
+        Press(host, new Vector2(0.6f, 0));
+        Press(host, new Vector2(2, 0));
+        Press(host, new Vector2(0, 0.45f));
+
+        Assert.Equal(new[] { "a" }, Tap.Log);
+    }
+
+    [Fact]
+    public void A_ui_graphic_over_the_world_takes_the_press_and_runs_its_button()
+    {
+        using HeadlessHost host = WithCamera();
+        Target("under", Vector2.Zero, 0);
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<RectTransform>().Stretch();
+        var buttonObject = new GameObject("button");
+        buttonObject.transform.SetParent(canvas.transform);
+        buttonObject.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
+        buttonObject.AddComponent<Image>();
+        int clicks = 0;
+        buttonObject.AddComponent<Button>().onClick += () => clicks++;
+
+        Press(host, Vector2.Zero);
+        Press(host, new Vector2(0.7f, 0));
+
+        Assert.Equal(1, clicks);
+        Assert.Equal(new[] { "under" }, Tap.Log);
+    }
+}

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+using Xunit;
+
+namespace Skyhaul.Engine.Tests;
+
+public sealed class StoreTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "skyhaul-store-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        EngineRuntime.Reset();
+        if (Directory.Exists(_folder))
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+    }
+
+    private static string ChildPath()
+    {
+        // bin/<configuration>/<framework>/ of this assembly mirrors the helper's own output folder.
+        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        string framework = here.Name;
+        string configuration = here.Parent!.Name;
+        DirectoryInfo tests = here.Parent.Parent!.Parent!.Parent!;
+        return Path.Combine(tests.FullName, "Engine.StoreChild", "bin", configuration, framework, "Skyhaul.Engine.StoreChild.dll");
+    }
+
+    [Fact]
+    public void What_a_finished_frame_saved_survives_a_killed_process()
+    {
+        string child = ChildPath();
+        Assert.True(File.Exists(child), $"The helper is not built at {child}.");
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(child);
+        start.ArgumentList.Add(_folder);
+        using Process process = Process.Start(start)!;
+        try
+        {
+            Assert.Equal("ready", process.StandardOutput.ReadLine());
+        }
+        finally
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+
+        var store = new KeyValueStore(_folder);
+        Assert.Equal(1234, store.GetInt("Energy"));
+        Assert.Equal("1700000000", store.GetString("LogOffTime"));
+        Assert.False(store.HasKey("Unsaved"));
+    }
+
+    [Theory]
+    [InlineData("{ \"ints\": { \"Energy\": 5 ")]
+    [InlineData("not json at all")]
+    [InlineData("")]
+    [InlineData("[1, 2]")]
+    [InlineData("{ \"ints\": { \"Energy\": \"five\" } }")]
+    [InlineData("{ \"ints\": [] }")]
+    [InlineData("{ \"strings\": { \"Name\": 3 } }")]
+    public void A_corrupt_file_is_moved_aside_logged_and_defaults_used(string content)
+    {
+        Directory.CreateDirectory(_folder);
+        string path = Path.Combine(_folder, KeyValueStore.FileName);
+        File.WriteAllText(path, content);
+        var log = new LogCapture();
+        Log.AddSink(log);
+        KeyValueStore store;
+        try
+        {
+            store = new KeyValueStore(_folder);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+
+        Assert.Equal(7, store.GetInt("Energy", 7));
+        Assert.False(File.Exists(path));
+        string aside = Assert.Single(Directory.GetFiles(_folder, KeyValueStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        string error = Assert.Single(log.Errors);
+        Assert.Contains(aside, error);
+
+        store.SetInt("Energy", 9);
+        store.Flush();
+        Assert.Equal(9, new KeyValueStore(_folder).GetInt("Energy"));
+        Assert.Single(Directory.GetFiles(_folder, KeyValueStore.FileName + ".corrupt-*"));
+    }
+
+    [Fact]
+    public void Keys_keep_their_last_kind_and_value_and_pause_saves()
+    {
+        using (HeadlessHost host = World.Start(_ => { }, dataDirectory: _folder))
+        {
+            PlayerPrefs.SetInt("a", 1);
+            PlayerPrefs.SetString("a", "now a string");
+            PlayerPrefs.SetString("b", "ünïcode \"quoted\"\n");
+            PlayerPrefs.SetInt("gone", 3);
+            PlayerPrefs.DeleteKey("gone");
+            host.Runtime.SetPaused(true);
+
+            var meanwhile = new KeyValueStore(_folder);
+            Assert.Equal("now a string", meanwhile.GetString("a"));
+            Assert.Equal(0, meanwhile.GetInt("a"));
+            Assert.Equal("ünïcode \"quoted\"\n", meanwhile.GetString("b"));
+            Assert.False(meanwhile.HasKey("gone"));
+            host.Runtime.SetPaused(false);
+        }
+
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+}

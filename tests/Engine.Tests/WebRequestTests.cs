@@ -1,0 +1,104 @@
+using System.Collections;
+using Xunit;
+
+namespace Skyhaul.Engine.Tests;
+
+public sealed class WebRequestTests : IDisposable
+{
+    public void Dispose() => EngineRuntime.Reset();
+
+    private static HeadlessHost Host(TimeSpan? timeout = null) =>
+        new(new EngineOptions { Seed = 1, DeterministicOperations = true, HttpTimeout = timeout ?? TimeSpan.FromSeconds(10) });
+
+    private static WebRequest Fetch(HeadlessHost host, string url)
+    {
+        WebRequest request = WebRequest.Get(url).SendWebRequest();
+        host.RunUntil(() => request.isDone, maxFrames: 3);
+        Assert.True(request.isDone);
+        return request;
+    }
+
+    [Theory]
+    [InlineData(200, "{\"unixtime\": 1700000000}")]
+    [InlineData(500, "server fell over")]
+    [InlineData(404, "")]
+    public void An_http_answer_of_any_status_is_not_a_network_failure_and_keeps_its_body(int status, string body)
+    {
+        using var server = new LoopbackServer(status, body);
+        using HeadlessHost host = Host();
+
+        WebRequest r = Fetch(host, server.Url);
+
+        Assert.False(r.isNetworkError);
+        Assert.Equal(status, r.responseCode);
+        Assert.Equal(body, r.text);
+    }
+
+    [Fact]
+    public void A_refused_connection_is_a_network_failure_with_a_reason()
+    {
+        using HeadlessHost host = Host();
+
+        WebRequest r = Fetch(host, LoopbackServer.ClosedPortUrl());
+
+        Assert.True(r.isNetworkError);
+        Assert.False(string.IsNullOrWhiteSpace(r.error));
+        Assert.Equal("", r.text);
+    }
+
+    [Fact]
+    public void A_server_that_never_answers_times_out_as_a_network_failure_after_the_set_time()
+    {
+        using var server = new LoopbackServer(200, "late", silent: true);
+        using HeadlessHost host = Host(TimeSpan.FromSeconds(0.3));
+
+        WebRequest request = WebRequest.Get(server.Url);
+        Assert.Equal(0.3f, request.timeoutSeconds, 3);
+        request.SendWebRequest();
+        host.Step(2);
+
+        Assert.True(request.isDone);
+        Assert.True(request.isNetworkError);
+        Assert.Contains("timed out", request.error);
+    }
+
+    [Fact]
+    public void Headless_a_request_started_in_one_frame_is_seen_finished_in_the_next_even_when_slow()
+    {
+        using var server = new LoopbackServer(200, "slow", delay: TimeSpan.FromMilliseconds(300));
+        using HeadlessHost host = Host();
+        Caller caller = new GameObject("caller").AddComponent<Caller>();
+        caller.url = server.Url;
+        host.Step(3);
+
+        Assert.Equal((1, 2, "slow"), (caller.sentFrame, caller.seenFrame, caller.text));
+        Assert.Equal(2, caller.completedFrame);
+    }
+
+    private sealed class Caller : Behaviour
+    {
+        public string url = "";
+        public int sentFrame = -1;
+        public int seenFrame = -1;
+        public int completedFrame = -1;
+        public string text = "";
+
+        protected internal override void Update()
+        {
+            if (Time.frameCount == 1)
+            {
+                StartCoroutine(Call());
+            }
+        }
+
+        private IEnumerator Call()
+        {
+            sentFrame = Time.frameCount;
+            WebRequest r = WebRequest.Get(url);
+            r.completed += _ => completedFrame = Time.frameCount;
+            yield return r.SendWebRequest();
+            seenFrame = Time.frameCount;
+            text = r.text;
+        }
+    }
+}
