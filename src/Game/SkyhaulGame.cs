@@ -26,6 +26,7 @@ public static class SkyhaulGame
     {
         Settings = settings;
         // Scenes are registered here as they arrive.
+        SceneManager.Register(BootScene, "Boot", PlaceholderBootScene.Build);
         SceneManager.LoadScene(BootScene);
     }
 }
