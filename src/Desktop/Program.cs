@@ -46,7 +46,8 @@ internal static class Program
         settings.Autoplay |= options.Autoplay;
         if (!settings.Headless && !DisplayCheck.HasDisplay())
         {
-            Console.Error.WriteLine($"skyhaul: {DisplayCheck.NoDisplayMessage}");
+            bool named = DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable, needsDisplayVariable: true);
+            Console.Error.WriteLine($"skyhaul: {(named ? DisplayCheck.UnreachableDisplayMessage : DisplayCheck.NoDisplayMessage)}");
             return 1;
         }
 

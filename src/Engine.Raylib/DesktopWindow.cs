@@ -22,6 +22,7 @@ public sealed class DesktopWindow : IDisposable
     /// <summary>Opens the window; throws when the platform cannot make one. Check <see cref="DisplayCheck"/> first.</summary>
     public static DesktopWindow Open(WindowOptions options, int virtualWidth, int virtualHeight)
     {
+        NativeLog.Install();
         SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow;
         if (options.VSync)

@@ -30,8 +30,11 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     public RaylibAudioDevice()
     {
-        InitAudioDevice();
-        _ready = IsAudioDeviceReady();
+        _ready = NativeLog.Quietly(() =>
+        {
+            InitAudioDevice();
+            return (bool)IsAudioDeviceReady();
+        });
         if (!_ready)
         {
             Log.Write(LogLevel.Warning, "No audio device could be opened; the game runs without sound.");

@@ -68,6 +68,7 @@ public sealed class WindowedHost : IDisposable
                 background = nowBackground;
                 _input.Active = !background;
                 runtime.SetPaused(background);
+                Log.Write(LogLevel.Info, background ? "Window in the background: game paused" : "Window in front: game resumed");
             }
 
             Letterbox box = _window.CurrentLetterbox;
