@@ -4,7 +4,7 @@ namespace Skyhaul.Game;
 
 /// <summary>
 /// A stand-in boot scene until the real one arrives: a background, the product name, a craft hovering over a ring
-/// of turning items, and a counter of seconds and of taps on the craft. Everything it needs lives in this file.
+/// of turning items, and a counter of seconds and of taps on the craft (each tap blips). Everything it needs lives in this file.
 /// </summary>
 public static class PlaceholderBootScene
 {
@@ -37,6 +37,9 @@ public static class PlaceholderBootScene
         craftRenderer.sortingOrder = 10;
         craft.AddComponent<CircleCollider2D>().radius = GameArt.Craft.worldSize.X * 0.5f;
         Hover hover = craft.AddComponent<Hover>();
+        AudioSource blip = craft.AddComponent<AudioSource>();
+        blip.clip = GameSounds.Build().FirstOrDefault(c => c.name == SoundKeys.Button);
+        hover.blip = blip;
 
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
@@ -59,10 +62,11 @@ public static class PlaceholderBootScene
         return text;
     }
 
-    /// <summary>Bobs the craft up and down, and counts taps on it.</summary>
+    /// <summary>Bobs the craft up and down, and counts taps on it with a blip.</summary>
     private sealed class Hover : Behaviour
     {
         public int taps;
+        public AudioSource? blip;
 
         protected override void Update()
         {
@@ -71,7 +75,11 @@ public static class PlaceholderBootScene
             transform.rotation = MathF.Sin(t * 1.3f) * 8f;
         }
 
-        protected override void OnPointerDown() => taps++;
+        protected override void OnPointerDown()
+        {
+            taps++;
+            blip?.Play();
+        }
     }
 
     /// <summary>Circles an item round the middle of the view, turning it as it goes.</summary>
