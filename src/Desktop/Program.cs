@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Skyhaul.Backend;
 using Skyhaul.Engine;
 using Skyhaul.Engine.Raylib;
@@ -75,11 +76,9 @@ internal static class Program
             Log.Write(LogLevel.Warning, $"No log file: {e.Message}");
         }
 
-        Console.CancelKeyPress += (_, e) =>
-        {
-            e.Cancel = true;
-            s_interrupted = true;
-        };
+        // The first Ctrl+C (or SIGTERM) ends the run cleanly: saved, exit line printed. A second one ends it at once.
+        using PosixSignalRegistration onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using PosixSignalRegistration onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
 
         try
         {
@@ -88,7 +87,7 @@ internal static class Program
                 Log.Write(LogLevel.Warning, w);
             }
 
-            return Run(options, settings, desktop, dataDir).GetAwaiter().GetResult();
+            return Run(options, settings, desktop, dataDir);
         }
         catch (Exception e)
         {
@@ -101,7 +100,14 @@ internal static class Program
         }
     }
 
-    private static async Task<int> Run(CommandLineOptions options, GameSettings settings, DesktopSettings desktop, string dataDir)
+    private static void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = !s_interrupted;
+        s_interrupted = true;
+    }
+
+    // Synchronous on purpose: the window and the engine must stay on the process's main thread.
+    private static int Run(CommandLineOptions options, GameSettings settings, DesktopSettings desktop, string dataDir)
     {
         if (options.ScreenshotPath is not null && settings.Headless)
         {
@@ -109,7 +115,7 @@ internal static class Program
         }
 
         Log.Write(LogLevel.Info, $"Skyhaul starting ({(settings.Headless ? "headless" : "windowed")}), data in {dataDir}");
-        PublisherService? publisher = LocalPublisher.IsWanted(settings) ? await LocalPublisher.StartAsync(settings, dataDir) : null;
+        PublisherService? publisher = LocalPublisher.IsWanted(settings) ? LocalPublisher.StartAsync(settings, dataDir).GetAwaiter().GetResult() : null;
         try
         {
             return settings.Headless ? RunHeadless(options, settings, desktop, dataDir) : RunWindowed(options, settings, desktop, dataDir);
@@ -118,7 +124,7 @@ internal static class Program
         {
             if (publisher is not null)
             {
-                await publisher.DisposeAsync();
+                publisher.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
         }
     }
