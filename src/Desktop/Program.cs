@@ -47,8 +47,7 @@ internal static class Program
         settings.Autoplay |= options.Autoplay;
         if (!settings.Headless && !DisplayCheck.HasDisplay())
         {
-            bool named = DisplayCheck.HasDisplay(Environment.GetEnvironmentVariable, needsDisplayVariable: true);
-            Console.Error.WriteLine($"skyhaul: {(named ? DisplayCheck.UnreachableDisplayMessage : DisplayCheck.NoDisplayMessage)}");
+            Console.Error.WriteLine($"skyhaul: {DisplayCheck.ExplainMissingDisplay(Environment.GetEnvironmentVariable)}");
             return 1;
         }
 

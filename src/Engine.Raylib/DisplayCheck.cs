@@ -11,35 +11,33 @@ public static unsafe class DisplayCheck
         "Run with --headless to play without a window, or start a display (for example: xvfb-run -a dotnet run --project src/Desktop).";
 
     /// <summary>
-    /// On Linux and the BSDs a window needs an X11 or Wayland display named in the environment; elsewhere there is
-    /// always a desktop.
+    /// Checks the real environment of this process. The window library speaks X11 only, so on Linux an X display
+    /// (XWayland under Wayland) must be named and answer.
     /// </summary>
-    public static bool HasDisplay(Func<string, string?> environment, bool needsDisplayVariable)
+    public static bool HasDisplay()
     {
-        if (!needsDisplayVariable)
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()))
         {
             return true;
         }
 
-        return !string.IsNullOrWhiteSpace(environment("DISPLAY")) || !string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY"));
+        return !string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")) && XDisplayAnswers() != false;
     }
 
-    /// <summary>Checks the real environment of this process, and that a named X display answers.</summary>
-    public static bool HasDisplay()
+    /// <summary>Why <see cref="HasDisplay()"/> said no, in words for the player.</summary>
+    public static string ExplainMissingDisplay(Func<string, string?> environment)
     {
-        bool unixDesktop = OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD();
-        if (!HasDisplay(Environment.GetEnvironmentVariable, unixDesktop))
+        string? display = environment("DISPLAY");
+        if (!string.IsNullOrWhiteSpace(display))
         {
-            return false;
+            return $"The display \"{display}\" (from DISPLAY) cannot be opened, so no window can be opened. " +
+                "Run with --headless to play without a window, or check that the display is running.";
         }
 
-        return !unixDesktop || string.IsNullOrWhiteSpace(Environment.GetEnvironmentVariable("DISPLAY")) || XDisplayAnswers() != false;
+        return string.IsNullOrWhiteSpace(environment("WAYLAND_DISPLAY"))
+            ? NoDisplayMessage
+            : "Only a Wayland display is set (WAYLAND_DISPLAY) and the window needs X11: enable XWayland so that DISPLAY is set, or run with --headless.";
     }
-
-    /// <summary>The message for a display that is named but does not answer.</summary>
-    public static string UnreachableDisplayMessage =>
-        $"The display \"{Environment.GetEnvironmentVariable("DISPLAY")}\" (from DISPLAY) cannot be opened, so no window can be opened. " +
-        "Run with --headless to play without a window, or check that the display is running.";
 
     // The window library crashes on a display it cannot open; ask X itself first. Null when X11 is not installed.
     private static bool? XDisplayAnswers()
