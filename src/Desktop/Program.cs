@@ -68,7 +68,7 @@ internal static class Program
         Log.AddSink(console);
         try
         {
-            Log.AddSink(TextLogSink.ToFile(Path.Combine(dataDir, "skyhaul.log")));
+            Log.AddSink(TextLogSink.ToFile(LogFile.Prepare(dataDir)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -187,9 +187,11 @@ internal static class Program
             EngineRuntime runtime = EngineRuntime.Start(EngineOptionsFor(o, settings, dataDir, window.Input, window.Audio, headless: false));
             Install(settings, desktop);
             var clock = Stopwatch.StartNew();
-            window.Run(runtime, o.Frames, o.ScreenshotPath, () => s_interrupted);
+            bool saved = window.Run(runtime, o.Frames, o.ScreenshotPath, () => s_interrupted);
             clock.Stop();
-            return Finish(runtime, clock.Elapsed.TotalSeconds);
+            int code = Finish(runtime, clock.Elapsed.TotalSeconds);
+            // A screenshot that was asked for and is missing must not pass for success.
+            return saved ? code : 1;
         }
         finally
         {

@@ -46,9 +46,10 @@ public sealed class WindowedHost : IDisposable
     /// <summary>
     /// Runs frames until the window is closed, the game quits, or <paramref name="maxFrames"/> frames have run.
     /// With <paramref name="screenshotPath"/>, the last frame is saved there as a PNG before returning.
-    /// <paramref name="stop"/> ends the loop from outside (an interrupt signal).
+    /// <paramref name="stop"/> ends the loop from outside (an interrupt signal). False when a screenshot was asked
+    /// for and could not be written.
     /// </summary>
-    public void Run(EngineRuntime runtime, int? maxFrames = null, string? screenshotPath = null, Func<bool>? stop = null)
+    public bool Run(EngineRuntime runtime, int? maxFrames = null, string? screenshotPath = null, Func<bool>? stop = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _audio.Muted = runtime.Prefs.GetInt(MutedKey, 0) == 1;
@@ -90,10 +91,7 @@ public sealed class WindowedHost : IDisposable
             }
         }
 
-        if (screenshotPath is not null)
-        {
-            SaveScreenshot(runtime, screenshotPath);
-        }
+        return screenshotPath is null || SaveScreenshot(runtime, screenshotPath);
     }
 
     private void HandleKeys(EngineRuntime runtime)
@@ -128,7 +126,16 @@ public sealed class WindowedHost : IDisposable
         }
 
         string full = Path.GetFullPath(path);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write(LogLevel.Error, $"Screenshot could not be written to {full}: {e.Message}");
+            return false;
+        }
+
         BeginDrawing();
         _renderer.Draw(runtime.CollectRenderFrame(), box);
         // Read the picture before the buffers swap, while it is certainly there.
