@@ -42,7 +42,9 @@ internal sealed class TextureCache : IDisposable
         Texture2D gpu = LoadTextureFromImage(blank);
         UnloadImage(blank);
         UpdateTexture(gpu, pixels);
-        SetTextureFilter(gpu, TextureFilter.Bilinear);
+        // Mipmaps keep edges smooth when a small window shrinks the picture well below its drawn size.
+        GenTextureMipmaps(ref gpu);
+        SetTextureFilter(gpu, TextureFilter.Trilinear);
         SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;
     }
