@@ -57,6 +57,13 @@ public sealed class SettingsLoaderTests : IDisposable
     public void The_shipped_settings_file_binds_cleanly()
     {
         string shipped = Path.Combine(AppContext.BaseDirectory, "appsettings.json");
+        // The publisher service ships a file of the same name; the program's own must be the one next to it.
+        using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(shipped)))
+        {
+            Assert.True(doc.RootElement.TryGetProperty(SettingsLoader.GameSection, out _));
+            Assert.True(doc.RootElement.TryGetProperty(SettingsLoader.DesktopSection, out _));
+        }
+
         var (game, desktop) = SettingsLoader.Load(shipped, [], new Dictionary<string, string>(), _ => { });
         Assert.True(LocalPublisher.IsWanted(game));
         Assert.Equal(540, desktop.WindowWidth);
