@@ -1,6 +1,223 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Skyhaul.Backend;
+using Skyhaul.Engine;
+using Skyhaul.Engine.Raylib;
+using Skyhaul.Game;
+
 namespace Skyhaul.Desktop;
 
+/// <summary>
+/// The desktop program: reads the command line and settings, starts the local publisher service when no addresses
+/// are set, runs the game in a window or headless, and prints one JSON line of run figures at exit.
+/// Exit codes: 0 done, 1 could not run (no display, a failure), 2 bad command line or settings.
+/// </summary>
 internal static class Program
 {
-    private static int Main() => 0;
+    private const int DefaultHeadlessFrames = 600;
+    private static volatile bool s_interrupted;
+
+    private static int Main(string[] args)
+    {
+        CommandLineOptions options;
+        GameSettings settings;
+        DesktopSettings desktop;
+        var warnings = new List<string>();
+        try
+        {
+            options = CommandLine.Parse(args, SettingsLoader.KnownKeys);
+            if (options.Help)
+            {
+                Console.WriteLine(CommandLine.Usage);
+                return 0;
+            }
+
+            var environment = Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
+                .Select(e => new KeyValuePair<string, string?>((string)e.Key, e.Value as string));
+            (settings, desktop) = SettingsLoader.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), environment, options.SettingOverrides, warnings.Add);
+        }
+        catch (CommandLineError e)
+        {
+            Console.Error.WriteLine($"skyhaul: {e.Message}");
+            Console.Error.WriteLine("Run with --help to see the options.");
+            return 2;
+        }
+
+        settings.Headless |= options.Headless;
+        settings.Autoplay |= options.Autoplay;
+        if (!settings.Headless && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine($"skyhaul: {DisplayCheck.ExplainMissingDisplay(Environment.GetEnvironmentVariable)}");
+            return 1;
+        }
+
+        string dataDir;
+        try
+        {
+            dataDir = Path.GetFullPath(options.DataDirectory ?? DataFolder.Default());
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"skyhaul: the data folder cannot be used: {e.Message}");
+            return options.DataDirectory is null ? 1 : 2;
+        }
+
+        // Standard output carries only the exit line; the log goes to standard error and the file.
+        var console = new TextLogSink(Console.Error, ownsWriter: false, withTime: false);
+        Log.AddSink(console);
+        try
+        {
+            Log.AddSink(TextLogSink.ToFile(LogFile.Prepare(dataDir)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write(LogLevel.Warning, $"No log file: {e.Message}");
+        }
+
+        // The first Ctrl+C (or SIGTERM) ends the run cleanly: saved, exit line printed. A second one ends it at once.
+        using PosixSignalRegistration onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using PosixSignalRegistration onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+
+        try
+        {
+            foreach (string w in warnings)
+            {
+                Log.Write(LogLevel.Warning, w);
+            }
+
+            return Run(options, settings, desktop, dataDir);
+        }
+        catch (Exception e)
+        {
+            Log.Write(LogLevel.Error, $"Skyhaul stopped: {e}");
+            return 1;
+        }
+        finally
+        {
+            Log.ClearSinks();
+        }
+    }
+
+    private static void OnStopSignal(PosixSignalContext context)
+    {
+        context.Cancel = !s_interrupted;
+        s_interrupted = true;
+    }
+
+    // Synchronous on purpose: the window and the engine must stay on the process's main thread.
+    private static int Run(CommandLineOptions options, GameSettings settings, DesktopSettings desktop, string dataDir)
+    {
+        if (options.ScreenshotPath is not null && settings.Headless)
+        {
+            Log.Write(LogLevel.Warning, "--screenshot needs a window; no screenshot in a headless run.");
+        }
+
+        Log.Write(LogLevel.Info, $"Skyhaul starting ({(settings.Headless ? "headless" : "windowed")}), data in {dataDir}");
+        PublisherService? publisher = LocalPublisher.IsWanted(settings) ? LocalPublisher.StartAsync(settings, dataDir).GetAwaiter().GetResult() : null;
+        try
+        {
+            return settings.Headless ? RunHeadless(options, settings, desktop, dataDir) : RunWindowed(options, settings, desktop, dataDir);
+        }
+        finally
+        {
+            if (publisher is not null)
+            {
+                publisher.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            }
+        }
+    }
+
+    private static EngineOptions EngineOptionsFor(CommandLineOptions o, GameSettings settings, string dataDir, IInputSource input, IAudioDevice? audio, bool headless) => new()
+    {
+        DataDirectory = dataDir,
+        Seed = o.Seed ?? Environment.TickCount,
+        IsEditor = o.Editor,
+        IsDevelopmentBuild = o.Dev,
+        DeterministicOperations = headless,
+        Input = SkyhaulGame.WrapInput(input, settings),
+        Audio = audio,
+    };
+
+    private static int RunHeadless(CommandLineOptions o, GameSettings settings, DesktopSettings desktop, string dataDir)
+    {
+        var host = new HeadlessHost(EngineOptionsFor(o, settings, dataDir, new ScriptedInput(), null, headless: true), 1f / 60f);
+        var clock = new Stopwatch();
+        try
+        {
+            Install(settings, desktop);
+            int frames = o.Frames ?? DefaultHeadlessFrames;
+            clock.Start();
+            while (host.Frames < frames && !host.Runtime.QuitRequested && !s_interrupted)
+            {
+                host.Step(1);
+            }
+
+            clock.Stop();
+            return Finish(host.Runtime, clock.Elapsed.TotalSeconds);
+        }
+        finally
+        {
+            EngineRuntime.Reset();
+            host.Dispose();
+        }
+    }
+
+    private static int RunWindowed(CommandLineOptions o, GameSettings settings, DesktopSettings desktop, string dataDir)
+    {
+        WindowedHost window;
+        try
+        {
+            window = new WindowedHost(new WindowOptions
+            {
+                Width = desktop.WindowWidth,
+                Height = desktop.WindowHeight,
+                MaxFps = desktop.MaxFps,
+                VSync = desktop.VSync,
+            });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine($"skyhaul: {e.Message} Run with --headless to play without a window.");
+            return 1;
+        }
+
+        try
+        {
+            EngineRuntime runtime = EngineRuntime.Start(EngineOptionsFor(o, settings, dataDir, window.Input, window.Audio, headless: false));
+            Install(settings, desktop);
+            var clock = Stopwatch.StartNew();
+            bool saved = window.Run(runtime, o.Frames, o.ScreenshotPath, () => s_interrupted);
+            clock.Stop();
+            int code = Finish(runtime, clock.Elapsed.TotalSeconds);
+            // A screenshot that was asked for and is missing must not pass for success.
+            return saved ? code : 1;
+        }
+        finally
+        {
+            EngineRuntime.Reset();
+            window.Dispose();
+        }
+    }
+
+    private static void Install(GameSettings settings, DesktopSettings desktop)
+    {
+        SkyhaulGame.Install(settings);
+        if (desktop.StressTest)
+        {
+            StressScene.Register();
+            SceneManager.LoadScene(StressScene.BuildIndex);
+        }
+    }
+
+    // Quit first (the game's quit calls, up to 1 s for requests in flight), then read the figures before the reset clears them.
+    private static int Finish(EngineRuntime runtime, double wallSeconds)
+    {
+        runtime.Quit(TimeSpan.FromSeconds(1));
+        string line = ExitReport.Format(runtime.FrameCount, wallSeconds, SceneManager.activeBuildIndex, new Dictionary<string, long>(SkyhaulGame.RunStats));
+        Log.Write(LogLevel.Info, "Skyhaul exiting");
+        Console.Out.WriteLine(line);
+        Console.Out.Flush();
+        return 0;
+    }
 }

@@ -1,0 +1,176 @@
+using System.Globalization;
+
+namespace Skyhaul.Desktop;
+
+/// <summary>Reads the program's arguments; anything unknown or malformed is a <see cref="CommandLineError"/>.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Skyhaul [options]
+
+          --headless             run without a window (fixed 1/60 s frames)
+          --frames N             quit after N frames (headless default: 600)
+          --seed N               seed of the game's random numbers
+          --screenshot PATH.png  save the last frame drawn as a PNG (windowed)
+          --data-dir DIR         folder of the saved game, logs and local services
+          --dev                  development build
+          --editor               editor mode
+          --autoplay             a bot plays the game
+          --Skyhaul:KEY=VALUE    override a game setting (see appsettings.json), e.g. --Skyhaul:AdFillRate=0.5
+          --Desktop:KEY=VALUE    override a window setting, e.g. --Desktop:MaxFps=0
+          --help                 show this text
+        """;
+
+    /// <summary>
+    /// Parses <paramref name="args"/>. <paramref name="knownSettings"/> names the keys that "--Section:Key" may set,
+    /// by section, compared without regard to case.
+    /// </summary>
+    public static CommandLineOptions Parse(IReadOnlyList<string> args, IReadOnlyDictionary<string, IReadOnlyCollection<string>> knownSettings)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var overrides = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        bool help = false, headless = false, dev = false, editor = false, autoplay = false;
+        int? frames = null, seed = null;
+        string? screenshot = null, dataDir = null;
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            string name = arg;
+            string? inline = null;
+            int eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                name = arg[..eq];
+                inline = arg[(eq + 1)..];
+            }
+
+            if (name.Contains(':') && name.StartsWith("--", StringComparison.Ordinal))
+            {
+                (string key, string value) = Setting(name[2..], inline ?? NextValue(args, ref i, name), knownSettings);
+                overrides[key] = value;
+                continue;
+            }
+
+            bool flag = name is "--help" or "-h" or "--headless" or "--dev" or "--editor" or "--autoplay";
+            if (flag && inline is not null)
+            {
+                throw new CommandLineError($"{name} takes no value.");
+            }
+
+            if (name is not ("--help" or "-h") && !seen.Add(name) && IsKnown(name))
+            {
+                throw new CommandLineError($"{name} is given more than once.");
+            }
+
+            switch (name)
+            {
+                case "--help" or "-h":
+                    help = true;
+                    break;
+                case "--headless":
+                    headless = true;
+                    break;
+                case "--dev":
+                    dev = true;
+                    break;
+                case "--editor":
+                    editor = true;
+                    break;
+                case "--autoplay":
+                    autoplay = true;
+                    break;
+                case "--frames":
+                    frames = Integer(name, inline ?? NextValue(args, ref i, name), min: 1);
+                    break;
+                case "--seed":
+                    seed = Integer(name, inline ?? NextValue(args, ref i, name), min: int.MinValue);
+                    break;
+                case "--screenshot":
+                    screenshot = NonEmpty(name, inline ?? NextValue(args, ref i, name));
+                    if (!screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                    {
+                        throw new CommandLineError($"--screenshot writes a PNG: the file name must end in .png (got \"{screenshot}\").");
+                    }
+
+                    break;
+                case "--data-dir":
+                    dataDir = NonEmpty(name, inline ?? NextValue(args, ref i, name));
+                    break;
+                default:
+                    throw new CommandLineError($"Unknown argument \"{arg}\".");
+            }
+        }
+
+        return new CommandLineOptions
+        {
+            Help = help,
+            Headless = headless,
+            Frames = frames,
+            Seed = seed,
+            ScreenshotPath = screenshot,
+            DataDirectory = dataDir,
+            Dev = dev,
+            Editor = editor,
+            Autoplay = autoplay,
+            SettingOverrides = overrides,
+        };
+    }
+
+    private static bool IsKnown(string name) =>
+        name is "--headless" or "--dev" or "--editor" or "--autoplay" or "--frames" or "--seed" or "--screenshot" or "--data-dir";
+
+    private static string NextValue(IReadOnlyList<string> args, ref int i, string name)
+    {
+        // A following option is a forgotten value, not the value itself.
+        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
+        {
+            throw new CommandLineError($"{name} needs a value.");
+        }
+
+        i++;
+        return args[i];
+    }
+
+    private static int Integer(string name, string text, int min)
+    {
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
+        {
+            throw new CommandLineError($"{name} needs a whole number, got \"{text}\".");
+        }
+
+        if (value < min)
+        {
+            throw new CommandLineError($"{name} must be at least {min}, got {value}.");
+        }
+
+        return value;
+    }
+
+    private static string NonEmpty(string name, string text) =>
+        string.IsNullOrWhiteSpace(text) ? throw new CommandLineError($"{name} needs a non-empty value.") : text;
+
+    private static (string key, string value) Setting(string path, string value, IReadOnlyDictionary<string, IReadOnlyCollection<string>> known)
+    {
+        string[] parts = path.Split(':');
+        if (parts.Length != 2 || parts[0].Length == 0 || parts[1].Length == 0)
+        {
+            throw new CommandLineError($"Setting \"--{path}\" must look like --Section:Key=value.");
+        }
+
+        foreach ((string section, IReadOnlyCollection<string> keys) in known)
+        {
+            if (!string.Equals(section, parts[0], StringComparison.OrdinalIgnoreCase))
+            {
+                continue;
+            }
+
+            string? key = keys.FirstOrDefault(k => string.Equals(k, parts[1], StringComparison.OrdinalIgnoreCase));
+            return key is null
+                ? throw new CommandLineError($"Unknown setting \"{parts[1]}\" in section {section}. Known: {string.Join(", ", keys)}.")
+                : ($"{section}:{key}", value);
+        }
+
+        throw new CommandLineError($"Unknown settings section \"{parts[0]}\". Known: {string.Join(", ", known.Keys)}.");
+    }
+}

@@ -1,0 +1,28 @@
+namespace Skyhaul.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class CommandLineOptions
+{
+    public bool Help { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until closed (windowed) or the headless default.</summary>
+    public int? Frames { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>PNG file for the last frame drawn (windowed runs).</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public string? DataDirectory { get; init; }
+
+    public bool Dev { get; init; }
+
+    public bool Editor { get; init; }
+
+    public bool Autoplay { get; init; }
+
+    /// <summary>Settings given as "--Section:Key=value", keyed "Section:Key" with the section as it is known.</summary>
+    public IReadOnlyDictionary<string, string> SettingOverrides { get; init; } = new Dictionary<string, string>();
+}

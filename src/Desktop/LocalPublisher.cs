@@ -1,0 +1,47 @@
+using Skyhaul.Backend;
+using Skyhaul.Engine;
+using Skyhaul.Game;
+
+namespace Skyhaul.Desktop;
+
+/// <summary>Runs the publisher service in-process when the settings name no publisher addresses.</summary>
+public static class LocalPublisher
+{
+    public static bool IsWanted(GameSettings s) =>
+        string.IsNullOrWhiteSpace(s.JsonConfUrl) && string.IsNullOrWhiteSpace(s.TimeServiceBaseUrl) && string.IsNullOrWhiteSpace(s.EventServerBaseUrl);
+
+    /// <summary>Starts the service under <paramref name="dataDirectory"/>/publisher and points the settings at it; null if it failed.</summary>
+    public static async Task<PublisherService?> StartAsync(GameSettings settings, string dataDirectory)
+    {
+        try
+        {
+            // The in-process service and the game share a key made for this run, so none has to be stored.
+            if (string.IsNullOrWhiteSpace(settings.AttributionApiKey))
+            {
+                settings.AttributionApiKey = Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(24));
+            }
+
+            PublisherService service = await PublisherService.StartAsync(new PublisherServiceOptions
+            {
+                DataDirectory = Path.Combine(dataDirectory, "publisher"),
+                Port = 0,
+                AttributionApiKey = settings.AttributionApiKey,
+            });
+            settings.JsonConfUrl = service.ConfigUrl;
+            settings.TimeServiceBaseUrl = service.BaseUrl;
+            settings.EventServerBaseUrl = service.BaseUrl;
+            if (string.IsNullOrWhiteSpace(settings.AttributionBaseUrl))
+            {
+                settings.AttributionBaseUrl = service.BaseUrl;
+            }
+
+            Log.Write(LogLevel.Info, $"Local publisher service at {service.BaseUrl} (data in {service.DataDirectory})");
+            return service;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            Log.Write(LogLevel.Error, $"The local publisher service did not start: {e.Message}");
+            return null;
+        }
+    }
+}

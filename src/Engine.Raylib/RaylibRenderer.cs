@@ -1,0 +1,198 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using RColor = Raylib_cs.Color;
+
+namespace Skyhaul.Engine.Raylib;
+
+/// <summary>
+/// Draws a <see cref="RenderFrame"/> into the window's letterbox: straight to the window through a 2D camera that
+/// scales the virtual screen, clipped by a scissor (cheaper than an off-screen target). World sprites first, UI on top.
+/// </summary>
+public sealed class RaylibRenderer : IDisposable
+{
+    private readonly TextureCache _textures = new();
+    private readonly FontSet _font;
+    private readonly Dictionary<(string text, int size, int width, bool wrap), string[]> _layouts = new();
+    private readonly List<string> _lineBuffer = new();
+    private BlendMode _blend = BlendMode.Alpha;
+
+    /// <summary>Loads the font; needs the window to exist.</summary>
+    public RaylibRenderer()
+    {
+        _font = FontSet.Load();
+    }
+
+    /// <summary>Which font the UI uses (a file path, or "built-in").</summary>
+    public string FontDescription => _font.Description;
+
+    /// <summary>Textures uploaded so far.</summary>
+    public int TextureCount => _textures.Count;
+
+    /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(RenderFrame frame, Letterbox box)
+    {
+        ClearBackground(RColor.Black);
+        if (box.IsEmpty)
+        {
+            return;
+        }
+
+        (int sx, int sy, int sw, int sh) = box.PixelRect;
+        if (sw <= 0 || sh <= 0)
+        {
+            return;
+        }
+
+        var camera = new Camera2D(new Vector2(box.OffsetX, box.OffsetY), Vector2.Zero, 0f, box.Scale);
+        BeginScissorMode(sx, sy, sw, sh);
+        BeginMode2D(camera);
+        _blend = BlendMode.Alpha;
+        BeginBlendMode(_blend);
+        int vw = box.VirtualWidth, vh = box.VirtualHeight;
+        DrawRectangleRec(new Rectangle(0, 0, vw, vh), frame.HasCamera ? Colors.Straight(frame.Background with { a = 1f }) : RColor.Black);
+        if (frame.HasCamera)
+        {
+            DrawSprites(frame, vw, vh);
+        }
+
+        foreach (ref readonly UiCommand ui in frame.Ui)
+        {
+            if (ui.IsText)
+            {
+                DrawText(ui, vh);
+            }
+            else
+            {
+                DrawImage(ui, vh);
+            }
+        }
+
+        EndBlendMode();
+        EndMode2D();
+        EndScissorMode();
+    }
+
+    private void SetBlend(BlendMode mode)
+    {
+        if (_blend != mode)
+        {
+            _blend = mode;
+            BeginBlendMode(mode);
+        }
+    }
+
+    private void DrawSprites(RenderFrame frame, int vw, int vh)
+    {
+        float ppu = vh / (2f * frame.CameraHalfHeight);
+        Vector2 cam = frame.CameraPosition;
+        float halfW = vw * 0.5f, halfH = vh * 0.5f;
+        foreach (ref readonly SpriteCommand s in frame.Sprites)
+        {
+            float w = MathF.Abs(s.Size.X) * ppu, h = MathF.Abs(s.Size.Y) * ppu;
+            float x = (s.Center.X - cam.X) * ppu + halfW;
+            float y = halfH - (s.Center.Y - cam.Y) * ppu;
+            float reach = (w + h) * 0.5f;
+            if (x + reach < 0 || x - reach > vw || y + reach < 0 || y - reach > vh)
+            {
+                continue;
+            }
+
+            RectInt r = s.Sprite.rect;
+            bool flipX = s.FlipX ^ (s.Size.X < 0), flipY = s.FlipY ^ (s.Size.Y < 0);
+            var source = new Rectangle(r.x, r.y, flipX ? -r.width : r.width, flipY ? -r.height : r.height);
+            // Premultiplied texels: "add colours" is the additive blend, "alpha premultiply" the normal one.
+            SetBlend(s.Additive ? BlendMode.AddColors : BlendMode.AlphaPremultiply);
+            DrawTexturePro(_textures.Get(s.Sprite.texture), source, new Rectangle(x, y, w, h), new Vector2(w * 0.5f, h * 0.5f), -s.Rotation, Colors.Premultiplied(s.Color));
+        }
+    }
+
+    private void DrawImage(in UiCommand ui, int vh)
+    {
+        var dest = new Rectangle(ui.Min.X, vh - ui.Min.Y - ui.Size.Y, ui.Size.X, ui.Size.Y);
+        SetBlend(BlendMode.AlphaPremultiply);
+        RColor tint = Colors.Premultiplied(ui.Color);
+        if (ui.Sprite is null)
+        {
+            DrawRectangleRec(dest, tint);
+            return;
+        }
+
+        Texture2D tex = _textures.Get(ui.Sprite.texture);
+        RectInt r = ui.Sprite.rect;
+        if (ui.Border == Vector4.Zero)
+        {
+            DrawTexturePro(tex, new Rectangle(r.x, r.y, r.width, r.height), dest, Vector2.Zero, 0f, tint);
+            return;
+        }
+
+        NineSlice.Draw(tex, r, ui.Border, ui.BorderScale, dest, tint);
+    }
+
+    private void DrawText(in UiCommand ui, int vh)
+    {
+        if (ui.FontSize <= 0.5f || string.IsNullOrEmpty(ui.Text))
+        {
+            return;
+        }
+
+        SetBlend(BlendMode.Alpha);
+        Font font = _font.Font;
+        float size = ui.FontSize;
+        float spacing = size * _font.SpacingPerSize;
+        string[] lines = Layout(ui.Text, size, ui.Size.X, ui.Wrap, font, spacing);
+        float lineHeight = size * 1.15f;
+        float blockHeight = lineHeight * lines.Length;
+        float top = TextLayout.AlignTop(ui.Alignment, vh - ui.Min.Y - ui.Size.Y, ui.Size.Y, blockHeight);
+        RColor color = Colors.Straight(ui.Color);
+        var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.7f));
+        float o = MathF.Max(1f, size * 0.06f);
+        for (int i = 0; i < lines.Length; i++)
+        {
+            string line = lines[i];
+            if (line.Length == 0)
+            {
+                continue;
+            }
+
+            float width = MeasureTextEx(font, line, size, spacing).X;
+            var pos = new Vector2(TextLayout.AlignX(ui.Alignment, ui.Min.X, ui.Size.X, width), top + i * lineHeight + (lineHeight - size) * 0.5f);
+            if (ui.Outline)
+            {
+                for (int d = 0; d < 8; d++)
+                {
+                    float ang = d * MathF.PI / 4f;
+                    DrawTextEx(font, line, pos + new Vector2(MathF.Cos(ang) * o, MathF.Sin(ang) * o), size, spacing, shadow);
+                }
+            }
+
+            DrawTextEx(font, line, pos, size, spacing, color);
+        }
+    }
+
+    private string[] Layout(string text, float size, float width, bool wrap, Font font, float spacing)
+    {
+        var key = (text, (int)(size * 4), wrap ? (int)width : 0, wrap);
+        if (_layouts.TryGetValue(key, out string[]? lines))
+        {
+            return lines;
+        }
+
+        if (_layouts.Count > 2048)
+        {
+            // Texts that change every frame (counters) would otherwise grow this without end.
+            _layouts.Clear();
+        }
+
+        _lineBuffer.Clear();
+        TextLayout.Lines(text, wrap, width, s => MeasureTextEx(font, s, size, spacing).X, _lineBuffer);
+        lines = _lineBuffer.ToArray();
+        _layouts[key] = lines;
+        return lines;
+    }
+
+    public void Dispose()
+    {
+        _textures.Dispose();
+        _font.Dispose();
+    }
+}

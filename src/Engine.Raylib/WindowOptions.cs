@@ -1,0 +1,22 @@
+namespace Skyhaul.Engine.Raylib;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Skyhaul";
+
+    /// <summary>Client size at start; shrunk to fit a small monitor, keeping its shape.</summary>
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    /// <summary>The smallest the window may be resized to.</summary>
+    public int MinWidth { get; init; } = 135;
+
+    public int MinHeight { get; init; } = 240;
+
+    public bool VSync { get; init; } = true;
+
+    /// <summary>Frame rate cap; 0 draws as fast as the machine (and vsync, if on) allows.</summary>
+    public int MaxFps { get; init; } = 240;
+}

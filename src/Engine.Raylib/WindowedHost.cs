@@ -1,0 +1,172 @@
+using System.Diagnostics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Skyhaul.Engine.Raylib;
+
+/// <summary>
+/// The frame loop in a window: measures each frame's wall duration and hands it to the engine (which clamps it and
+/// runs its fixed steps), feeds input, pause and mute, and draws the result. Owns every native resource it makes.
+/// </summary>
+public sealed class WindowedHost : IDisposable
+{
+    /// <summary>Stored key of the mute toggle (1 muted, 0 not).</summary>
+    public const string MutedKey = "Muted";
+
+    private readonly DesktopWindow _window;
+    private readonly RaylibAudioDevice _audio;
+    private readonly RaylibRenderer _renderer;
+    private readonly RaylibInput _input = new();
+    private bool _disposed;
+
+    /// <summary>Opens the window and the sound device; throws when no window can be made.</summary>
+    public WindowedHost(WindowOptions options, int virtualWidth = 720, int virtualHeight = 1280)
+    {
+        _window = DesktopWindow.Open(options, virtualWidth, virtualHeight);
+        try
+        {
+            _audio = new RaylibAudioDevice();
+            _renderer = new RaylibRenderer();
+            Log.Write(LogLevel.Info, $"Window open, font: {_renderer.FontDescription}");
+        }
+        catch
+        {
+            _window.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The input the engine should read (pass it through any wrapper first).</summary>
+    public IInputSource Input => _input;
+
+    public IAudioDevice Audio => _audio;
+
+    public bool Muted => _audio.Muted;
+
+    /// <summary>
+    /// Runs frames until the window is closed, the game quits, or <paramref name="maxFrames"/> frames have run.
+    /// With <paramref name="screenshotPath"/>, the last frame is saved there as a PNG before returning.
+    /// <paramref name="stop"/> ends the loop from outside (an interrupt signal). False when a screenshot was asked
+    /// for and could not be written.
+    /// </summary>
+    public bool Run(EngineRuntime runtime, int? maxFrames = null, string? screenshotPath = null, Func<bool>? stop = null)
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        _audio.Muted = runtime.Prefs.GetInt(MutedKey, 0) == 1;
+        bool background = false;
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!_window.CloseRequested && !runtime.QuitRequested && stop?.Invoke() != true && (maxFrames is null || runtime.FrameCount < maxFrames))
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float frameSeconds = (float)(now - last);
+            last = now;
+
+            HandleKeys(runtime);
+            bool nowBackground = _window.IsInBackground;
+            if (nowBackground != background)
+            {
+                background = nowBackground;
+                _input.Active = !background;
+                runtime.SetPaused(background);
+                Log.Write(LogLevel.Info, background ? "Window in the background: game paused" : "Window in front: game resumed");
+            }
+
+            Letterbox box = _window.CurrentLetterbox;
+            _input.Letterbox = box;
+            runtime.Frame(frameSeconds);
+
+            bool visible = !_window.IsMinimized && !box.IsEmpty;
+            BeginDrawing();
+            if (visible)
+            {
+                _renderer.Draw(runtime.CollectRenderFrame(), box);
+            }
+
+            EndDrawing();
+            if (!visible)
+            {
+                // No vsync holds a hidden window back; don't spin a core for frames nobody sees.
+                Thread.Sleep(15);
+            }
+        }
+
+        return screenshotPath is null || SaveScreenshot(runtime, screenshotPath);
+    }
+
+    private void HandleKeys(EngineRuntime runtime)
+    {
+        // The key queue sees taps shorter than a frame, which the pressed state can miss.
+        int key;
+        while ((key = GetKeyPressed()) != 0)
+        {
+            var k = (KeyboardKey)key;
+            bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
+            if (k == KeyboardKey.F11 || (alt && k is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                _window.ToggleFullscreen();
+            }
+            else if (k == KeyboardKey.M && !alt)
+            {
+                _audio.Muted = !_audio.Muted;
+                runtime.Prefs.SetInt(MutedKey, _audio.Muted ? 1 : 0);
+                Log.Write(LogLevel.Info, _audio.Muted ? "Sound muted" : "Sound on");
+            }
+        }
+    }
+
+    /// <summary>Draws the current frame once more and writes it to <paramref name="path"/> as a PNG.</summary>
+    public bool SaveScreenshot(EngineRuntime runtime, string path)
+    {
+        Letterbox box = _window.CurrentLetterbox;
+        if (_window.IsMinimized || box.IsEmpty)
+        {
+            Log.Write(LogLevel.Warning, $"No screenshot written to {path}: the window shows nothing.");
+            return false;
+        }
+
+        string full = Path.GetFullPath(path);
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Write(LogLevel.Error, $"Screenshot could not be written to {full}: {e.Message}");
+            return false;
+        }
+
+        BeginDrawing();
+        _renderer.Draw(runtime.CollectRenderFrame(), box);
+        // Read the picture before the buffers swap, while it is certainly there.
+        Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Image shot = LoadImageFromScreen();
+        bool ok = ExportImage(shot, full);
+        UnloadImage(shot);
+        EndDrawing();
+        if (ok)
+        {
+            Log.Write(LogLevel.Info, $"Screenshot written to {full}");
+        }
+        else
+        {
+            Log.Write(LogLevel.Error, $"Screenshot could not be written to {full}");
+        }
+
+        return ok;
+    }
+
+    /// <summary>Unloads textures, font and sounds, closes the sound device and the window.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _renderer.Dispose();
+        _audio.Dispose();
+        _window.Dispose();
+    }
+}

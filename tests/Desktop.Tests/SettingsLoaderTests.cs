@@ -1,0 +1,71 @@
+using Xunit;
+
+namespace Skyhaul.Desktop.Tests;
+
+public sealed class SettingsLoaderTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("skyhaul-settings-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    private string Json(string text)
+    {
+        string path = Path.Combine(_dir, "appsettings.json");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static KeyValuePair<string, string?> Env(string k, string v) => new(k, v);
+
+    [Fact]
+    public void Later_layers_win_file_then_environment_then_command_line()
+    {
+        string path = Json("""{"Skyhaul":{"AdFillRate":0.1,"JsonConfUrl":"http://file","RewardedSeconds":7},"Desktop":{"MaxFps":30}}""");
+        var warnings = new List<string>();
+        var (game, desktop) = SettingsLoader.Load(
+            path,
+            [Env("SKYHAUL_AdFillRate", "0.2"), Env("SKYHAUL_Desktop__MaxFps", "60"), Env("SKYHAUL_Bogus", "1"), Env("PATH", "/bin")],
+            new Dictionary<string, string> { ["Skyhaul:AdFillRate"] = "0.3" },
+            warnings.Add);
+
+        Assert.Equal(0.3, game.AdFillRate);
+        Assert.Equal("http://file", game.JsonConfUrl);
+        Assert.Equal(7, game.RewardedSeconds);
+        Assert.Equal(60, desktop.MaxFps);
+        Assert.Equal(960, desktop.WindowHeight);
+        Assert.Contains(warnings, w => w.Contains("SKYHAUL_Bogus", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("""{"Skyhaul":{"AdFillRate":"lots"}}""", "", "AdFillRate")]
+    [InlineData("""{"Skyhaul":{"NoSuchKey":1}}""", "", "NoSuchKey")]
+    [InlineData("""{"Skyhaul":""", "", "not valid JSON")]
+    [InlineData("{}", "Desktop:MaxFps=fast", "MaxFps")]
+    public void A_value_that_does_not_fit_is_a_clear_error(string json, string cli, string expected)
+    {
+        var overrides = new Dictionary<string, string>();
+        if (cli.Length > 0)
+        {
+            overrides[cli.Split('=')[0]] = cli.Split('=')[1];
+        }
+
+        CommandLineError e = Assert.Throws<CommandLineError>(() => SettingsLoader.Load(Json(json), [], overrides, _ => { }));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_shipped_settings_file_binds_cleanly()
+    {
+        string shipped = Path.Combine(AppContext.BaseDirectory, "appsettings.json");
+        // The publisher service ships a file of the same name; the program's own must be the one next to it.
+        using (var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(shipped)))
+        {
+            Assert.True(doc.RootElement.TryGetProperty(SettingsLoader.GameSection, out _));
+            Assert.True(doc.RootElement.TryGetProperty(SettingsLoader.DesktopSection, out _));
+        }
+
+        var (game, desktop) = SettingsLoader.Load(shipped, [], new Dictionary<string, string>(), _ => { });
+        Assert.True(LocalPublisher.IsWanted(game));
+        Assert.Equal(540, desktop.WindowWidth);
+    }
+}
