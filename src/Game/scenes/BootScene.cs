@@ -11,7 +11,7 @@ public static class BootScene
     public const string SdkObjectName = "ZunoManager";
 
     /// <summary>
-    /// Called once, when the SDK is first ready, to leave the boot scene. Null stays on the boot screen.
+    /// Called once, half a second after the SDK is first ready, to leave the boot scene. Null stays on the boot screen.
     /// </summary>
     public static Action? ProceedToGame;
 

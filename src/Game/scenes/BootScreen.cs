@@ -1,3 +1,4 @@
+using System.Collections;
 using Skyhaul.Engine;
 
 namespace Skyhaul.Game;
@@ -11,6 +12,9 @@ public sealed class BootScreen : Behaviour
     internal const string LoadingConfiguration = "Loading configuration…";
     internal const string StartingAdverts = "Starting the advert service…";
     internal const string Ready = "Ready";
+
+    /// <summary>Seconds between the SDK's ready notification and leaving the boot scene.</summary>
+    internal const float ProceedDelaySeconds = 0.5f;
 
     public Text? status;
 
@@ -101,7 +105,14 @@ public sealed class BootScreen : Behaviour
         _movedOn = true;
         Refresh();
         EnsureMilestones();
+        StartCoroutine(ProceedAfterDelay());
+    }
+
+    private static IEnumerator ProceedAfterDelay()
+    {
+        yield return new WaitForSeconds(ProceedDelaySeconds);
         BootScene.ProceedToGame?.Invoke();
+        GlobalValues.gameStarted = true;
     }
 
     // Made once the configuration is there, so a development build's replay at its first frame has marks to send.

@@ -28,7 +28,13 @@ public sealed class ZunoManagerTests
         ZunoManager zuno = ZunoManager.zuno!;
         Assert.Equal(SdkWorld.ServerTime, zuno.AppConf!.ServerEpochUTC);
         Assert.Equal(3, GlobalValues.counterToInterstitial);
+        // The boot scene is left half a second after the ready notification, never before.
+        world.RunSeconds(0.45f);
+        Assert.Equal(0, proceeded);
+        Assert.False(GlobalValues.gameStarted);
+        world.RunSeconds(0.1f);
         Assert.Equal(1, proceeded);
+        Assert.True(GlobalValues.gameStarted);
         Assert.Equal(BootScreen.Ready, GameObject.FindObjectOfType<BootScreen>()!.status!.text);
         Assert.NotNull(GameObject.FindObjectOfType<Milestones>());
 
