@@ -213,11 +213,13 @@ internal static class Program
     // Quit first (the game's quit calls, up to 1 s for requests in flight), then read the figures before the reset clears them.
     private static int Finish(EngineRuntime runtime, double wallSeconds)
     {
+        // Quitting destroys every object, scenes included, so the final scene is read first.
+        int scene = SceneManager.activeBuildIndex;
         runtime.Quit(TimeSpan.FromSeconds(1));
-        string line = ExitReport.Format(runtime.FrameCount, wallSeconds, SceneManager.activeBuildIndex, new Dictionary<string, long>(SkyhaulGame.RunStats));
+        string line = ExitReport.Format(runtime.FrameCount, wallSeconds, scene, new Dictionary<string, long>(SkyhaulGame.RunStats));
         Log.Write(LogLevel.Info, "Skyhaul exiting");
         Console.Out.WriteLine(line);
         Console.Out.Flush();
-        return 0;
+        return runtime.ExitCode;
     }
 }

@@ -95,8 +95,11 @@ public sealed class EngineRuntime : IDisposable
 
     internal bool IsSuspended { get; set; }
 
-    /// <summary>Set by <see cref="Application.Quit"/>; the host ends the loop after the frame.</summary>
+    /// <summary>Set by <see cref="Application.Quit()"/>; the host ends the loop after the frame.</summary>
     public bool QuitRequested { get; internal set; }
+
+    /// <summary>The process exit code the game asked for with its quit; 0 unless it quit because of a failure.</summary>
+    public int ExitCode { get; internal set; }
 
     /// <summary>Frames run so far.</summary>
     public int FrameCount => Time.frameCount;

@@ -50,7 +50,15 @@ public static class Application
     public static bool isHeldForOverlay => EngineRuntime.Current.OverlayHeld;
 
     /// <summary>Asks the host to end the application after this frame; OnApplicationQuit runs first.</summary>
-    public static void Quit() => EngineRuntime.Current.QuitRequested = true;
+    public static void Quit() => Quit(0);
+
+    /// <summary>Like <see cref="Quit()"/>, with the exit code the process should end with (non-zero: a failure).</summary>
+    public static void Quit(int exitCode)
+    {
+        EngineRuntime runtime = EngineRuntime.Current;
+        runtime.ExitCode = exitCode;
+        runtime.QuitRequested = true;
+    }
 
     /// <summary>
     /// Asks for the advertising identifier; the answer comes on the main thread on a later frame with the identifier,

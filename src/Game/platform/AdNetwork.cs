@@ -29,6 +29,9 @@ public static class AdNetwork
     /// <summary>True once initialisation has completed in this run.</summary>
     public static bool IsInitialized => Service.IsInitialized;
 
+    /// <summary>Why the last initialisation was refused, for the player; null when it was not.</summary>
+    public static string? InitializationProblem => Service.InitializationProblem;
+
     /// <summary>Raised once, on the main thread, when initialisation completes.</summary>
     public static event Action<AdNetworkConfiguration>? Initialized
     {

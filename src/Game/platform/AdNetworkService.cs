@@ -36,6 +36,9 @@ internal sealed class AdNetworkService
 
     public bool IsInitialized { get; private set; }
 
+    /// <summary>Why the last initialisation was refused, in words a player can read; null when it was not.</summary>
+    public string? InitializationProblem { get; private set; }
+
     public string UserId { get; set; } = "";
 
     public IReadOnlyList<string> TestDevices => _testDevices;
@@ -70,9 +73,11 @@ internal sealed class AdNetworkService
             string what = _sdkKey.Length == 0 ? "no key is set" : $"the key set has {_sdkKey.Length} characters"
                 + (_sdkKey.All(static c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_') ? "" : ", some outside that set");
             Debug.LogError($"Ad network: not initialised: the SDK key must be exactly {SdkKeyCheck.Length} letters, digits, '-' or '_', but {what}. Check the MediationSdkKey setting.");
+            InitializationProblem = "The advert service did not start: the MediationSdkKey setting is not a valid key.";
             return;
         }
 
+        InitializationProblem = null;
         _initializing = true;
         _random = new Random(Rand.Range(int.MinValue, int.MaxValue));
         Runner.StartCoroutine(InitializeAfter(Settings.InitSeconds));

@@ -33,6 +33,13 @@ public sealed class BootScreen : Behaviour
         background.raycastTarget = false;
         background.GetComponent<RectTransform>()!.Stretch();
 
+        Text title = Child(root, "Title").AddComponent<Text>();
+        title.text = Application.productName;
+        title.fontSize = 96;
+        title.outline = true;
+        title.color = new Color(1f, 0.86f, 0.35f, 1f);
+        title.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(680, 140));
+
         GameObject panel = Child(root, "Panel");
         Image panelImage = panel.AddComponent<Image>();
         panelImage.sprite = GameArt.Panel;
@@ -90,6 +97,7 @@ public sealed class BootScreen : Behaviour
             null => "The publisher SDK is missing from the boot scene.",
             { StartupProblem: { } problem } => problem + "\nThe game will close.",
             { IsReady: true } => Ready,
+            { AppConf: not null } when AdNetwork.InitializationProblem is { } adProblem => adProblem,
             { AppConf: null } => LoadingConfiguration,
             _ => StartingAdverts,
         };

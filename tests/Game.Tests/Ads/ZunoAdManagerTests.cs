@@ -153,6 +153,7 @@ public sealed class ZunoAdManagerTests
 
         Assert.False(ready);
         Assert.False(AdNetwork.IsInitialized);
+        Assert.Contains("MediationSdkKey", AdNetwork.InitializationProblem, StringComparison.Ordinal);
         Assert.Contains(w.T.Log.Errors, e => e.Contains("SDK key must be exactly 86", StringComparison.Ordinal));
         Assert.DoesNotContain(w.T.Log.Messages, m => m.Contains(badKey, StringComparison.Ordinal));
         Assert.Contains("ZunoAdManager ShowRv _rv.IsReady() False", w.AdLog);

@@ -87,6 +87,7 @@ public sealed class ZunoManagerTests
         Assert.False(world.Host.Runtime.QuitRequested);
         world.RunSeconds(1f);
         Assert.True(world.Host.Runtime.QuitRequested);
+        Assert.Equal(1, world.Host.Runtime.ExitCode);
         world.Host.Runtime.Quit(TimeSpan.FromSeconds(1));
 
         Assert.False(zuno.IsReady);

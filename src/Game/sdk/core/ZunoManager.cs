@@ -100,7 +100,7 @@ public sealed class ZunoManager : Behaviour
     {
         // Unscaled, so a paused time scale cannot keep the player waiting.
         yield return new WaitForSecondsRealtime(QuitDelaySeconds);
-        Application.Quit();
+        Application.Quit(1);
     }
 
     private void AdsInitialized()
