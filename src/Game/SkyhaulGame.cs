@@ -19,13 +19,18 @@ public static class SkyhaulGame
     public static Dictionary<string, long> RunStats { get; } = new();
 
     /// <summary>The input the engine reads: the host's own, or a bot's wrapped around it.</summary>
-    public static IInputSource WrapInput(IInputSource source, GameSettings settings) => source;
+    public static IInputSource WrapInput(IInputSource source, GameSettings settings) =>
+        settings.Autoplay ? new AutoplayBot(source) : source;
 
     /// <summary>Registers every scene and loads the boot scene.</summary>
     public static void Install(GameSettings settings)
     {
         Settings = settings;
-        // Scenes are registered here as they arrive.
+        RunStats.Clear();
+        // Scenes are registered here as they arrive; the stand-ins go when the real boot and menu land.
+        SceneManager.Register(BootScene, "Boot", StandInScenes.BuildBoot);
+        SceneManager.Register(MenuScene, "Menu", StandInScenes.BuildMenu);
+        SceneManager.Register(RoundScene, "Round", Skyhaul.Game.RoundScene.Build);
         SceneManager.LoadScene(BootScene);
     }
 }
