@@ -1,2 +1,4 @@
-// Scenes and the engine's statics are process-wide, so tests that run frames never run side by side.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+using Xunit;
+
+// Game tests share the process-wide engine and the game's single instances.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
