@@ -47,7 +47,7 @@ public sealed class AutoplayBot : IInputSource
             if (player.itemsBeingPulled.Count < mgm.storageCount && PickTarget(mgm) is { } target)
             {
                 TapItem(frame, target);
-                _wait = Rand.Range(0.35f, 0.9f);
+                _wait = Rand.Range(0.5f, 1.2f);
             }
             else
             {

@@ -6,7 +6,7 @@ namespace Skyhaul.Game;
 /// Ready-made copies of the round's short-lived objects, so that nothing is made or destroyed while a round is
 /// played. A copy is free while it is inactive; its own logic deactivates it when it is done.
 /// </summary>
-public sealed class Pool : Behaviour
+public sealed class Pool : Behaviour, IObjectPool
 {
     private static Pool? s_pool;
 
