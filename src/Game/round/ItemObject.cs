@@ -71,7 +71,10 @@ public sealed class ItemObject : Behaviour
         player?.itemsBeingPulled.Remove(this);
     }
 
-    public void AssignItem(Item item)
+    public void AssignItem(Item item) => AssignItem(item, Rand.value);
+
+    /// <summary>Takes <paramref name="item"/> with <paramref name="r"/> (0..1) as the one draw that decides enemy or special.</summary>
+    internal void AssignItem(Item item, float r)
     {
         goodParticles?.SetActive(false);
         badParticles?.SetActive(false);
@@ -79,7 +82,6 @@ public sealed class ItemObject : Behaviour
         isEnemy = false;
         isSpecial = false;
 
-        float r = Rand.value;
         isEnemy = r < enemyChance;
         isSpecial = r > specialChance;
         if (isEnemy)

@@ -71,7 +71,7 @@ public sealed partial class MainGameManager
         var item = new Item
         {
             speed = itemSpeed + Rand.Range(itemSpeedRange.X, itemSpeedRange.Y),
-            itemValue = unchecked(baseItemValue * (k + 1) * (upgrade + 1) * (shrinkLevelIndex + 1)),
+            itemValue = ItemValue(baseItemValue, k, upgrade, shrinkLevelIndex),
             itemID = k + shrinkLevelIndex * itemTypes,
         };
         item.itemSprite = ItemSpritesHolder.ish?.GetItemSprite(shrinkLevelIndex, k);
@@ -103,19 +103,24 @@ public sealed partial class MainGameManager
     }
 
     /// <summary>A kind index drawn by the relative weights of <see cref="itemSpawnChances"/>.</summary>
-    public int GetRandomSprite()
+    public int GetRandomSprite() => PickKind(itemSpawnChances, Rand.value);
+
+    /// <summary>
+    /// The first kind whose share of the weights, added up in order, reaches <paramref name="r"/> (0..1);
+    /// kind 0 when none does (no weights, all zero, or rounding just short of 1).
+    /// </summary>
+    public static int PickKind(float[] weights, float r)
     {
-        float r = Rand.value;
         float sum = 0f;
-        for (int i = 0; i < itemSpawnChances.Length; i++)
+        for (int i = 0; i < weights.Length; i++)
         {
-            sum += itemSpawnChances[i];
+            sum += weights[i];
         }
 
         float running = 0f;
-        for (int i = 0; i < itemSpawnChances.Length; i++)
+        for (int i = 0; i < weights.Length; i++)
         {
-            running += itemSpawnChances[i] / sum;
+            running += weights[i] / sum;
             if (r <= running)
             {
                 return i;
@@ -124,6 +129,10 @@ public sealed partial class MainGameManager
 
         return 0;
     }
+
+    /// <summary>An ordinary item's value: it grows with the kind, the shrink upgrade level and the shrink level.</summary>
+    public static int ItemValue(int baseValue, int kind, int shrinkUpgradeLevel, int shrinkIndex) =>
+        unchecked(baseValue * (kind + 1) * (shrinkUpgradeLevel + 1) * (shrinkIndex + 1));
 
     private Vector3 ToWorld(Vector3 screen) => cam?.ScreenToWorldPoint(screen) ?? screen;
 }

@@ -1,3 +1,5 @@
+using Skyhaul.Engine;
+
 namespace Skyhaul.Game;
 
 /// <summary>Counts finished rounds into the run's figures, which the program prints when it exits.</summary>
@@ -7,6 +9,8 @@ public static class RoundFigures
     public const string Wins = "wins";
     public const string Losses = "losses";
     public const string EnergyEarned = "energyEarned";
+
+    static RoundFigures() => EngineRuntime.RegisterStaticReset(static () => SkyhaulGame.RunStats.Clear());
 
     public static void CountRound(bool won, int payout)
     {
