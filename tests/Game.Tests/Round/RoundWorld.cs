@@ -9,10 +9,16 @@ namespace Skyhaul.Game.Tests;
 /// </summary>
 internal sealed class RoundWorld : IDisposable
 {
-    public RoundWorld(int poolCount = RoundScene.DefaultPoolCount, bool holdSpawns = true, float frameSeconds = 0.02f)
+    public RoundWorld(int poolCount = RoundScene.DefaultPoolCount, bool holdSpawns = true, float frameSeconds = 0.02f, int seed = 1)
     {
-        Game = new TestGame(frameSeconds);
+        Game = new TestGame(frameSeconds, seed);
         GlobalValues.gameStarted = true;
+        Sounds = TestGame.Create("SoundManager", go =>
+        {
+            go.AddComponent<AudioSource>();
+            go.AddComponent<AudioSource>();
+            go.AddComponent<SoundManager>().clips = GameSounds.Build();
+        });
         SceneManager.Register(SkyhaulGame.RoundScene, "Round", s => RoundScene.Build(s, poolCount));
         SceneManager.LoadScene(SkyhaulGame.RoundScene);
         Game.Host.Step(2);
@@ -26,6 +32,10 @@ internal sealed class RoundWorld : IDisposable
     }
 
     public TestGame Game { get; }
+
+    public GameObject Sounds { get; }
+
+    public ScriptedInput Input => (ScriptedInput)Host.Runtime.InputSource;
 
     public MainGameManager Mgm { get; }
 
