@@ -11,52 +11,88 @@ public static class GameArt
     public const int KindCount = 8;
     public const int LevelCount = 6;
 
-    private static Sprite[,]? s_items;
-    private static Dictionary<string, Sprite>? s_named;
+    /// <summary>World pictures are drawn at this many pixels per world unit.</summary>
+    public const float PixelsPerUnit = 128f;
 
-    /// <summary>Draws everything; later calls reuse the first result.</summary>
+    private static Sprite[,]? s_items;
+    private static TextureAtlas? s_atlas;
+
+    /// <summary>Draws everything into one atlas; later calls reuse the first result.</summary>
     public static void Build()
     {
-        if (s_items != null)
+        if (s_atlas != null)
         {
             return;
         }
 
-        // Placeholder shapes until the real drawing lands.
-        s_items = new Sprite[LevelCount, KindCount];
+        var builder = new TextureAtlasBuilder(2048, 2);
+        for (int k = 0; k < KindCount; k++)
+        {
+            var cache = new ShapeCache();
+            for (int l = 0; l < LevelCount; l++)
+            {
+                builder.Add(ItemName(l, k), ItemPainter.Draw(k, ItemPalette.Levels[l], cache), PixelsPerUnit);
+            }
+        }
+
+        builder.Add("Enemy", HazardPainter.Enemy(), PixelsPerUnit);
+        builder.Add("Special", HazardPainter.Special(), PixelsPerUnit);
+        builder.Add("Craft", CraftPainter.Craft(), PixelsPerUnit);
+        builder.Add("Beam", CraftPainter.Beam(), PixelsPerUnit);
+        builder.Add("Particle", CraftPainter.Particle(), PixelsPerUnit);
+        builder.Add("GoodEffect", CraftPainter.Burst(good: true), PixelsPerUnit);
+        builder.Add("BadEffect", CraftPainter.Burst(good: false), PixelsPerUnit);
+        builder.Add("Background", BackgroundPainter.Draw(), PixelsPerUnit);
+        builder.Add("Shadow", CraftPainter.Shadow(), PixelsPerUnit);
+        builder.Add("Panel", UiPainter.Panel(), PixelsPerUnit);
+        var buttons = new ShapeCache();
+        builder.Add("Button", UiPainter.Button(0x6BEA78, 0x2BAE41, 0x17702A, adIcon: false, buttons), PixelsPerUnit);
+        builder.Add("ButtonSecondary", UiPainter.Button(0x7FA8FF, 0x3D62D0, 0x263F8C, adIcon: false, buttons), PixelsPerUnit);
+        builder.Add("ButtonAd", UiPainter.Button(0xFFC84A, 0xF2801C, 0xA84A08, adIcon: true, buttons), PixelsPerUnit);
+        builder.Add("EnergyIcon", IconPainter.Energy(), PixelsPerUnit);
+        builder.Add("StorageIcon", IconPainter.Storage(), PixelsPerUnit);
+        builder.Add("Multiplier", UiPainter.Multiplier(), PixelsPerUnit);
+        builder.Add("TapHint", UiPainter.TapHint(), PixelsPerUnit);
+        builder.Add("IconCargo", IconPainter.Cargo(), PixelsPerUnit);
+        builder.Add("IconShrink", IconPainter.Shrink(), PixelsPerUnit);
+        builder.Add("IconOffline", IconPainter.Offline(), PixelsPerUnit);
+        builder.Add("White", WhiteSquare(), PixelsPerUnit);
+
+        TextureAtlas atlas = builder.Build("GameArt");
+        var items = new Sprite[LevelCount, KindCount];
         for (int l = 0; l < LevelCount; l++)
         {
             for (int k = 0; k < KindCount; k++)
             {
-                s_items[l, k] = Disc($"item_{l}_{k}", new Color(0.3f + 0.1f * l, 0.2f + 0.08f * k, 0.6f, 1f), 96);
+                items[l, k] = atlas[ItemName(l, k)];
             }
         }
 
-        s_named = new Dictionary<string, Sprite>
-        {
-            ["Enemy"] = Disc("Enemy", new Color(0.9f, 0.1f, 0.1f, 1f), 96),
-            ["Special"] = Disc("Special", new Color(1f, 0.85f, 0.2f, 1f), 96),
-            ["Craft"] = Disc("Craft", new Color(0.7f, 0.8f, 0.9f, 1f), 128),
-            ["Beam"] = Disc("Beam", new Color(0.4f, 1f, 0.9f, 0.5f), 64),
-            ["Particle"] = Disc("Particle", new Color(0.6f, 1f, 1f, 1f), 16),
-            ["GoodEffect"] = Disc("GoodEffect", new Color(0.4f, 1f, 0.4f, 0.6f), 96),
-            ["BadEffect"] = Disc("BadEffect", new Color(1f, 0.3f, 0.2f, 0.6f), 96),
-            ["Background"] = Disc("Background", new Color(0.08f, 0.1f, 0.2f, 1f), 64),
-            ["Shadow"] = Disc("Shadow", new Color(0f, 0f, 0f, 0.3f), 96),
-            ["Panel"] = Disc("Panel", new Color(0.1f, 0.12f, 0.25f, 0.9f), 64),
-            ["Button"] = Disc("Button", new Color(0.2f, 0.7f, 0.3f, 1f), 64),
-            ["ButtonSecondary"] = Disc("ButtonSecondary", new Color(0.3f, 0.4f, 0.6f, 1f), 64),
-            ["ButtonAd"] = Disc("ButtonAd", new Color(0.9f, 0.6f, 0.1f, 1f), 64),
-            ["EnergyIcon"] = Disc("EnergyIcon", new Color(1f, 0.9f, 0.2f, 1f), 48),
-            ["StorageIcon"] = Disc("StorageIcon", new Color(0.6f, 0.6f, 0.7f, 1f), 48),
-            ["Multiplier"] = Disc("Multiplier", new Color(1f, 0.5f, 0.1f, 1f), 96),
-            ["TapHint"] = Disc("TapHint", new Color(1f, 1f, 1f, 0.8f), 64),
-            ["IconCargo"] = Disc("IconCargo", new Color(0.5f, 0.7f, 1f, 1f), 64),
-            ["IconShrink"] = Disc("IconShrink", new Color(0.8f, 0.5f, 1f, 1f), 64),
-            ["IconOffline"] = Disc("IconOffline", new Color(0.5f, 1f, 0.7f, 1f), 64),
-            ["White"] = Disc("White", Color.white, 8),
-        };
+        s_items = items;
+        s_atlas = atlas;
     }
+
+    /// <summary>The one texture every sprite of the game is cut from, with all sprites by name.</summary>
+    public static TextureAtlas Atlas
+    {
+        get
+        {
+            Build();
+            return s_atlas!;
+        }
+    }
+
+    /// <summary>Nine-slice border (left, top, right, bottom, sprite pixels) that keeps <see cref="Panel"/>'s corners round.</summary>
+    public static Vector4 PanelBorder => new(UiPainter.PanelCorner + 4f);
+
+    /// <summary>Nine-slice border of <see cref="Button"/> and <see cref="ButtonSecondary"/>.</summary>
+    public static Vector4 ButtonBorder => new(UiPainter.ButtonCorner + 4f);
+
+    /// <summary>Nine-slice border of <see cref="ButtonAd"/>: its left part holds the play badge.</summary>
+    public static Vector4 ButtonAdBorder => new(UiPainter.AdIconInset, UiPainter.ButtonCorner + 4f, UiPainter.ButtonCorner + 4f, UiPainter.ButtonCorner + 4f);
+
+    /// <summary>Writes the whole atlas as a PNG, for looking at the art while working on it.</summary>
+    public static void SavePreview(string path) => PngEncoder.Save(Atlas.Texture.Image, path);
 
     /// <summary>The ordinary item of <paramref name="kind"/> (0..7) at <paramref name="level"/> (0..5).</summary>
     public static Sprite Level(int level, int kind) => Items[level, kind];
@@ -67,8 +103,10 @@ public static class GameArt
 
     public static Sprite Craft => Named("Craft");
 
+    /// <summary>A soft light column, its length along the sprite's height, faded at both ends; scale y to stretch it.</summary>
     public static Sprite Beam => Named("Beam");
 
+    /// <summary>A small soft glowing dot, good for additive drawing.</summary>
     public static Sprite Particle => Named("Particle");
 
     public static Sprite GoodEffect => Named("GoodEffect");
@@ -114,28 +152,14 @@ public static class GameArt
         }
     }
 
-    private static Sprite Named(string name)
-    {
-        Build();
-        return s_named![name];
-    }
+    private static Sprite Named(string name) => Atlas[name];
 
-    private static Sprite Disc(string name, Color c, int size)
-    {
-        var img = new ImageData(size, size);
-        float r = size / 2f;
-        for (int y = 0; y < size; y++)
-        {
-            for (int x = 0; x < size; x++)
-            {
-                float dx = x + 0.5f - r, dy = y + 0.5f - r;
-                if (dx * dx + dy * dy <= r * r)
-                {
-                    img.SetPixel(x, y, c);
-                }
-            }
-        }
+    private static string ItemName(int level, int kind) => $"item_{level}_{kind}";
 
-        return Sprite.FromImage(name, img, 128f);
+    private static ImageData WhiteSquare()
+    {
+        var img = new ImageData(8, 8);
+        Array.Fill(img.Pixels, (byte)255);
+        return img;
     }
 }

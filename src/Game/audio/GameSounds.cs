@@ -15,20 +15,11 @@ public static class GameSounds
             return s_clips;
         }
 
-        // Placeholder tones until the real synthesis lands.
         var clips = new AudioClip[SoundKeys.All.Length];
         for (int i = 0; i < clips.Length; i++)
         {
-            const int rate = 22050;
-            var samples = new short[rate / 10];
-            float freq = 300f + 40f * i;
-            for (int s = 0; s < samples.Length; s++)
-            {
-                float env = 1f - s / (float)samples.Length;
-                samples[s] = (short)(MathF.Sin(2f * MathF.PI * freq * s / rate) * env * 8000f);
-            }
-
-            clips[i] = new AudioClip(SoundKeys.All[i], samples, rate);
+            string key = SoundKeys.All[i];
+            clips[i] = Synth.Finish(key, SoundRecipes.Make(key));
         }
 
         s_clips = clips;

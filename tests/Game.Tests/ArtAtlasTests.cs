@@ -1,0 +1,95 @@
+using Skyhaul.Engine;
+using Skyhaul.Game;
+using Xunit;
+
+namespace Skyhaul.Game.Tests;
+
+public class ArtAtlasTests
+{
+    [Fact]
+    public void EverySpriteLiesInsideTheOneAtlasWithoutOverlap()
+    {
+        TextureAtlas atlas = GameArt.Atlas;
+        var sprites = atlas.Sprites.Values.ToList();
+        Assert.All(sprites, s =>
+        {
+            Assert.Same(atlas.Texture, s.texture);
+            Assert.InRange(s.rect.x, 0, atlas.Texture.Width - s.rect.width);
+            Assert.InRange(s.rect.y, 0, atlas.Texture.Height - s.rect.height);
+        });
+        for (int i = 0; i < sprites.Count; i++)
+        {
+            for (int j = i + 1; j < sprites.Count; j++)
+            {
+                RectInt a = sprites[i].rect, b = sprites[j].rect;
+                bool overlap = a.x < b.x + b.width && b.x < a.x + a.width && a.y < b.y + b.height && b.y < a.y + a.height;
+                Assert.False(overlap, $"{sprites[i].name} overlaps {sprites[j].name}");
+            }
+        }
+    }
+
+    [Fact]
+    public void CatalogueServesEveryLevelAndKindAndTheNamedPictures()
+    {
+        var seen = new HashSet<Sprite>();
+        for (int l = 0; l < GameArt.LevelCount; l++)
+        {
+            for (int k = 0; k < GameArt.KindCount; k++)
+            {
+                Assert.True(seen.Add(GameArt.Level(l, k)));
+            }
+        }
+
+        Sprite[] named =
+        {
+            GameArt.Enemy, GameArt.Special, GameArt.Craft, GameArt.Beam, GameArt.Particle, GameArt.GoodEffect,
+            GameArt.BadEffect, GameArt.Background, GameArt.Shadow, GameArt.Panel, GameArt.Button,
+            GameArt.ButtonSecondary, GameArt.ButtonAd, GameArt.EnergyIcon, GameArt.StorageIcon, GameArt.Multiplier,
+            GameArt.TapHint, GameArt.IconCargo, GameArt.IconShrink, GameArt.IconOffline, GameArt.White,
+        };
+        Assert.All(named, s => Assert.True(seen.Add(s), $"{s.name} is shared"));
+        Assert.Equal(new Vector2(720f / 128f, 10f), GameArt.Background.worldSize);
+        Assert.All(seen, s => Assert.True(ArtPixels.Coverage(s) > 0.01f, $"{s.name} is empty"));
+    }
+
+    [Fact]
+    public void OutOfRangeLevelOrKindFailsLoudly()
+    {
+        Assert.Throws<IndexOutOfRangeException>(() => GameArt.Level(GameArt.LevelCount, 0));
+        Assert.Throws<IndexOutOfRangeException>(() => GameArt.Level(0, -1));
+    }
+
+    [Fact]
+    public void BuilderCopiesPicturesExactlyAndFillsTheGutterWithEdgePixels()
+    {
+        var builder = new TextureAtlasBuilder(64, 2);
+        var rnd = new Random(5);
+        var images = new List<ImageData>();
+        for (int i = 0; i < 12; i++)
+        {
+            var img = new ImageData(3 + rnd.Next(14), 3 + rnd.Next(20));
+            rnd.NextBytes(img.Pixels);
+            images.Add(img);
+            builder.Add("p" + i, img);
+        }
+
+        TextureAtlas atlas = builder.Build("test");
+        ImageData page = atlas.Texture.Image;
+        for (int i = 0; i < images.Count; i++)
+        {
+            ImageData img = images[i];
+            RectInt r = atlas["p" + i].rect;
+            for (int y = -2; y < img.Height + 2; y++)
+            {
+                for (int x = -2; x < img.Width + 2; x++)
+                {
+                    Color want = img.GetPixel(Math.Clamp(x, 0, img.Width - 1), Math.Clamp(y, 0, img.Height - 1));
+                    Assert.Equal(want, page.GetPixel(r.x + x, r.y + y));
+                }
+            }
+        }
+
+        Assert.Throws<ArgumentException>(() => builder.Add("p0", new ImageData(2, 2)));
+        Assert.Throws<ArgumentException>(() => builder.Add("wide", new ImageData(61, 2)));
+    }
+}

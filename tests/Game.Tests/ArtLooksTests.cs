@@ -1,0 +1,64 @@
+using Skyhaul.Engine;
+using Skyhaul.Game;
+using Xunit;
+
+namespace Skyhaul.Game.Tests;
+
+public class ArtLooksTests
+{
+    public static TheoryData<int> Levels => new() { 0, 1, 2, 3, 4, 5 };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void KindsAtOneLevelHaveTheirOwnSilhouettes(int level)
+    {
+        var masks = Enumerable.Range(0, GameArt.KindCount).Select(k => ArtPixels.Mask(GameArt.Level(level, k))).ToArray();
+        for (int a = 0; a < masks.Length; a++)
+        {
+            for (int b = a + 1; b < masks.Length; b++)
+            {
+                Assert.True(ArtPixels.Overlap(masks[a], masks[b]) < 0.93f, $"kinds {a} and {b} share a silhouette at level {level}");
+            }
+        }
+    }
+
+    [Fact]
+    public void EnemyReadsAsSpikedByOutlineAloneAndNoItemDoes()
+    {
+        // The enemy must be told apart without colour: a ring of spikes no ordinary item has.
+        Assert.True(ArtPixels.Tips(GameArt.Enemy) >= 10, $"enemy has {ArtPixels.Tips(GameArt.Enemy)} tips");
+        bool[] enemy = ArtPixels.Mask(GameArt.Enemy), special = ArtPixels.Mask(GameArt.Special);
+        Assert.True(ArtPixels.Overlap(enemy, special) < 0.8f);
+        for (int l = 0; l < GameArt.LevelCount; l++)
+        {
+            for (int k = 0; k < GameArt.KindCount; k++)
+            {
+                Sprite item = GameArt.Level(l, k);
+                Assert.Equal((GameArt.Enemy.rect.width, GameArt.Enemy.rect.height), (item.rect.width, item.rect.height));
+                bool[] mask = ArtPixels.Mask(item);
+                Assert.True(ArtPixels.Tips(item) <= 6, $"item {l}/{k} has {ArtPixels.Tips(item)} tips");
+                Assert.True(ArtPixels.Overlap(enemy, mask) < 0.8f, $"enemy looks like item {l}/{k}");
+                Assert.True(ArtPixels.Overlap(special, mask) < 0.8f, $"special looks like item {l}/{k}");
+            }
+        }
+    }
+
+    [Fact]
+    public void LevelsOfOneKindDifferInColourButKeepTheirShape()
+    {
+        for (int k = 0; k < GameArt.KindCount; k++)
+        {
+            var colours = Enumerable.Range(0, GameArt.LevelCount).Select(l => ArtPixels.MeanColour(GameArt.Level(l, k))).ToArray();
+            for (int a = 0; a < colours.Length; a++)
+            {
+                for (int b = a + 1; b < colours.Length; b++)
+                {
+                    Assert.True(Vector3.Distance(colours[a], colours[b]) > 0.08f, $"kind {k}: levels {a} and {b} look alike");
+                }
+            }
+
+            // Higher levels may glow, but the body keeps the kind's outline.
+            Assert.True(ArtPixels.Overlap(ArtPixels.Mask(GameArt.Level(0, k)), ArtPixels.Mask(GameArt.Level(5, k))) > 0.85f);
+        }
+    }
+}
