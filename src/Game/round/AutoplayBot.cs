@@ -10,10 +10,11 @@ namespace Skyhaul.Game;
 public sealed class AutoplayBot : IInputSource
 {
     /// <summary>Share of taps on which the bot misreads the field and goes for an enemy.</summary>
-    public const float EnemyMistakeChance = 0.05f;
+    public const float EnemyMistakeChance = 0.03f;
 
     private readonly IInputSource _inner;
     private float _wait = 1f;
+    private GameObject? _screen;
 
     public AutoplayBot(IInputSource inner) => _inner = inner;
 
@@ -25,22 +26,34 @@ public sealed class AutoplayBot : IInputSource
             return;
         }
 
+        GameObject? screen = mgm.onboardingScreen is { activeInHierarchy: true } onboarding ? onboarding
+            : mgm.endScreen is { activeInHierarchy: true } end ? end
+            : null;
+        if (screen != _screen)
+        {
+            // A screen that just came up is read before anything on it is pressed.
+            _screen = screen;
+            if (screen is not null)
+            {
+                _wait = Rand.Range(1.5f, 2.5f);
+            }
+        }
+
         _wait -= Time.unscaledDeltaTime;
         if (_wait > 0)
         {
             return;
         }
 
-        if (mgm.onboardingScreen is { activeInHierarchy: true } onboarding)
+        if (screen is not null && screen == mgm.onboardingScreen)
         {
-            PressButton(frame, FindChild(onboarding.transform, "OnboardingButton"));
-            _wait = Rand.Range(0.8f, 1.6f);
+            PressButton(frame, FindChild(screen.transform, "OnboardingButton"));
+            _wait = 1f;
         }
-        else if (mgm.endScreen is { activeInHierarchy: true })
+        else if (screen is not null)
         {
-            // A person reads the earnings before claiming them.
             PressButton(frame, mgm.claimText?.transform.parent);
-            _wait = Rand.Range(2f, 3f);
+            _wait = 1f;
         }
         else if (mgm.gameStarted && !mgm.gameOver && mgm.player is { canMove: true } player)
         {

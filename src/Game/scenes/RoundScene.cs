@@ -138,15 +138,12 @@ public static partial class RoundScene
         io.startPullingSounds = [SoundKeys.Pull1, SoundKeys.Pull2];
 
         GameObject beam = ChildTemplate(item, "TractorBeam");
-        SpriteRenderer beamSr = beam.AddComponent<SpriteRenderer>();
-        beamSr.sprite = GameArt.Beam;
-        beamSr.sortingOrder = 3;
-        beamSr.additive = true;
-        beam.transform.localScale = new Vector3(1.5f, 1.5f, 1);
-        Animator beamPulse = beam.AddComponent<Animator>();
-        beamPulse.kind = TweenKind.Pulse;
-        beamPulse.amplitude = 0.12f;
-        beamPulse.period = 0.5f;
+        GameObject ray = ChildTemplate(beam, "BeamRay");
+        SpriteRenderer raySr = ray.AddComponent<SpriteRenderer>();
+        raySr.sprite = GameArt.Beam;
+        raySr.sortingOrder = 3;
+        raySr.additive = true;
+        ray.AddComponent<BeamRay>().width = 1.6f;
         ParticleEmitter emitter = beam.AddComponent<ParticleEmitter>();
         emitter.tractorBeamParticle = particle;
         emitter.delayBetweenParticles = 0.05f;
@@ -154,6 +151,7 @@ public static partial class RoundScene
         emitter.particleSpeed = 3f;
         emitter.speedVariation = 1f;
         emitter.growSpeed = 3f;
+        emitter.sizeMinMax = new Vector2(1.2f, 2f);
 
         GameObject good = ChildTemplate(item, "GoodParticles");
         SpriteRenderer goodSr = good.AddComponent<SpriteRenderer>();

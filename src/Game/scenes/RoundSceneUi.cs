@@ -25,18 +25,18 @@ public static partial class RoundScene
         RoundUi.Panel(bar, GameArt.Panel, RoundUi.PanelTint with { a = 0.88f });
 
         GameObject icon = RoundUi.Node(bar, "StorageIcon", new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(76, 76));
-        RoundUi.Panel(icon, GameArt.StorageIcon, Color.white).border = Vector4.Zero;
+        RoundUi.Panel(icon, GameArt.StorageIcon, Color.white);
         mgm.storageText = RoundUi.Label(bar, "StorageText", "3/3", new Vector2(0f, 0.5f), new Vector2(210, 0), new Vector2(180, 90), 58, RoundUi.Ink);
         mgm.storageText.alignment = TextAnchor.MiddleLeft;
 
         GameObject shrinkIcon = RoundUi.Node(bar, "ShrinkIcon", new Vector2(1f, 0.5f), new Vector2(-260, 0), new Vector2(64, 64));
-        RoundUi.Panel(shrinkIcon, GameArt.IconShrink, Color.white).border = Vector4.Zero;
+        RoundUi.Panel(shrinkIcon, GameArt.IconShrink, Color.white);
         mgm.shrinkLevelText = RoundUi.Label(bar, "ShrinkLevelText", "Shrink level \n1", new Vector2(1f, 0.5f), new Vector2(-120, 0), new Vector2(210, 100), 32, RoundUi.Gold);
     }
 
     private static void BuildIntro(GameObject canvas, MainGameManager mgm)
     {
-        GameObject banner = RoundUi.Node(canvas, "IntroBanner", Top, new Vector2(0, -190), new Vector2(420, 80));
+        GameObject banner = RoundUi.Node(canvas, "IntroBanner", Top, new Vector2(0, -186), new Vector2(540, 64));
         RoundUi.Panel(banner, GameArt.Panel, new Color(0.1f, 0.16f, 0.35f, 0.75f));
         Animator anim = banner.AddComponent<Animator>();
         anim.kind = TweenKind.Bob;
@@ -44,10 +44,10 @@ public static partial class RoundScene
         anim.period = 2.4f;
         mgm.preScreenAnim = anim;
 
-        Text counterText = RoundUi.Label(banner, "StartSizeCounter", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 70), 36, RoundUi.Ink);
+        Text counterText = RoundUi.Label(banner, "StartSizeCounter", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 60), 28, RoundUi.Ink);
         StartSizeCounter counter = counterText.gameObject.AddComponent<StartSizeCounter>();
-        counter.startText = "Beam up cargo  ·  size x";
-        counter.endText = "";
+        counter.startText = "Size x";
+        counter.endText = "  ·  beam up the cargo!";
         (GameObject stop, _) = RoundUi.Button(banner, "StopButton", "II", GameArt.ButtonSecondary, new Vector2(1f, 0.5f), new Vector2(40, 0), new Vector2(64, 64), static () => { });
         counter.stopButton = stop;
         mgm.shrinkMultiplierCounter = counter;
@@ -60,15 +60,14 @@ public static partial class RoundScene
         RoundUi.Panel(panel, GameArt.Panel, RoundUi.PanelTint);
 
         GameObject iconNode = RoundUi.Node(panel, "EnergyIcon", Top, new Vector2(0, -110), new Vector2(130, 130));
-        RoundUi.Panel(iconNode, GameArt.EnergyIcon, Color.white).border = Vector4.Zero;
+        RoundUi.Panel(iconNode, GameArt.EnergyIcon, Color.white);
 
         Text earnings = RoundUi.Label(panel, "EarningsCounter", "", Middle, new Vector2(0, 110), new Vector2(540, 260), 50, RoundUi.Ink);
         TextCounter counter = earnings.gameObject.AddComponent<TextCounter>();
         mgm.endGameEarningsCounter = counter;
 
         GameObject multiplier = RoundUi.Node(panel, "MultiplierImage", Middle, new Vector2(-190, -90), new Vector2(120, 120));
-        RoundUi.Panel(multiplier, GameArt.Multiplier, Color.white).border = Vector4.Zero;
-        RoundUi.Label(multiplier, "MultiplierText", "x3", Middle, Vector2.Zero, new Vector2(120, 120), 48, RoundUi.Ink);
+        RoundUi.Panel(multiplier, GameArt.Multiplier, Color.white);
         mgm.multiplierImg = multiplier;
 
         // The rewarded-video button is placed here by the advertising code; until then the slot stays empty.
@@ -88,7 +87,7 @@ public static partial class RoundScene
         RoundUi.Panel(panel, GameArt.Panel, RoundUi.PanelTint);
         RoundUi.Label(panel, "OnboardingTitle", "How to play", Top, new Vector2(0, -80), new Vector2(540, 90), 58, RoundUi.Gold);
         GameObject hint = RoundUi.Node(panel, "TapHint", Top, new Vector2(0, -220), new Vector2(140, 140));
-        RoundUi.Panel(hint, GameArt.TapHint, Color.white).border = Vector4.Zero;
+        RoundUi.Panel(hint, GameArt.TapHint, Color.white);
         RoundUi.Label(panel, "OnboardingText", "Tap cargo to beam it up.\nFill your storage to win.\nNever beam up the red spiky enemies!", Middle, new Vector2(0, -40), new Vector2(540, 260), 36, RoundUi.Ink);
         RoundUi.Button(panel, "OnboardingButton", "Got it!", GameArt.Button, Middle, new Vector2(0, -250), new Vector2(380, 110), mgm.CloseOnboarding);
         screen.SetActive(false);

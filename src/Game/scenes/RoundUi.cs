@@ -49,7 +49,10 @@ internal static class RoundUi
         Image img = go.AddComponent<Image>();
         img.sprite = sprite;
         img.color = tint;
-        img.border = new Vector4(24, 24, 24, 24);
+        img.border = sprite == GameArt.Panel ? GameArt.PanelBorder
+            : sprite == GameArt.Button || sprite == GameArt.ButtonSecondary ? GameArt.ButtonBorder
+            : sprite == GameArt.ButtonAd ? GameArt.ButtonAdBorder
+            : Vector4.Zero;
         img.raycastTarget = blocksPresses;
         return img;
     }
