@@ -38,7 +38,7 @@ public static partial class RoundScene
         mgm.itemObj = item;
         mgm.valueText = valueText;
         mgm.itemSpawnChances = [30f, 22f, 16f, 11f, 8f, 6f, 4f, 3f];
-        mgm.delayBetweenSpawnsMinMax = new Vector2(1.5f, 3f);
+        mgm.delayBetweenSpawnsMinMax = new Vector2(1.2f, 2.6f);
         mgm.initialItemsNumRange = (3, 5);
         mgm.spawnOffset = 2.5f;
         mgm.itemSpeed = 1.1f;

@@ -74,7 +74,7 @@ public static partial class RoundScene
         GameObject slot = RoundUi.Node(panel, RewardedSlotName, Middle, new Vector2(50, -90), new Vector2(340, 110));
         mgm.winAdButton = slot;
 
-        (GameObject claim, Text caption) = RoundUi.Button(panel, "ClaimButton", "No, thanks", GameArt.Button, Middle, new Vector2(0, -260), new Vector2(420, 110), mgm.ReturnToMenu);
+        (GameObject claim, Text caption) = RoundUi.Button(panel, "ClaimButton", "Collect", GameArt.Button, Middle, new Vector2(0, -260), new Vector2(420, 110), mgm.ReturnToMenu);
         claim.GetComponent<Button>()!.onClick += static () => SoundManager.sm?.PlaySound(SoundKeys.Claim);
         mgm.claimText = caption;
         mgm.endScreen = end;

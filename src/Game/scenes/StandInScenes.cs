@@ -26,7 +26,7 @@ public static class StandInScenes
         var upgrades = new GameObject("UpgradeManager");
         UpgradeManager um = upgrades.AddComponent<UpgradeManager>();
         um.upgradeName = ["Cargo", "Shrink", "Offline"];
-        um.baseValues = [6f, 1f, 5f];
+        um.baseValues = [8f, 1f, 5f];
         um.upgradeIncrements = [1, 1, 5];
         um.basePrices = [100, 150, 120];
         um.upgradePriceIncrement = [1.35f, 1.5f, 1.4f];
