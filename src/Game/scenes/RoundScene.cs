@@ -8,7 +8,7 @@ namespace Skyhaul.Game;
 /// </summary>
 public static partial class RoundScene
 {
-    public const int DefaultPoolCount = 64;
+    public const int DefaultPoolCount = 160;
 
     /// <summary>Half the visible height in world units: the field is 5.625 × 10 units on the 720 × 1280 screen.</summary>
     public const float CameraHalfHeight = 5f;

@@ -74,16 +74,20 @@ public sealed class PoolAndCounterTests
     }
 
     [Fact]
-    public void A_round_made_with_a_large_enough_pool_makes_no_copy_during_play()
+    public void The_rounds_pool_is_large_enough_for_a_full_beam_so_play_makes_no_copy()
     {
         using var world = new RoundWorld(holdSpawns: false);
-        int items = world.Mgm.itemsList!.Count;
-        int texts = world.Mgm.textList!.Count;
+        world.Mgm.storageCount = 8;
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.Tau / 8;
+            world.Spawn(new Vector2(MathF.Cos(a) * 2.6f, MathF.Sin(a) * 4.6f)).StartPulling();
+        }
 
         world.Host.Step(1500);
 
-        Assert.Equal(items, world.Mgm.itemsList.Count);
-        Assert.Equal(texts, world.Mgm.textList.Count);
+        Assert.Equal(3, Pool.pool!.pools.Count);
+        Assert.All(Pool.pool.pools, p => Assert.Equal(RoundScene.DefaultPoolCount, p.Value.Count));
     }
 
     [Fact]
