@@ -19,6 +19,7 @@ public static partial class RoundScene
     public static void Build(Scene scene, int poolCount)
     {
         GameArt.Build();
+        SetUpLayers();
         BuildCameraAndField();
         Player player = BuildCraft(out Animator craftAnim);
         GameObject particle = BuildParticleTemplate();
@@ -56,6 +57,21 @@ public static partial class RoundScene
         BuildInterface(canvas, mgm);
     }
 
+    /// <summary>Physics layer of the craft.</summary>
+    public const int CraftLayer = 9;
+
+    /// <summary>Physics layer of the beam particles: they only ever need to meet the craft.</summary>
+    public const int ParticleLayer = 8;
+
+    // Hundreds of particle triggers checked against every item would dominate the physics step.
+    private static void SetUpLayers()
+    {
+        for (int layer = 0; layer < 32; layer++)
+        {
+            Physics2D.SetLayerCollision(ParticleLayer, layer, layer == CraftLayer);
+        }
+    }
+
     private static void BuildCameraAndField()
     {
         var camObject = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
@@ -75,7 +91,7 @@ public static partial class RoundScene
 
     private static Player BuildCraft(out Animator craftAnim)
     {
-        var craft = new GameObject("Player") { tag = "Player" };
+        var craft = new GameObject("Player") { tag = "Player", layer = CraftLayer };
         CircleCollider2D trigger = craft.AddComponent<CircleCollider2D>();
         trigger.isTrigger = true;
         trigger.radius = 0.45f;
@@ -108,9 +124,11 @@ public static partial class RoundScene
     private static GameObject BuildParticleTemplate()
     {
         GameObject particle = GameObject.CreateTemplate("BeamParticle");
+        particle.layer = ParticleLayer;
         SpriteRenderer sr = particle.AddComponent<SpriteRenderer>();
         sr.sprite = GameArt.Particle;
-        sr.sortingOrder = 15;
+        // Below the items: a press is taken by the top-most collider, and a particle must never steal a tap.
+        sr.sortingOrder = 4;
         sr.additive = true;
         CircleCollider2D c = particle.AddComponent<CircleCollider2D>();
         c.isTrigger = true;

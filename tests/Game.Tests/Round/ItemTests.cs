@@ -138,6 +138,27 @@ public sealed class ItemTests
     }
 
     [Fact]
+    public void A_beam_particle_passing_over_an_item_does_not_take_its_tap()
+    {
+        using var world = new RoundWorld();
+        ItemObject pulled = world.Spawn(new Vector2(-1, 3));
+        pulled.StartPulling();
+        world.Host.Step(10);
+        ItemObject target = world.Spawn(new Vector2(1, -2));
+        GameObject particle = Pool.pool!.pools.Keys.Single(t => t.name == "BeamParticle") is { } template
+            ? Pool.pool.GetObject(template)
+            : throw new InvalidOperationException();
+        particle.transform.position = target.transform.position;
+        particle.transform.localScale = Vector3.One;
+        Vector3 at = world.Mgm.cam!.WorldToScreenPoint(target.transform.position);
+
+        world.Input.Press(new Vector2(at.X, at.Y));
+        world.Host.Step();
+
+        Assert.True(target.isBeingPulled);
+    }
+
+    [Fact]
     public void Time_outside_the_field_adds_up_and_is_not_given_back_on_return()
     {
         using var world = new RoundWorld();
