@@ -21,4 +21,17 @@ public static class DataFolder
 
         return Path.Combine(local, "Skyhaul");
     }
+
+    /// <summary>Removes a scratch folder; one that is still in use stays behind in the temp folder.</summary>
+    public static void TryDelete(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"skyhaul: the scratch folder {folder} was left behind: {e.Message}");
+        }
+    }
 }

@@ -51,10 +51,18 @@ internal static class Program
             return 1;
         }
 
+        // A headless run with no folder of its own plays in a fresh one: it never touches the player's saved game,
+        // and every run with the same seed starts alike.
+        string? scratch = null;
         string dataDir;
         try
         {
-            dataDir = Path.GetFullPath(options.DataDirectory ?? DataFolder.Default());
+            if (options.DataDirectory is null && settings.Headless)
+            {
+                scratch = Directory.CreateTempSubdirectory("skyhaul-headless-").FullName;
+            }
+
+            dataDir = Path.GetFullPath(options.DataDirectory ?? scratch ?? DataFolder.Default());
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -96,6 +104,10 @@ internal static class Program
         finally
         {
             Log.ClearSinks();
+            if (scratch is not null)
+            {
+                DataFolder.TryDelete(scratch);
+            }
         }
     }
 

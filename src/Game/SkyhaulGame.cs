@@ -19,14 +19,19 @@ public static class SkyhaulGame
     public static Dictionary<string, long> RunStats { get; } = new();
 
     /// <summary>The input the engine reads: the host's own, or a bot's wrapped around it.</summary>
-    public static IInputSource WrapInput(IInputSource source, GameSettings settings) => source;
+    public static IInputSource WrapInput(IInputSource source, GameSettings settings) =>
+        settings.Autoplay ? new AutoplayBot(source) : source;
 
     /// <summary>Registers every scene and loads the boot scene.</summary>
     public static void Install(GameSettings settings)
     {
         Settings = settings;
-        // Scenes are registered here as they arrive.
+        RunStats.Clear();
         SceneManager.Register(BootScene, "Boot", Skyhaul.Game.BootScene.Build);
+        // Until the menu exists its stand-in holds the upgrades and starts the next round at once.
+        SceneManager.Register(MenuScene, "Menu", StandInScenes.BuildMenu);
+        SceneManager.Register(RoundScene, "Round", Skyhaul.Game.RoundScene.Build);
+        Skyhaul.Game.BootScene.ProceedToGame = static () => GameManager.gm?.ChangeScene(MenuScene);
         SceneManager.LoadScene(BootScene);
     }
 }

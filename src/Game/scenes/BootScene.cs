@@ -29,7 +29,7 @@ public static class BootScene
         sdk.AddComponent<TenjinManager>().APIKEY = settings.AttributionApiKey;
         sdk.AddComponent<ZunoEventApi>();
 
-        // GAME MANAGER HOOK (round branch): new GameObject("GameManager").AddComponent<GameManager>();
+        PersistentObjects.Create();
 
         BootScreen.Build();
     }

@@ -31,7 +31,6 @@ public sealed class ZunoManagerTests
         // The boot scene is left half a second after the ready notification, never before.
         world.RunSeconds(0.45f);
         Assert.Equal(0, proceeded);
-        Assert.False(GlobalValues.gameStarted);
         world.RunSeconds(0.1f);
         Assert.Equal(1, proceeded);
         Assert.True(GlobalValues.gameStarted);

@@ -1,0 +1,187 @@
+using Skyhaul.Engine;
+using Skyhaul.Game;
+using Xunit;
+
+namespace Skyhaul.Game.Tests;
+
+public sealed class RoundControllerTests
+{
+    [Fact]
+    public void Three_collections_fill_a_storage_of_three_and_win()
+    {
+        using var world = new RoundWorld();
+        MainGameManager mgm = world.Mgm;
+        var shown = new List<string> { mgm.storageText!.text };
+        for (int i = 0; i < 3; i++)
+        {
+            world.Collect(value: 20);
+            shown.Add(mgm.storageText.text);
+        }
+
+        Assert.Equal(["3/3", "2/3", "1/3", "0/3"], shown);
+        Assert.True(mgm.gameOver);
+        Assert.True(mgm.gameWon);
+        Assert.True(mgm.endScreen!.activeSelf);
+        Assert.True(mgm.multiplierImg!.activeSelf);
+        Assert.Equal(60, mgm.endGameEarningsCounter!.coinGoal);
+        Assert.Equal(mgm.winTextStart, mgm.endGameEarningsCounter.startText);
+    }
+
+    [Fact]
+    public void An_enemy_loses_the_round_without_touching_storage_and_earnings_do_not_go_below_zero()
+    {
+        using var world = new RoundWorld();
+        MainGameManager mgm = world.Mgm;
+        world.Collect(value: 10);
+        world.Collect(value: -30, enemy: true);
+
+        Assert.Equal("2/3", mgm.storageText!.text);
+        Assert.True(mgm.gameOver);
+        Assert.False(mgm.gameWon);
+        Assert.False(mgm.multiplierImg!.activeSelf);
+        Assert.Equal(0, mgm.collectedEnergy);
+        Assert.False(world.Player.canMove);
+    }
+
+    [Fact]
+    public void A_collection_after_the_end_changes_earnings_and_storage_but_ends_nothing_twice()
+    {
+        using var world = new RoundWorld();
+        MainGameManager mgm = world.Mgm;
+        world.Collect(value: -30, enemy: true);
+        mgm.endGameEarningsCounter!.startText = "unchanged";
+        world.Collect(value: 40);
+
+        Assert.Equal(40, mgm.collectedEnergy);
+        Assert.Equal("2/3", mgm.storageText!.text);
+        Assert.Equal("unchanged", mgm.endGameEarningsCounter.startText);
+        Assert.False(mgm.gameWon);
+    }
+
+    [Theory]
+    [InlineData(0, "0", false)]
+    [InlineData(25, "+25", true)]
+    [InlineData(-30, "-30", false)]
+    public void The_floating_value_text_shows_gains_in_white_and_the_rest_in_red(int value, string text, bool white)
+    {
+        using var world = new RoundWorld();
+        world.Collect(value, enemy: value < 0);
+        Text label = world.Mgm.textList!.Single(t => t.activeSelf).GetComponent<Text>()!;
+
+        Assert.Equal(text, label.text);
+        Assert.Equal(white ? Color.white : Color.red, label.color);
+    }
+
+    [Fact]
+    public void The_reward_after_a_win_multiplies_the_payout()
+    {
+        using var world = new RoundWorld();
+        var gm = MakeGameManager();
+        MainGameManager mgm = world.Mgm;
+        world.Collect(value: 40);
+        world.Collect(value: 40);
+        world.Collect(value: 40);
+
+        mgm.OnAdWatchedEnd();
+
+        Assert.Equal(360, mgm.collectedEnergy);
+        Assert.Equal("Claim", mgm.claimText!.text);
+        Assert.False(mgm.winAdButton!.activeSelf);
+        Assert.Equal(mgm.adWatchedTextStart, mgm.endGameEarningsCounter!.startText);
+        mgm.ReturnToMenu();
+        Assert.Equal(360, gm.totalEnergy);
+    }
+
+    [Fact]
+    public void A_revive_resumes_the_round_with_what_it_had_and_a_later_loss_ends_it_again()
+    {
+        using var world = new RoundWorld();
+        MainGameManager mgm = world.Mgm;
+        world.Collect(value: 50);
+        world.Collect(value: -20, enemy: true);
+
+        mgm.OnAdWatchedEnd();
+
+        Assert.False(mgm.gameOver);
+        Assert.False(mgm.endScreen!.activeSelf);
+        Assert.True(world.Player.canMove);
+        Assert.Equal("2/3", mgm.storageText!.text);
+        Assert.Equal(30, mgm.collectedEnergy);
+
+        world.Collect(value: -100, enemy: true);
+        Assert.True(mgm.gameOver);
+        Assert.Equal(0, mgm.collectedEnergy);
+    }
+
+    [Fact]
+    public void Returning_pays_the_round_once_and_never_a_negative_amount()
+    {
+        using var world = new RoundWorld();
+        var gm = MakeGameManager();
+        gm.totalEnergy = 500;
+        MainGameManager mgm = world.Mgm;
+        world.Collect(value: -30, enemy: true);
+        // Pulled in after the end, an enemy takes the ended round below zero again.
+        world.Collect(value: -70, enemy: true);
+        Assert.Equal(-70, mgm.collectedEnergy);
+
+        mgm.ReturnToMenu();
+        mgm.ReturnToMenu();
+
+        Assert.Equal(500, gm.totalEnergy);
+        Assert.Equal(1, SkyhaulGame.RunStats["rounds"]);
+    }
+
+    [Fact]
+    public void A_second_press_of_claim_does_not_pay_twice()
+    {
+        using var world = new RoundWorld();
+        var gm = MakeGameManager();
+        for (int i = 0; i < 3; i++)
+        {
+            world.Collect(value: 10);
+        }
+
+        world.Mgm.ReturnToMenu();
+        world.Mgm.ReturnToMenu();
+
+        Assert.Equal(30, gm.totalEnergy);
+    }
+
+    [Fact]
+    public void An_overshooting_frame_shortens_the_next_spawn_pause_by_the_overshoot()
+    {
+        // A quarter second is the longest frame the engine passes on.
+        using var world = new RoundWorld(frameSeconds: 0.25f);
+        MainGameManager mgm = world.Mgm;
+        mgm.delayBetweenSpawnsMinMax = new Vector2(2f, 2f);
+        mgm.timer = 0.1f;
+
+        world.Host.Step();
+        Assert.Equal(-0.15f, mgm.timer, 4);
+        Assert.DoesNotContain(mgm.itemsList!, go => go.activeSelf);
+
+        world.Host.Step();
+        Assert.Equal(1.85f, mgm.timer, 4);
+        Assert.Single(mgm.itemsList!, go => go.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(4, 4)]
+    [InlineData(7, 5)]
+    public void The_shrink_level_is_capped_at_the_highest_level_the_round_uses(int reached, int index)
+    {
+        using var world = new RoundWorld();
+        GameManager gm = MakeGameManager();
+        gm.shrinkLevels = Enumerable.Range(0, 10).ToArray();
+        gm.shrinkUpgradeLevel = reached;
+
+        world.Mgm.StartGame();
+
+        Assert.Equal(index, world.Mgm.shrinkLevelIndex);
+        Assert.Equal("Shrink level \n" + (index + 1), world.Mgm.shrinkLevelText!.text);
+    }
+
+    private static GameManager MakeGameManager() =>
+        TestGame.Create("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
+}
