@@ -33,6 +33,19 @@ public sealed class ItemTests
     }
 
     [Fact]
+    public void An_item_given_no_direction_stays_put_instead_of_vanishing_into_nowhere()
+    {
+        using var world = new RoundWorld();
+        ItemObject item = world.Spawn(new Vector2(1, 1));
+
+        item.AssignItem(new Item { itemValue = 10, speed = 1f }, 0.5f);
+        world.Host.Step(50);
+
+        Assert.Equal(Vector2.Zero, item.movementDirection);
+        Assert.Equal(new Vector3(1, 1, 0), item.transform.position);
+    }
+
+    [Fact]
     public void The_beam_takes_no_more_items_than_free_slots_and_a_refused_tap_only_blips()
     {
         using var world = new RoundWorld();
