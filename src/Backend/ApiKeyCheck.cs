@@ -15,11 +15,14 @@ internal sealed class ApiKeyCheck
     public ApiKeyCheck(string? apiKey) =>
         _expectedHash = string.IsNullOrEmpty(apiKey) ? null : SHA256.HashData(Encoding.UTF8.GetBytes(apiKey));
 
+    /// <summary>Whether a key is configured; without one no sender can be told apart, so every sender is refused.</summary>
+    public bool IsConfigured => _expectedHash is not null;
+
     public bool IsAllowed(StringValues header)
     {
         if (_expectedHash is null)
         {
-            return true;
+            return false;
         }
 
         if (header.Count != 1 || string.IsNullOrEmpty(header[0]))

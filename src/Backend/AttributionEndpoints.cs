@@ -10,6 +10,11 @@ internal static class AttributionEndpoints
         app.MapPost(PublisherRoutes.AttributionEvents, async (HttpRequest request, ApiKeyCheck keyCheck, AttributionEventStore store, TimeProvider clock, CancellationToken ct) =>
         {
             var receivedAt = clock.GetUtcNow();
+            if (!keyCheck.IsConfigured)
+            {
+                return ErrorBody.Result(StatusCodes.Status401Unauthorized, "no attribution API key is configured on the service (set AttributionApiKey)");
+            }
+
             if (!keyCheck.IsAllowed(request.Headers[ApiKeyCheck.HeaderName]))
             {
                 return ErrorBody.Result(StatusCodes.Status401Unauthorized, $"a valid {ApiKeyCheck.HeaderName} header is required");

@@ -6,7 +6,7 @@ namespace Skyhaul.Backend.Tests;
 
 public sealed class AttributionTests
 {
-    private const string Key = "test-attribution-key-5f1c";
+    internal const string Key = "test-attribution-key-5f1c";
     private const string Event = """{"name":"depth_5","deviceId":"device-42"}""";
 
     internal static Task<HttpResponseMessage> PostAsync(HttpClient client, string body, string? apiKey = null)
@@ -56,13 +56,14 @@ public sealed class AttributionTests
     [Theory]
     [InlineData(null)]
     [InlineData("anything")]
-    public async Task WithoutAConfiguredKeyAnySenderIsAccepted(string? apiKey)
+    public async Task WithoutAConfiguredKeyEverySenderIsRefused(string? apiKey)
     {
         await using var running = await RunningService.StartAsync();
 
         var response = await PostAsync(running.Client, Event, apiKey);
 
-        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(HttpStatusCode.Unauthorized, response.StatusCode);
+        Assert.Contains("AttributionApiKey", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
     }
 
     [Fact]

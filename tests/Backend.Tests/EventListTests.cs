@@ -24,10 +24,10 @@ public sealed class EventListTests
     [Fact]
     public async Task AttributionEventsComeNewestFirstUpToTheLimit()
     {
-        await using var running = await RunningService.StartAsync();
+        await using var running = await RunningService.StartAsync(AttributionTests.Key);
         for (var i = 0; i < 4; i++)
         {
-            var response = await AttributionTests.PostAsync(running.Client, $$"""{"name":"depth_{{i}}","deviceId":"device-{{i}}"}""");
+            var response = await AttributionTests.PostAsync(running.Client, $$"""{"name":"depth_{{i}}","deviceId":"device-{{i}}"}""", AttributionTests.Key);
             response.EnsureSuccessStatusCode();
         }
 

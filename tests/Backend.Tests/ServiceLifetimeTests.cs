@@ -20,9 +20,9 @@ public sealed class ServiceLifetimeTests
     [Fact]
     public async Task StoredEventsSurviveARestart()
     {
-        await using var running = await RunningService.StartAsync();
+        await using var running = await RunningService.StartAsync(AttributionTests.Key);
         await EventQuery.SendAsync(running.Client, "SESSION_START");
-        (await AttributionTests.PostAsync(running.Client, """{"name":"depth_1","deviceId":"d"}""")).EnsureSuccessStatusCode();
+        (await AttributionTests.PostAsync(running.Client, """{"name":"depth_1","deviceId":"d"}""", AttributionTests.Key)).EnsureSuccessStatusCode();
 
         await running.RestartAsync();
         await EventQuery.SendAsync(running.Client, "SESSION_END");
