@@ -91,6 +91,13 @@ public static class GameArt
     /// <summary>Nine-slice border of <see cref="ButtonAd"/>: its left part holds the play badge.</summary>
     public static Vector4 ButtonAdBorder => new(UiPainter.AdIconInset, UiPainter.ButtonCorner + 4f, UiPainter.ButtonCorner + 4f, UiPainter.ButtonCorner + 4f);
 
+    /// <summary>The nine-slice border that keeps <paramref name="sprite"/>'s corners in shape; zero for pictures drawn stretched.</summary>
+    public static Vector4 BorderOf(Sprite sprite) =>
+        sprite == Panel ? PanelBorder
+        : sprite == Button || sprite == ButtonSecondary ? ButtonBorder
+        : sprite == ButtonAd ? ButtonAdBorder
+        : Vector4.Zero;
+
     /// <summary>Writes the whole atlas as a PNG, for looking at the art while working on it.</summary>
     public static void SavePreview(string path) => PngEncoder.Save(Atlas.Texture.Image, path);
 

@@ -38,6 +38,7 @@ internal static class AdUi
         Image image = rt.gameObject.AddComponent<Image>();
         image.sprite = sprite;
         image.color = color;
+        image.border = GameArt.BorderOf(sprite);
         return image;
     }
 

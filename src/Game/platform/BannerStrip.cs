@@ -60,7 +60,7 @@ public sealed class BannerStrip : Behaviour
             }
         };
         RectTransform badge = AdUi.Child(strip.transform, "Badge", new Vector2(0f, 0.5f), new Vector2(50, 0), new Vector2(64, 40));
-        AdUi.Fill(badge, GameArt.ButtonAd, Color.white);
+        AdUi.Fill(badge, GameArt.White, new Color(0.95f, 0.6f, 0.1f, 1f));
         AdUi.Label(badge.transform, "Ad", "Ad", 24, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 40), Color.white);
         _headline = AdUi.Label(strip.transform, "Headline", "", 28, new Vector2(0.5f, 0.5f), new Vector2(40, 0), new Vector2(560, Height - 20), new Color(0.12f, 0.14f, 0.2f, 1f));
         _headline.alignment = TextAnchor.MiddleLeft;

@@ -145,11 +145,11 @@ public sealed class FullScreenAdOverlay : Behaviour
         Color soft = new(0.8f, 0.85f, 1f, 0.9f);
         string sponsor = testMode ? "Test advertisement" : "Advertisement";
         AdUi.Label(card.transform, "Sponsor", sponsor, 26, new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(560, 40), soft);
-        AdUi.Fill(AdUi.Child(card.transform, "Art", centre, new Vector2(0, 170), new Vector2(280, 280)), GameArt.ButtonAd, Color.white);
+        AdUi.Fill(AdUi.Child(card.transform, "Art", centre, new Vector2(0, 170), new Vector2(280, 280)), GameArt.Special, Color.white);
         Text title = AdUi.Label(card.transform, "Headline", headline, 40, centre, new Vector2(0, -70), new Vector2(560, 150), Color.white);
         title.outline = true;
         _countdown = AdUi.Label(card.transform, "Countdown", "", 30, centre, new Vector2(0, -190), new Vector2(560, 50), soft);
-        LearnMoreButton = AdUi.Button(card.transform, "LearnMore", GameArt.ButtonAd, "Learn more", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(360, 96));
+        LearnMoreButton = AdUi.Button(card.transform, "LearnMore", GameArt.Button, "Learn more", new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(360, 96));
         LearnMoreButton.onClick += () => _network?.OnFullScreenClicked(this);
         CloseButton = AdUi.Button(root, "Close", GameArt.ButtonSecondary, "Close", new Vector2(1f, 1f), new Vector2(-110, -70), new Vector2(170, 72));
         CloseButton.onClick += Close;

@@ -49,10 +49,7 @@ internal static class RoundUi
         Image img = go.AddComponent<Image>();
         img.sprite = sprite;
         img.color = tint;
-        img.border = sprite == GameArt.Panel ? GameArt.PanelBorder
-            : sprite == GameArt.Button || sprite == GameArt.ButtonSecondary ? GameArt.ButtonBorder
-            : sprite == GameArt.ButtonAd ? GameArt.ButtonAdBorder
-            : Vector4.Zero;
+        img.border = GameArt.BorderOf(sprite);
         img.raycastTarget = blocksPresses;
         return img;
     }
