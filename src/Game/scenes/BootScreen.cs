@@ -43,6 +43,7 @@ public sealed class BootScreen : Behaviour
         GameObject panel = Child(root, "Panel");
         Image panelImage = panel.AddComponent<Image>();
         panelImage.sprite = GameArt.Panel;
+        panelImage.border = GameArt.PanelBorder;
         panelImage.raycastTarget = false;
         panel.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 320));
 
