@@ -146,6 +146,8 @@ internal static class Program
         Seed = o.Seed ?? Environment.TickCount,
         IsEditor = o.Editor,
         IsDevelopmentBuild = o.Dev,
+        ProductName = settings.ProductName,
+        Version = settings.Version,
         DeterministicOperations = headless,
         Input = SkyhaulGame.WrapInput(input, settings),
         Audio = audio,
@@ -182,6 +184,7 @@ internal static class Program
         {
             window = new WindowedHost(new WindowOptions
             {
+                Title = settings.ProductName,
                 Width = desktop.WindowWidth,
                 Height = desktop.WindowHeight,
                 MaxFps = desktop.MaxFps,

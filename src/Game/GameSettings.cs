@@ -6,6 +6,12 @@ namespace Skyhaul.Game;
 /// </summary>
 public sealed class GameSettings
 {
+    /// <summary>The product's name, as analytics and the window report it.</summary>
+    public string ProductName { get; set; } = "Skyhaul";
+
+    /// <summary>The product's version, as analytics report it.</summary>
+    public string Version { get; set; } = "1.0.0";
+
     /// <summary>Address of the remote configuration document.</summary>
     public string JsonConfUrl { get; set; } = "";
 
