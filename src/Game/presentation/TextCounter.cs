@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Skyhaul.Engine;
 
 namespace Skyhaul.Game;
@@ -29,6 +30,7 @@ public sealed class TextCounter : Behaviour
     private string? _shownText;
     private string? _shownStart;
     private string? _shownEnd;
+    private CultureInfo? _shownCulture;
 
     protected override void Start()
     {
@@ -87,7 +89,8 @@ public sealed class TextCounter : Behaviour
         // The eased value settles just short of its goal and the count goes on every frame; rebuilding the same
         // text each time would only make garbage.
         if (shown == _shownAmount && ReferenceEquals(text.text, _shownText)
-            && ReferenceEquals(startText, _shownStart) && ReferenceEquals(endText, _shownEnd))
+            && ReferenceEquals(startText, _shownStart) && ReferenceEquals(endText, _shownEnd)
+            && ReferenceEquals(CultureInfo.CurrentCulture, _shownCulture))
         {
             return;
         }
@@ -97,5 +100,6 @@ public sealed class TextCounter : Behaviour
         _shownAmount = shown;
         _shownStart = startText;
         _shownEnd = endText;
+        _shownCulture = CultureInfo.CurrentCulture;
     }
 }
