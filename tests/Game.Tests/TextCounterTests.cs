@@ -106,6 +106,22 @@ public sealed class TextCounterTests
     }
 
     [Fact]
+    public void A_new_prefix_for_the_same_amount_still_shows()
+    {
+        using var game = new TestGame(frameSeconds: 0.02f);
+        (TextCounter counter, Text text) = Setup();
+        game.Host.Step();
+        game.StepWith(() => counter.ChangeValue(40));
+        game.Host.Step(100);
+        Assert.Equal("+40 E", text.text);
+
+        counter.startText = "x3 ";
+        game.StepWith(() => counter.ChangeValue(40));
+
+        Assert.Equal("x3 40 E", text.text);
+    }
+
+    [Fact]
     public void An_inactive_counter_only_keeps_the_goal()
     {
         using var game = new TestGame();

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Skyhaul.Engine;
 
 namespace Skyhaul.Game;
@@ -24,6 +25,12 @@ public sealed class TextCounter : Behaviour
     public float delayToStartCounting = 1f;
 
     public string[] moneySounds = ["Particle_Move_1", "Particle_Move_2", "Particle_Move_3"];
+
+    private float _shownAmount = float.NaN;
+    private string? _shownText;
+    private string? _shownStart;
+    private string? _shownEnd;
+    private CultureInfo? _shownCulture;
 
     protected override void Start()
     {
@@ -72,10 +79,27 @@ public sealed class TextCounter : Behaviour
     {
         // Counting may begin before the first frame has taken the display.
         text ??= GetComponent<Text>();
-        if (text is not null)
+        if (text is null)
         {
-            // Rounded as a float: an int would overflow at the top of the energy range.
-            text.text = startText + TextConverter.NumToText(MathF.Round(coins, MidpointRounding.ToEven), 3) + endText;
+            return;
         }
+
+        // Rounded as a float: an int would overflow at the top of the energy range.
+        float shown = MathF.Round(coins, MidpointRounding.ToEven);
+        // The eased value settles just short of its goal and the count goes on every frame; rebuilding the same
+        // text each time would only make garbage.
+        if (shown == _shownAmount && ReferenceEquals(text.text, _shownText)
+            && ReferenceEquals(startText, _shownStart) && ReferenceEquals(endText, _shownEnd)
+            && ReferenceEquals(CultureInfo.CurrentCulture, _shownCulture))
+        {
+            return;
+        }
+
+        _shownText = startText + TextConverter.NumToText(shown, 3) + endText;
+        text.text = _shownText;
+        _shownAmount = shown;
+        _shownStart = startText;
+        _shownEnd = endText;
+        _shownCulture = CultureInfo.CurrentCulture;
     }
 }

@@ -61,6 +61,12 @@ public sealed partial class MainGameManager
             }
 
             gameOver = false;
+            // Pulls that went on after the loss may have filled the storage; with no slot left to fill, the revived
+            // round could never end, so it is won at once.
+            if (storageCount <= 0)
+            {
+                EndGame(true);
+            }
         }
 
         endGameEarningsCounter?.ChangeValue(collectedEnergy);

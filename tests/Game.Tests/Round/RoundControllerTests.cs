@@ -114,6 +114,28 @@ public sealed class RoundControllerTests
     }
 
     [Fact]
+    public void A_revive_after_the_storage_filled_behind_the_loss_screen_wins_at_once()
+    {
+        using var world = new RoundWorld();
+        MainGameManager mgm = world.Mgm;
+        world.Collect(value: -20, enemy: true);
+        for (int i = 0; i < 3; i++)
+        {
+            world.Collect(value: 10);
+        }
+
+        Assert.Equal(0, mgm.storageCount);
+        Assert.False(mgm.gameWon);
+
+        mgm.OnAdWatchedEnd();
+
+        Assert.True(mgm.gameOver);
+        Assert.True(mgm.gameWon);
+        Assert.True(mgm.endScreen!.activeSelf);
+        Assert.Equal(30, mgm.endGameEarningsCounter!.coinGoal);
+    }
+
+    [Fact]
     public void Returning_pays_the_round_once_and_never_a_negative_amount()
     {
         using var world = new RoundWorld();
