@@ -16,19 +16,36 @@ public static class Application
 
     public static bool isDevelopmentBuild => Options.IsDevelopmentBuild;
 
-    /// <summary>The system language by English name, such as "English"; "Unknown" when none is set.</summary>
-    public static string systemLanguage
-    {
-        get
-        {
-            CultureInfo c = CultureInfo.CurrentUICulture;
-            while (!c.IsNeutralCulture && c.Parent != CultureInfo.InvariantCulture && c.Parent != c)
-            {
-                c = c.Parent;
-            }
+    /// <summary>
+    /// The system language as one word of its English name, such as "English" or "ChineseSimplified"; "Unknown" when
+    /// none is set.
+    /// </summary>
+    public static string systemLanguage => LanguageName(CultureInfo.CurrentUICulture);
 
-            return c == CultureInfo.InvariantCulture || string.IsNullOrEmpty(c.EnglishName) || c.Name.Length == 0 ? "Unknown" : c.EnglishName;
+    internal static string LanguageName(CultureInfo culture)
+    {
+        CultureInfo c = culture;
+        while (!c.IsNeutralCulture && c.Parent != CultureInfo.InvariantCulture && c.Parent != c)
+        {
+            c = c.Parent;
         }
+
+        if (c == CultureInfo.InvariantCulture || c.Name.Length == 0 || string.IsNullOrEmpty(c.EnglishName))
+        {
+            return "Unknown";
+        }
+
+        // "Chinese (Simplified)" reads as "ChineseSimplified": a name fit for a query value or a key.
+        var name = new System.Text.StringBuilder(c.EnglishName.Length);
+        foreach (char ch in c.EnglishName)
+        {
+            if (char.IsLetter(ch))
+            {
+                name.Append(ch);
+            }
+        }
+
+        return name.Length == 0 ? "Unknown" : name.ToString();
     }
 
     /// <summary>Set while the application is in the background (the window lost focus or is minimised) or held under a full-screen overlay.</summary>
