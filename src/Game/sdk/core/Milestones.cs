@@ -27,28 +27,14 @@ public sealed class Milestones : Behaviour
     /// <summary>Fires every pending mark up to and including <paramref name="depth"/>, in list order.</summary>
     public void CheckMilestone(int depth)
     {
-        _ppeEvents = ZunoManager.zuno?.AppConf?.ppe_events;
-        if (_ppeEvents is null)
+        foreach ((string eventName, int mark) in DiveMarks())
         {
-            return;
-        }
-
-        foreach (PpeEventsJson definition in _ppeEvents)
-        {
-            if (definition.name != DiveReached || definition.marks is null)
+            string key = eventName + MarkerSuffix;
+            if (mark <= depth && !PlayerPrefs.HasKey(key))
             {
-                continue;
-            }
-
-            foreach (int mark in definition.marks)
-            {
-                string key = definition.prefix + Decimal(mark) + MarkerSuffix;
-                if (mark <= depth && !PlayerPrefs.HasKey(key))
-                {
-                    SendAttribution(definition.prefix + Decimal(mark));
-                    SendAnalytics(mark);
-                    PlayerPrefs.SetInt(key, 1);
-                }
+                SendAttribution(eventName);
+                SendAnalytics(mark);
+                PlayerPrefs.SetInt(key, 1);
             }
         }
     }
@@ -56,10 +42,20 @@ public sealed class Milestones : Behaviour
     // Development builds only: replays every mark's attribution event, without analytics or stored flags.
     private void RunAllMarkerEvents()
     {
+        foreach ((string eventName, _) in DiveMarks())
+        {
+            SendAttribution(eventName);
+        }
+    }
+
+    // Every mark of every "DIVE_REACHED" definition, in list order, with its attribution event name. The
+    // definitions are read afresh each time, so a check always sees the configuration delivered last.
+    private IEnumerable<(string EventName, int Mark)> DiveMarks()
+    {
         _ppeEvents = ZunoManager.zuno?.AppConf?.ppe_events;
         if (_ppeEvents is null)
         {
-            return;
+            yield break;
         }
 
         foreach (PpeEventsJson definition in _ppeEvents)
@@ -71,7 +67,7 @@ public sealed class Milestones : Behaviour
 
             foreach (int mark in definition.marks)
             {
-                SendAttribution(definition.prefix + Decimal(mark));
+                yield return (definition.prefix + Decimal(mark), mark);
             }
         }
     }
