@@ -53,7 +53,7 @@ public sealed class AdFormatCallbacks
     }
 
     // One failing listener must not keep the others from hearing the advert's life.
-    private static void Each<T>(T? handlers, Action<T> call)
+    internal static void Each<T>(T? handlers, Action<T> call, string what = "An advert callback")
         where T : Delegate
     {
         if (handlers is null)
@@ -69,7 +69,7 @@ public sealed class AdFormatCallbacks
             }
             catch (Exception e)
             {
-                Debug.LogError($"An advert callback failed: {e}");
+                Debug.LogError($"{what} failed: {e}");
             }
         }
     }

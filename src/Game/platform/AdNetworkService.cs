@@ -225,18 +225,7 @@ internal sealed class AdNetworkService
         _initializing = false;
         Debug.Log(TestMode ? "Ad network: initialised (test adverts)" : "Ad network: initialised");
         var configuration = new AdNetworkConfiguration(TestMode, "US", _testDevices.ToArray());
-        Action<AdNetworkConfiguration>? handlers = Initialized;
-        foreach (Delegate d in handlers?.GetInvocationList() ?? [])
-        {
-            try
-            {
-                ((Action<AdNetworkConfiguration>)d)(configuration);
-            }
-            catch (Exception e)
-            {
-                Debug.LogError($"An ad network initialised callback failed: {e}");
-            }
-        }
+        AdFormatCallbacks.Each(Initialized, h => h(configuration), "An ad network initialised callback");
     }
 
     private IEnumerator AnswerLoad(AdInfo info, bool fill, double latency, BannerPosition position)
