@@ -71,7 +71,7 @@ internal sealed class AdNetworkService
         {
             // The key is a secret: say what is wrong with it, never what it is.
             string what = _sdkKey.Length == 0 ? "no key is set" : $"the key set has {_sdkKey.Length} characters"
-                + (_sdkKey.All(static c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_') ? "" : ", some outside that set");
+                + (SdkKeyCheck.HasOnlyKeyCharacters(_sdkKey) ? "" : ", some outside that set");
             Debug.LogError($"Ad network: not initialised: the SDK key must be exactly {SdkKeyCheck.Length} letters, digits, '-' or '_', but {what}. Check the MediationSdkKey setting.");
             InitializationProblem = "The advert service did not start: the MediationSdkKey setting is not a valid key.";
             return;

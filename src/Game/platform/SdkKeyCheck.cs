@@ -5,6 +5,7 @@ public static class SdkKeyCheck
 {
     public const int Length = 86;
 
-    public static bool IsWellFormed(string? key) =>
-        key is { Length: Length } && key.All(static c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+    public static bool IsWellFormed(string? key) => key is { Length: Length } && HasOnlyKeyCharacters(key);
+
+    public static bool HasOnlyKeyCharacters(string key) => key.All(static c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 }
