@@ -13,13 +13,6 @@ internal static class ZunoAdAnalytics
     public static void Send(string eventName, float value, string comment)
     {
         Observer?.Invoke(eventName, value, comment);
-        ZunoEventApi? sender = ZunoEventApi.Instance;
-        if (sender is null)
-        {
-            Debug.LogError($"No analytics sender is registered; {eventName} is lost.");
-            return;
-        }
-
-        sender.SendEvent(new ZunoEvent(eventName, value, comment));
+        ZunoEventApi.Send(nameof(ZunoAdAnalytics), eventName, value, comment);
     }
 }

@@ -87,15 +87,5 @@ public sealed class Milestones : Behaviour
         bridge.SendEvent(eventName);
     }
 
-    private static void SendAnalytics(int mark)
-    {
-        ZunoEventApi? sender = ZunoEventApi.Instance;
-        if (sender is null)
-        {
-            Debug.LogError("Milestones: no analytics sender is registered; DEPTH_EVENT_REACHED is lost.");
-            return;
-        }
-
-        sender.SendEvent(new ZunoEvent("DEPTH_EVENT_REACHED", mark, "sent to tenjin"));
-    }
+    private static void SendAnalytics(int mark) => ZunoEventApi.Send(nameof(Milestones), "DEPTH_EVENT_REACHED", mark, "sent to tenjin");
 }

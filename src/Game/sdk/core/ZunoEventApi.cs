@@ -22,6 +22,21 @@ public sealed class ZunoEventApi : Behaviour
         StartCoroutine(ApiReqHandler.SendEventRequest(query));
     }
 
+    /// <summary>
+    /// Makes the event and sends it through the registered sender; with none registered, logs the loss under
+    /// <paramref name="caller"/>'s name.
+    /// </summary>
+    internal static void Send(string caller, string eventName, float value, string comment)
+    {
+        if (_instance is null)
+        {
+            Debug.LogError($"{caller}: no analytics sender is registered; {eventName} is lost.");
+            return;
+        }
+
+        _instance.SendEvent(new ZunoEvent(eventName, value, comment));
+    }
+
     private void InitSingletonInstance()
     {
         if (_instance is not null && _instance != this)

@@ -110,15 +110,5 @@ public sealed class ZunoManager : Behaviour
         OnZunoReady?.Invoke();
     }
 
-    private static void Send(string eventName)
-    {
-        ZunoEventApi? sender = ZunoEventApi.Instance;
-        if (sender is null)
-        {
-            Debug.LogError($"ZunoManager: no analytics sender is registered; {eventName} is lost.");
-            return;
-        }
-
-        sender.SendEvent(new ZunoEvent(eventName, -1f, ""));
-    }
+    private static void Send(string eventName) => ZunoEventApi.Send(nameof(ZunoManager), eventName, -1f, "");
 }
