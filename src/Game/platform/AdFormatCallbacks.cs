@@ -41,17 +41,6 @@ public sealed class AdFormatCallbacks
 
     internal void RaiseRewardReceived(string unitId, AdReward reward, AdInfo info) => Each(RewardReceived, h => h(unitId, reward, info));
 
-    internal void Clear()
-    {
-        Loaded = null;
-        LoadFailed = null;
-        Displayed = null;
-        Clicked = null;
-        Hidden = null;
-        DisplayFailed = null;
-        RewardReceived = null;
-    }
-
     // One failing listener must not keep the others from hearing the advert's life.
     internal static void Each<T>(T? handlers, Action<T> call, string what = "An advert callback")
         where T : Delegate

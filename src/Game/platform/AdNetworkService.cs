@@ -106,9 +106,6 @@ internal sealed class AdNetworkService
 
     public bool IsReady(AdFormat format, string unitId) => IsInitialized && _loaded.ContainsKey((format, unitId ?? ""));
 
-    /// <summary>The load that answered last for a unit, if it filled and is not shown yet (for tests).</summary>
-    public AdInfo? LoadedAd(AdFormat format, string unitId) => _loaded.GetValueOrDefault((format, unitId));
-
     public void ShowFullScreen(AdFormat format, string unitId)
     {
         unitId ??= "";

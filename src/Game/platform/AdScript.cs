@@ -31,10 +31,6 @@ public sealed class AdScript
         return this;
     }
 
-    public int PendingLoads => _loads.Count;
-
-    public int PendingShows => _shows.Count;
-
     internal bool? NextLoad() => _loads.TryDequeue(out bool f) ? f : null;
 
     internal AdShowOutcome? NextShow() => _shows.TryDequeue(out AdShowOutcome o) ? o : null;

@@ -23,13 +23,7 @@ internal sealed class AttributionClient : IAttributionClient
         _baseUrl = baseUrl.TrimEnd('/');
     }
 
-    public bool IsConnected { get; private set; }
-
-    public void Connect()
-    {
-        IsConnected = true;
-        Debug.Log("Attribution connected" + (_apiKey.Length == 0 ? " without an API key" : ""));
-    }
+    public void Connect() => Debug.Log("Attribution connected" + (_apiKey.Length == 0 ? " without an API key" : ""));
 
     public void SendEvent(string eventName)
     {
