@@ -71,7 +71,7 @@ internal static class BackgroundPainter
     {
         Color top = Color.FromHex(0x27506E), middle = Color.FromHex(0x1F5B52), bottom = Color.FromHex(0x143A31);
         float v = y / Height;
-        Color col = v < 0.5f ? Ink.Mix(top, middle, v * 2f) : Ink.Mix(middle, bottom, (v - 0.5f) * 2f);
+        Color col = v < 0.5f ? Color.Lerp(top, middle, v * 2f) : Color.Lerp(middle, bottom, (v - 0.5f) * 2f);
         float patches = Noise(x / 190f, y / 190f) * 0.7f + Noise(x / 70f + 17f, y / 70f) * 0.3f;
         float light = 1f + (patches - 0.5f) * 0.18f;
         float cx = (x - Width * 0.5f) / (Width * 0.5f), cy = (y - Height * 0.48f) / (Height * 0.5f);

@@ -66,7 +66,7 @@ internal static class CraftPainter
             float ends = SmoothEdge(along / 0.12f) * SmoothEdge((1f - along) / 0.12f);
             float body = MathF.Exp(-across * across * 4.5f) * (1f - across);
             float centre = MathF.Exp(-across * across * 40f);
-            Color col = Ink.Mix(edge, core, centre);
+            Color col = Color.Lerp(edge, core, centre);
             return Ink.Alpha(col, Math.Clamp((body * 0.45f + centre * 0.4f) * ends, 0f, 1f));
         });
         return c.ToImage();
@@ -84,7 +84,7 @@ internal static class CraftPainter
             float r2 = dx * dx + dy * dy;
             float glow = MathF.Max(0f, MathF.Exp(-r2 * 4f) - MathF.Exp(-4f)) / (1f - MathF.Exp(-4f));
             float heart = MathF.Exp(-r2 * 28f);
-            return Ink.Alpha(Ink.Mix(tint, Color.white, heart), Math.Clamp(glow * 0.85f + heart * 0.3f, 0f, 1f));
+            return Ink.Alpha(Color.Lerp(tint, Color.white, heart), Math.Clamp(glow * 0.85f + heart * 0.3f, 0f, 1f));
         });
         return c.ToImage();
     }

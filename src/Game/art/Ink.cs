@@ -9,8 +9,6 @@ internal static class Ink
 
     public static Color Alpha(Color c, float a) => new(c.r, c.g, c.b, a);
 
-    public static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);
-
     /// <summary>
     /// Paints a solid object: soft drop shadow, dark outline, a three-tone vertical gradient, a shaded lower rim
     /// and a lit upper rim.

@@ -91,7 +91,7 @@ internal static class ItemPainter
         Shape far = Shape.Box(C + 39f, C - 32f, 100, 120, 0, angle).Intersect(s);
         Shape near = s.Subtract(far);
         Ink.Solid(c, near, p.Light, p.Base, p.Dark, 40, 116);
-        Ink.Solid(c, far, Color.white, p.Accent, Ink.Mix(p.Accent, p.Base, 0.6f), 12, 88);
+        Ink.Solid(c, far, Color.white, p.Accent, Color.Lerp(p.Accent, p.Base, 0.6f), 12, 88);
         c.Fill(Shape.Box(C, C, 3, 52, 1, angle).Intersect(s), Ink.Alpha(p.Outline, 0.7f));
         c.Fill(Shape.Capsule(30, 78, 88, 30, 4.5f).Intersect(s.Grow(-6)), new Color(1, 1, 1, 0.55f));
     }
@@ -99,7 +99,7 @@ internal static class ItemPainter
     private static void Flask(ArtCanvas c, ItemPalette p, Shape s)
     {
         c.Backing(s, p.Outline, 3);
-        c.Fill(s, Paint.Vertical(Ink.Mix(p.Dark, p.Outline, 0.5f), Ink.Mix(p.Dark, p.Base, 0.3f), 10, 118));
+        c.Fill(s, Paint.Vertical(Color.Lerp(p.Dark, p.Outline, 0.5f), Color.Lerp(p.Dark, p.Base, 0.3f), 10, 118));
         Shape liquid = s.Grow(-4).Intersect(Shape.Box(C, 100, 120, 44).Union(Shape.Circle(C, 125, 48)));
         Ink.Solid(c, liquid, p.Accent, p.Light, p.Base, 76, 116);
         c.Stroke(Shape.Ellipse(C, 78, 33, 4).Intersect(liquid.Grow(1)), 2, Ink.Alpha(Color.white, 0.6f));
@@ -124,8 +124,8 @@ internal static class ItemPainter
         var ul = new Vector2(15.5f, 36);
         var mid = new Vector2(C, C);
         Face(c, Shape.Polygon(top, ur, mid, ul), p.Accent, p.Light, 8, 64, p);
-        Face(c, Shape.Polygon(ul, mid, bottom, ll), p.Base, Ink.Mix(p.Base, p.Dark, 0.35f), 36, 120, p);
-        Face(c, Shape.Polygon(mid, ur, lr, bottom), Ink.Mix(p.Base, p.Dark, 0.6f), p.Dark, 36, 120, p);
+        Face(c, Shape.Polygon(ul, mid, bottom, ll), p.Base, Color.Lerp(p.Base, p.Dark, 0.35f), 36, 120, p);
+        Face(c, Shape.Polygon(mid, ur, lr, bottom), Color.Lerp(p.Base, p.Dark, 0.6f), p.Dark, 36, 120, p);
         Color edge = Ink.Alpha(p.Accent, 0.7f);
         c.Fill(Shape.Capsule(C, C, C, 118, 1.2f), edge);
         c.Fill(Shape.Capsule(C, C, 18, 37, 1.2f), edge);
@@ -152,13 +152,13 @@ internal static class ItemPainter
         c.Backing(s, p.Outline, 3);
         c.Fill(Shape.Box(C, 76, 84, 6), p.Dark);
         c.Fill(Shape.Capsule(C, 56, C, 36, 2.5f), p.Base);
-        Color lamp = Ink.Mix(p.Accent, Color.white, 0.5f);
+        Color lamp = Color.Lerp(p.Accent, Color.white, 0.5f);
         c.Glow(Shape.Circle(C, 32, 6), 6, Ink.Alpha(lamp, 0.6f));
         c.Fill(Shape.Circle(C, 32, 6), Paint.Radial(Color.white, p.Light, C - 2, 30, 7));
         foreach (float x in new[] { 27f, 101f })
         {
             Shape panel = Shape.Box(x, 76, 38, 28, 3);
-            c.Fill(panel, Paint.Linear(Ink.Mix(p.Dark, p.Outline, 0.3f), Ink.Mix(p.Base, p.Dark, 0.3f), x - 19, 62, x + 19, 90));
+            c.Fill(panel, Paint.Linear(Color.Lerp(p.Dark, p.Outline, 0.3f), Color.Lerp(p.Base, p.Dark, 0.3f), x - 19, 62, x + 19, 90));
             for (int i = -1; i <= 1; i++)
             {
                 c.Fill(Shape.Box(x + i * 9.5f, 76, 1.5f, 28), Ink.Alpha(p.Light, 0.45f));
@@ -188,7 +188,7 @@ internal static class ItemPainter
         c.Fill(ring.Grow(2.5f), p.Outline);
         c.Fill(back, Paint.Linear(p.Base, p.Dark, 4, C, 124, C));
         c.Fill(sphere.Grow(3), p.Outline);
-        c.Fill(sphere, Paint.Radial(Ink.Mix(p.Light, p.Accent, 0.3f), p.Dark, 52, 50, 50));
+        c.Fill(sphere, Paint.Radial(Color.Lerp(p.Light, p.Accent, 0.3f), p.Dark, 52, 50, 50));
         foreach ((float y, float h) in new[] { (52f, 6f), (68f, 9f), (84f, 5f) })
         {
             c.Fill(Shape.Box(C, y, 80, h, 3, -22).Intersect(sphere), Ink.Alpha(p.Base, 0.55f));
@@ -215,7 +215,7 @@ internal static class ItemPainter
         c.Fill(Shape.Polygon(t2, g2, m2), p.Base);
         c.Fill(Shape.Polygon(g1, m1, b), Paint.Vertical(p.Base, p.Dark, 54, 118));
         c.Fill(Shape.Polygon(m1, m2, b), Paint.Vertical(p.Light, p.Base, 54, 118));
-        c.Fill(Shape.Polygon(m2, g2, b), Paint.Vertical(p.Dark, Ink.Mix(p.Dark, p.Outline, 0.4f), 54, 118));
+        c.Fill(Shape.Polygon(m2, g2, b), Paint.Vertical(p.Dark, Color.Lerp(p.Dark, p.Outline, 0.4f), 54, 118));
         Color line = Ink.Alpha(p.Accent, 0.55f);
         foreach ((Vector2 u, Vector2 v) in new[] { (t1, m1), (t2, m2), (g1, g2), (m1, b), (m2, b) })
         {

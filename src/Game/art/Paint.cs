@@ -47,16 +47,10 @@ internal readonly struct Paint
             case 0:
                 return _a;
             case 1:
-                return Mix(((x - _x0) * _dx + (y - _y0) * _dy) * _inv);
+                return Color.Lerp(_a, _b, ((x - _x0) * _dx + (y - _y0) * _dy) * _inv);
             default:
                 float rx = x - _x0, ry = y - _y0;
-                return Mix(MathF.Sqrt(rx * rx + ry * ry) * _inv);
+                return Color.Lerp(_a, _b, MathF.Sqrt(rx * rx + ry * ry) * _inv);
         }
-    }
-
-    private Color Mix(float t)
-    {
-        t = Math.Clamp(t, 0f, 1f);
-        return new Color(_a.r + (_b.r - _a.r) * t, _a.g + (_b.g - _a.g) * t, _a.b + (_b.b - _a.b) * t, _a.a + (_b.a - _a.a) * t);
     }
 }

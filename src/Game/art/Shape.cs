@@ -72,6 +72,9 @@ internal abstract class Shape
     /// <summary>The shape turned by <paramref name="angleDeg"/> (clockwise on screen) about (cx, cy).</summary>
     public Shape Rotate(float cx, float cy, float angleDeg) => new Rotated(this, cx, cy, angleDeg);
 
+    private static (float X0, float Y0, float X1, float Y1) Inflate((float X0, float Y0, float X1, float Y1) b, float by) =>
+        (b.X0 - by, b.Y0 - by, b.X1 + by, b.Y1 + by);
+
     private sealed class CircleShape(float cx, float cy, float r) : Shape
     {
         public override (float X0, float Y0, float X1, float Y1) Bounds => (cx - r, cy - r, cx + r, cy + r);
@@ -211,14 +214,7 @@ internal abstract class Shape
 
     private sealed class Grown(Shape s, float amount) : Shape
     {
-        public override (float X0, float Y0, float X1, float Y1) Bounds
-        {
-            get
-            {
-                var (x0, y0, x1, y1) = s.Bounds;
-                return (x0 - amount, y0 - amount, x1 + amount, y1 + amount);
-            }
-        }
+        public override (float X0, float Y0, float X1, float Y1) Bounds => Inflate(s.Bounds, amount);
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => s.Distance(x, y) - amount;
@@ -226,14 +222,7 @@ internal abstract class Shape
 
     private sealed class ShellShape(Shape s, float half) : Shape
     {
-        public override (float X0, float Y0, float X1, float Y1) Bounds
-        {
-            get
-            {
-                var (x0, y0, x1, y1) = s.Bounds;
-                return (x0 - half, y0 - half, x1 + half, y1 + half);
-            }
-        }
+        public override (float X0, float Y0, float X1, float Y1) Bounds => Inflate(s.Bounds, half);
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public override float Distance(float x, float y) => MathF.Abs(s.Distance(x, y)) - half;

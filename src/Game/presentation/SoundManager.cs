@@ -62,13 +62,7 @@ public sealed class SoundManager : Behaviour
     public void PlaySound(string key)
     {
         Debug.Log(key);
-        if (key is null || !audioDict.TryGetValue(key, out AudioClip? clip))
-        {
-            Debug.Log(key + " not found!");
-            return;
-        }
-
-        PlayOnNextSource(clip);
+        PlayByKey(key);
     }
 
     public void PlaySound(AudioClip clip) => PlayOnNextSource(clip);
@@ -88,7 +82,12 @@ public sealed class SoundManager : Behaviour
             return;
         }
 
-        if (!audioDict.TryGetValue(key, out AudioClip? clip))
+        PlayByKey(key);
+    }
+
+    private void PlayByKey(string? key)
+    {
+        if (key is null || !audioDict.TryGetValue(key, out AudioClip? clip))
         {
             Debug.Log(key + " not found!");
             return;

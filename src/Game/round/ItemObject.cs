@@ -79,9 +79,6 @@ public sealed class ItemObject : Behaviour
         goodParticles?.SetActive(false);
         badParticles?.SetActive(false);
         thisItem = item;
-        isEnemy = false;
-        isSpecial = false;
-
         isEnemy = r < enemyChance;
         isSpecial = r > specialChance;
         if (isEnemy)

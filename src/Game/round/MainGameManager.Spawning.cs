@@ -34,8 +34,7 @@ public sealed partial class MainGameManager
         Vector2 candidate = Vector2.Zero;
         for (int attempt = 0; attempt < FreeSpotAttempts; attempt++)
         {
-            var screen = new Vector3(Rand.Range(0, Screen.width), Rand.Range(0, Screen.height), 0);
-            Vector3 world = cam?.ScreenToWorldPoint(screen) ?? screen;
+            Vector3 world = ToWorld(new Vector3(Rand.Range(0, Screen.width), Rand.Range(0, Screen.height), 0));
             candidate = new Vector2(world.X, world.Y);
             if (Physics2D.OverlapBox(candidate, size) is null)
             {

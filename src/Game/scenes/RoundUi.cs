@@ -54,17 +54,8 @@ internal static class RoundUi
         return img;
     }
 
-    public static Text Label(GameObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color)
-    {
-        GameObject go = Node(parent, name, anchor, position, size);
-        Text t = go.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.color = color;
-        t.outline = true;
-        t.wrap = true;
-        return t;
-    }
+    public static Text Label(GameObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Color color) =>
+        FillLabel(Node(parent, name, anchor, position, size), text, fontSize, color);
 
     public static Text FillLabel(GameObject go, string text, float fontSize, Color color)
     {
