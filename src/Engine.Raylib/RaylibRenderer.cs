@@ -25,9 +25,6 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Which font the UI uses (a file path, or "built-in").</summary>
     public string FontDescription => _font.Description;
 
-    /// <summary>Textures uploaded so far.</summary>
-    public int TextureCount => _textures.Count;
-
     /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(RenderFrame frame, Letterbox box)
     {

@@ -41,8 +41,6 @@ public sealed class WindowedHost : IDisposable
 
     public IAudioDevice Audio => _audio;
 
-    public bool Muted => _audio.Muted;
-
     /// <summary>
     /// Runs frames until the window is closed, the game quits, or <paramref name="maxFrames"/> frames have run.
     /// With <paramref name="screenshotPath"/>, the last frame is saved there as a PNG before returning.
