@@ -11,7 +11,7 @@ public sealed class PublisherServiceOptions
 
     /// <summary>
     /// Key that attribution senders must present in the X-Api-Key header.
-    /// Null or empty accepts attribution events without a key.
+    /// Null or empty refuses every attribution event, as no sender can be checked.
     /// </summary>
     public string? AttributionApiKey { get; init; }
 

@@ -58,7 +58,8 @@ public static class CommandLine
                 throw new CommandLineError($"{name} takes no value.");
             }
 
-            if (name is not ("--help" or "-h") && !seen.Add(name) && IsKnown(name))
+            // An unknown name never gets this far twice: the switch below refuses it the first time.
+            if (name is not ("--help" or "-h") && !seen.Add(name))
             {
                 throw new CommandLineError($"{name} is given more than once.");
             }
@@ -116,9 +117,6 @@ public static class CommandLine
             SettingOverrides = overrides,
         };
     }
-
-    private static bool IsKnown(string name) =>
-        name is "--headless" or "--dev" or "--editor" or "--autoplay" or "--frames" or "--seed" or "--screenshot" or "--data-dir";
 
     private static string NextValue(IReadOnlyList<string> args, ref int i, string name)
     {

@@ -6,21 +6,17 @@ namespace Skyhaul.Engine.Raylib;
 /// <summary>The one window: opening and closing it, its letterbox, focus and the borderless full-screen toggle.</summary>
 public sealed class DesktopWindow : IDisposable
 {
-    private readonly int _virtualWidth;
-    private readonly int _virtualHeight;
     private Vector2 _restorePosition;
     private int _restoreWidth;
     private int _restoreHeight;
     private bool _closed;
 
-    private DesktopWindow(int virtualWidth, int virtualHeight)
+    private DesktopWindow()
     {
-        _virtualWidth = virtualWidth;
-        _virtualHeight = virtualHeight;
     }
 
     /// <summary>Opens the window; throws when the platform cannot make one. Check <see cref="DisplayCheck"/> first.</summary>
-    public static DesktopWindow Open(WindowOptions options, int virtualWidth, int virtualHeight)
+    public static DesktopWindow Open(WindowOptions options)
     {
         NativeLog.Install();
         SetTraceLogLevel(TraceLogLevel.Warning);
@@ -37,7 +33,7 @@ public sealed class DesktopWindow : IDisposable
             throw new InvalidOperationException("The window could not be opened (no usable display or OpenGL driver).");
         }
 
-        var window = new DesktopWindow(virtualWidth, virtualHeight);
+        var window = new DesktopWindow();
         SetWindowMinSize(options.MinWidth, options.MinHeight);
         // Esc belongs to the game, not to closing the window.
         SetExitKey(KeyboardKey.Null);
@@ -56,8 +52,8 @@ public sealed class DesktopWindow : IDisposable
 
     public bool IsFullscreen => IsWindowState(ConfigFlags.BorderlessWindowMode);
 
-    /// <summary>Where the virtual screen sits in the window now.</summary>
-    public Letterbox CurrentLetterbox => Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), _virtualWidth, _virtualHeight);
+    /// <summary>Where a virtual screen of the given size sits in the window now.</summary>
+    public Letterbox LetterboxFor(int virtualWidth, int virtualHeight) => Letterbox.Fit(GetScreenWidth(), GetScreenHeight(), virtualWidth, virtualHeight);
 
     /// <summary>Borderless full screen on the current monitor, or back to the size and place it had before.</summary>
     public void ToggleFullscreen()

@@ -10,9 +10,6 @@ public sealed class PointerTouchTracker
     private bool _pendingEnd;
     private Vector2 _last;
 
-    /// <summary>Whether the button is held (a touch is in progress).</summary>
-    public bool IsHeld => _held;
-
     /// <summary>
     /// Advances one frame. <paramref name="pressed"/> and <paramref name="released"/> are this frame's edges,
     /// <paramref name="down"/> the level; returns the touch of this frame, or null when there is none.

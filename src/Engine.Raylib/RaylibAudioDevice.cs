@@ -41,9 +41,6 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
     }
 
-    /// <summary>Whether sound really plays.</summary>
-    public bool IsReady => _ready;
-
     /// <summary>Silences everything without touching the game's own volume.</summary>
     public bool Muted
     {

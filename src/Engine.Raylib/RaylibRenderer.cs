@@ -12,7 +12,12 @@ public sealed class RaylibRenderer : IDisposable
 {
     private readonly TextureCache _textures = new();
     private readonly FontSet _font;
-    private readonly Dictionary<(string text, int size, int width, bool wrap), string[]> _layouts = new();
+    // The eight directions of the outline's copies, so a frame does no trigonometry for them.
+    private static readonly Vector2[] s_outlineDirections = Enumerable.Range(0, 8)
+        .Select(d => new Vector2(MathF.Cos(d * MathF.PI / 4f), MathF.Sin(d * MathF.PI / 4f)))
+        .ToArray();
+
+    private readonly Dictionary<(string text, int size, int width, bool wrap), (string text, float widthPerSize)[]> _layouts = new();
     private readonly List<string> _lineBuffer = new();
     private BlendMode _blend = BlendMode.Alpha;
 
@@ -24,9 +29,6 @@ public sealed class RaylibRenderer : IDisposable
 
     /// <summary>Which font the UI uses (a file path, or "built-in").</summary>
     public string FontDescription => _font.Description;
-
-    /// <summary>Textures uploaded so far.</summary>
-    public int TextureCount => _textures.Count;
 
     /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(RenderFrame frame, Letterbox box)
@@ -139,7 +141,7 @@ public sealed class RaylibRenderer : IDisposable
         Font font = _font.Font;
         float size = ui.FontSize;
         float spacing = size * _font.SpacingPerSize;
-        string[] lines = Layout(ui.Text, size, ui.Size.X, ui.Wrap, font, spacing);
+        (string text, float widthPerSize)[] lines = Layout(ui.Text, size, ui.Size.X, ui.Wrap, font, spacing);
         float lineHeight = size * 1.15f;
         float blockHeight = lineHeight * lines.Length;
         float top = TextLayout.AlignTop(ui.Alignment, vh - ui.Min.Y - ui.Size.Y, ui.Size.Y, blockHeight);
@@ -148,20 +150,18 @@ public sealed class RaylibRenderer : IDisposable
         float o = MathF.Max(1f, size * 0.06f);
         for (int i = 0; i < lines.Length; i++)
         {
-            string line = lines[i];
+            (string line, float widthPerSize) = lines[i];
             if (line.Length == 0)
             {
                 continue;
             }
 
-            float width = MeasureTextEx(font, line, size, spacing).X;
-            var pos = new Vector2(TextLayout.AlignX(ui.Alignment, ui.Min.X, ui.Size.X, width), top + i * lineHeight + (lineHeight - size) * 0.5f);
+            var pos = new Vector2(TextLayout.AlignX(ui.Alignment, ui.Min.X, ui.Size.X, widthPerSize * size), top + i * lineHeight + (lineHeight - size) * 0.5f);
             if (ui.Outline)
             {
-                for (int d = 0; d < 8; d++)
+                foreach (Vector2 direction in s_outlineDirections)
                 {
-                    float ang = d * MathF.PI / 4f;
-                    DrawTextEx(font, line, pos + new Vector2(MathF.Cos(ang) * o, MathF.Sin(ang) * o), size, spacing, shadow);
+                    DrawTextEx(font, line, pos + direction * o, size, spacing, shadow);
                 }
             }
 
@@ -169,10 +169,12 @@ public sealed class RaylibRenderer : IDisposable
         }
     }
 
-    private string[] Layout(string text, float size, float width, bool wrap, Font font, float spacing)
+    // Measuring costs a text conversion per call, so each line is measured once per layout, not every frame. A width
+    // grows in step with the size (spacing included), so one measure serves every size that shares the layout.
+    private (string text, float widthPerSize)[] Layout(string text, float size, float width, bool wrap, Font font, float spacing)
     {
         var key = (text, (int)(size * 4), wrap ? (int)width : 0, wrap);
-        if (_layouts.TryGetValue(key, out string[]? lines))
+        if (_layouts.TryGetValue(key, out (string text, float widthPerSize)[]? lines))
         {
             return lines;
         }
@@ -185,7 +187,7 @@ public sealed class RaylibRenderer : IDisposable
 
         _lineBuffer.Clear();
         TextLayout.Lines(text, wrap, width, s => MeasureTextEx(font, s, size, spacing).X, _lineBuffer);
-        lines = _lineBuffer.ToArray();
+        lines = _lineBuffer.Select(line => (line, MeasureTextEx(font, line, size, spacing).X / size)).ToArray();
         _layouts[key] = lines;
         return lines;
     }

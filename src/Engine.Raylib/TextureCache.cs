@@ -11,8 +11,6 @@ internal sealed class TextureCache : IDisposable
 {
     private readonly Dictionary<int, Texture2D> _textures = new();
 
-    public int Count => _textures.Count;
-
     public Texture2D Get(Texture texture)
     {
         if (_textures.TryGetValue(texture.Id, out Texture2D gpu))

@@ -20,9 +20,9 @@ public sealed class WindowedHost : IDisposable
     private bool _disposed;
 
     /// <summary>Opens the window and the sound device; throws when no window can be made.</summary>
-    public WindowedHost(WindowOptions options, int virtualWidth = 720, int virtualHeight = 1280)
+    public WindowedHost(WindowOptions options)
     {
-        _window = DesktopWindow.Open(options, virtualWidth, virtualHeight);
+        _window = DesktopWindow.Open(options);
         try
         {
             _audio = new RaylibAudioDevice();
@@ -40,8 +40,6 @@ public sealed class WindowedHost : IDisposable
     public IInputSource Input => _input;
 
     public IAudioDevice Audio => _audio;
-
-    public bool Muted => _audio.Muted;
 
     /// <summary>
     /// Runs frames until the window is closed, the game quits, or <paramref name="maxFrames"/> frames have run.
@@ -72,7 +70,7 @@ public sealed class WindowedHost : IDisposable
                 Log.Write(LogLevel.Info, background ? "Window in the background: game paused" : "Window in front: game resumed");
             }
 
-            Letterbox box = _window.CurrentLetterbox;
+            Letterbox box = LetterboxOf(runtime);
             _input.Letterbox = box;
             runtime.Frame(frameSeconds);
 
@@ -118,7 +116,7 @@ public sealed class WindowedHost : IDisposable
     /// <summary>Draws the current frame once more and writes it to <paramref name="path"/> as a PNG.</summary>
     public bool SaveScreenshot(EngineRuntime runtime, string path)
     {
-        Letterbox box = _window.CurrentLetterbox;
+        Letterbox box = LetterboxOf(runtime);
         if (_window.IsMinimized || box.IsEmpty)
         {
             Log.Write(LogLevel.Warning, $"No screenshot written to {path}: the window shows nothing.");
@@ -155,6 +153,9 @@ public sealed class WindowedHost : IDisposable
 
         return ok;
     }
+
+    // The engine's screen size is the virtual screen, so pointer mapping and drawing cannot disagree with it.
+    private Letterbox LetterboxOf(EngineRuntime runtime) => _window.LetterboxFor(runtime.Options.ScreenWidth, runtime.Options.ScreenHeight);
 
     /// <summary>Unloads textures, font and sounds, closes the sound device and the window.</summary>
     public void Dispose()
