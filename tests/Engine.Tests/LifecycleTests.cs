@@ -178,4 +178,23 @@ public sealed class LifecycleTests : IDisposable
 
         protected internal override void Update() => make?.Invoke();
     }
+
+    [Fact]
+    public void An_engine_component_follows_its_enabled_flag_only_while_its_object_is_active()
+    {
+        using HeadlessHost host = World.Empty();
+        var go = new GameObject("s");
+        SpriteRenderer sprite = go.AddComponent<SpriteRenderer>();
+        Assert.Single(host.Runtime.Sprites.Items);
+
+        sprite.enabled = false;
+        Assert.Empty(host.Runtime.Sprites.Items);
+
+        go.SetActive(false);
+        sprite.enabled = true;
+        Assert.Empty(host.Runtime.Sprites.Items);
+
+        go.SetActive(true);
+        Assert.Single(host.Runtime.Sprites.Items);
+    }
 }

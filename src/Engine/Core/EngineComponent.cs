@@ -22,26 +22,9 @@ public abstract class EngineComponent : Component
             }
 
             _enabled = value;
-            if (IsAttached && !IsDestroyed && gameObject.activeInHierarchy && EngineRuntime.CurrentOrNull is { } rt && !rt.Scenes.IsBuilding)
-            {
-                bool on = value;
-                if (on != engineEnabled)
-                {
-                    engineEnabled = on;
-                    if (on)
-                    {
-                        OnEngineEnable();
-                    }
-                    else
-                    {
-                        OnEngineDisable();
-                    }
-                }
-            }
+            EngineRuntime.CurrentOrNull?.Objects.RefreshEnabled(this);
         }
     }
 
     internal override bool SelfEnabled => _enabled;
-
-    internal bool IsAttached => HasObject;
 }
