@@ -10,6 +10,9 @@ public abstract class EngineComponent : Component
 
     internal bool engineEnabled;
 
+    /// <summary>Index in the one engine list the component sits in while enabled; -1 when in none.</summary>
+    internal int slot = -1;
+
     /// <summary>Whether the component takes part while its object is active.</summary>
     public bool enabled
     {
@@ -27,4 +30,11 @@ public abstract class EngineComponent : Component
     }
 
     internal override bool SelfEnabled => _enabled;
+
+    internal override Component CloneShallow()
+    {
+        var copy = (EngineComponent)base.CloneShallow();
+        copy.slot = -1;
+        return copy;
+    }
 }
