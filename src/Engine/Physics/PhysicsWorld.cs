@@ -26,8 +26,6 @@ internal sealed class PhysicsWorld
 
     public int BodyCount => _bodies.Count;
 
-    public int ColliderCount => _colliders.Count;
-
     public void Add(Rigidbody2D body) => _bodies.Add(body);
 
     public void Remove(Rigidbody2D body) => _bodies.Remove(body);
