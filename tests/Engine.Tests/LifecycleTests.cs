@@ -60,6 +60,29 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void Components_switched_off_and_on_across_frames_update_once_each_in_order_of_enabling()
+    {
+        using HeadlessHost host = World.Empty();
+        Probe a = Add(new GameObject("a"), "a");
+        Probe b = Add(new GameObject("b"), "b");
+        Probe c = Add(new GameObject("c"), "c");
+        host.Step();
+        b.enabled = false;
+        host.Step();
+        Take();
+
+        // The list closed up over b at the end of the last frame, so c now sits where b was.
+        c.enabled = false;
+        b.enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "c.OnDisable", "b.OnEnable", "a.Fixed", "b.Fixed", "a.Update", "b.Update" }, Take());
+
+        c.enabled = true;
+        host.Step();
+        Assert.Equal(new[] { "c.OnEnable", "a.Fixed", "b.Fixed", "c.Fixed", "a.Update", "b.Update", "c.Update" }, Take());
+    }
+
+    [Fact]
     public void An_object_made_inactive_wakes_only_when_first_activated()
     {
         using HeadlessHost host = World.Empty();
@@ -177,5 +200,24 @@ public sealed class LifecycleTests : IDisposable
         public Action? make;
 
         protected internal override void Update() => make?.Invoke();
+    }
+
+    [Fact]
+    public void An_engine_component_follows_its_enabled_flag_only_while_its_object_is_active()
+    {
+        using HeadlessHost host = World.Empty();
+        var go = new GameObject("s");
+        SpriteRenderer sprite = go.AddComponent<SpriteRenderer>();
+        Assert.Single(host.Runtime.Sprites.Items);
+
+        sprite.enabled = false;
+        Assert.Empty(host.Runtime.Sprites.Items);
+
+        go.SetActive(false);
+        sprite.enabled = true;
+        Assert.Empty(host.Runtime.Sprites.Items);
+
+        go.SetActive(true);
+        Assert.Single(host.Runtime.Sprites.Items);
     }
 }

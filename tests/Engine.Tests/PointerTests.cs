@@ -74,11 +74,9 @@ public sealed class PointerTests : IDisposable
         Assert.Equal(new[] { "a" }, Tap.Log);
     }
 
-    [Fact]
-    public void A_ui_graphic_over_the_world_takes_the_press_and_runs_its_button()
+    /// <summary>A full-screen canvas with a 100-pixel button in its middle, over the world's origin.</summary>
+    private static GameObject CanvasWithButton(Action onClick)
     {
-        using HeadlessHost host = WithCamera();
-        Target("under", Vector2.Zero, 0);
         var canvas = new GameObject("canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>().Stretch();
@@ -86,13 +84,42 @@ public sealed class PointerTests : IDisposable
         buttonObject.transform.SetParent(canvas.transform);
         buttonObject.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(100, 100));
         buttonObject.AddComponent<Image>();
+        buttonObject.AddComponent<Button>().onClick += onClick;
+        return canvas;
+    }
+
+    [Fact]
+    public void A_ui_graphic_over_the_world_takes_the_press_and_runs_its_button()
+    {
+        using HeadlessHost host = WithCamera();
+        Target("under", Vector2.Zero, 0);
         int clicks = 0;
-        buttonObject.AddComponent<Button>().onClick += () => clicks++;
+        CanvasWithButton(() => clicks++);
 
         Press(host, Vector2.Zero);
         Press(host, new Vector2(0.7f, 0));
 
         Assert.Equal(1, clicks);
         Assert.Equal(new[] { "under" }, Tap.Log);
+    }
+
+    [Theory]
+    // A canvas group above the button; whether the button runs and whether the press reaches the world below.
+    [InlineData(true, true, 1, false)]
+    [InlineData(false, true, 0, false)]
+    [InlineData(true, false, 0, true)]
+    public void A_canvas_group_can_switch_its_buttons_off_or_let_presses_through(bool interactable, bool blocksRaycasts, int expectedClicks, bool worldPressed)
+    {
+        using HeadlessHost host = WithCamera();
+        Target("under", Vector2.Zero, 0);
+        int clicks = 0;
+        CanvasGroup group = CanvasWithButton(() => clicks++).AddComponent<CanvasGroup>();
+        group.interactable = interactable;
+        group.blocksRaycasts = blocksRaycasts;
+
+        Press(host, Vector2.Zero);
+
+        Assert.Equal(expectedClicks, clicks);
+        Assert.Equal(worldPressed ? new[] { "under" } : [], Tap.Log);
     }
 }

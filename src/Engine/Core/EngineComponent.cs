@@ -10,6 +10,9 @@ public abstract class EngineComponent : Component
 
     internal bool engineEnabled;
 
+    /// <summary>Index in the one engine list the component sits in while enabled; -1 when in none.</summary>
+    internal int slot = -1;
+
     /// <summary>Whether the component takes part while its object is active.</summary>
     public bool enabled
     {
@@ -22,26 +25,16 @@ public abstract class EngineComponent : Component
             }
 
             _enabled = value;
-            if (IsAttached && !IsDestroyed && gameObject.activeInHierarchy && EngineRuntime.CurrentOrNull is { } rt && !rt.Scenes.IsBuilding)
-            {
-                bool on = value;
-                if (on != engineEnabled)
-                {
-                    engineEnabled = on;
-                    if (on)
-                    {
-                        OnEngineEnable();
-                    }
-                    else
-                    {
-                        OnEngineDisable();
-                    }
-                }
-            }
+            EngineRuntime.CurrentOrNull?.Objects.RefreshEnabled(this);
         }
     }
 
     internal override bool SelfEnabled => _enabled;
 
-    internal bool IsAttached => HasObject;
+    internal override Component CloneShallow()
+    {
+        var copy = (EngineComponent)base.CloneShallow();
+        copy.slot = -1;
+        return copy;
+    }
 }

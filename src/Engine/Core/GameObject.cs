@@ -170,8 +170,6 @@ public sealed class GameObject
         EngineRuntime.Current.Objects.OnActiveChanged(this, wasActive);
     }
 
-    internal void SetActiveRaw(bool value) => _activeSelf = value;
-
     internal void OnParentChanged(bool wasActive)
     {
         if (scene is null && transform.parent is not null)

@@ -31,15 +31,17 @@ internal sealed class ObjectRegistry
         SetComponentState(c, c.SelfEnabled, objectActive: true);
     }
 
-    public void RefreshEnabled(Behaviour b)
+    /// <summary>Brings a component in line with its own enabled flag after that flag changed.</summary>
+    public void RefreshEnabled(Component c)
     {
-        if (_runtime.Scenes.IsBuilding || b.IsDestroyed)
+        // A component made with new but never added to an object has nothing to follow.
+        if (_runtime.Scenes.IsBuilding || !c.HasObject || c.IsDestroyed)
         {
             return;
         }
 
-        bool objectActive = b.gameObject.activeInHierarchy;
-        SetComponentState(b, objectActive && b.enabled, objectActive);
+        bool objectActive = c.gameObject.activeInHierarchy;
+        SetComponentState(c, objectActive && c.SelfEnabled, objectActive);
     }
 
     public void OnActiveChanged(GameObject go, bool wasActive)

@@ -106,12 +106,6 @@ public sealed class Transform : Component
         return null;
     }
 
-    internal void DetachForCopy()
-    {
-        _parent = null;
-        _children.Clear();
-    }
-
     internal void AddChildRaw(Transform child)
     {
         child._parent = this;

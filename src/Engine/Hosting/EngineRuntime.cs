@@ -28,7 +28,7 @@ public sealed class EngineRuntime : IDisposable
         Routines = new RoutineScheduler(this);
         Physics = new PhysicsWorld();
         Cameras = new CameraList();
-        Sprites = new SpriteList();
+        Sprites = new SlotList<SpriteRenderer>();
         Ui = new UiSystem();
         Renderer = new RenderCollector(this);
         Operations = new OperationTracker { Deterministic = options.DeterministicOperations };
@@ -61,7 +61,7 @@ public sealed class EngineRuntime : IDisposable
 
     internal CameraList Cameras { get; }
 
-    internal SpriteList Sprites { get; }
+    internal SlotList<SpriteRenderer> Sprites { get; }
 
     internal UiSystem Ui { get; }
 

@@ -10,8 +10,6 @@ internal sealed class OperationTracker
 
     public bool Deterministic { get; set; }
 
-    public int Count => _inFlight.Count;
-
     public void Track(WebRequest request) => _inFlight.Add(request);
 
     public void CompleteDue(int currentFrame)

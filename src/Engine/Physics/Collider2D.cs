@@ -9,7 +9,6 @@ public abstract class Collider2D : EngineComponent
     public bool isTrigger;
     public Vector2 offset;
 
-    internal int slot = -1;
     internal Vector2 worldCenter;
     internal Vector2 halfExtents;
     internal float worldRadius;
@@ -29,11 +28,4 @@ public abstract class Collider2D : EngineComponent
     internal override void OnEngineEnable() => EngineRuntime.Current.Physics.Add(this);
 
     internal override void OnEngineDisable() => EngineRuntime.Current.Physics.Remove(this);
-
-    internal override Component CloneShallow()
-    {
-        var copy = (Collider2D)base.CloneShallow();
-        copy.slot = -1;
-        return copy;
-    }
 }

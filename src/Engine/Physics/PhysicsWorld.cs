@@ -6,8 +6,8 @@ namespace Skyhaul.Engine;
 /// </summary>
 internal sealed class PhysicsWorld
 {
-    private readonly List<Rigidbody2D> _bodies = new();
-    private readonly List<Collider2D> _colliders = new();
+    private readonly SlotList<Rigidbody2D> _bodies = new();
+    private readonly SlotList<Collider2D> _colliders = new();
     private readonly List<Collider2D> _triggers = new();
     private readonly List<Collider2D>[] _byLayer = new List<Collider2D>[32];
     private readonly int[] _layerMasks = new int[32];
@@ -26,59 +26,13 @@ internal sealed class PhysicsWorld
 
     public int BodyCount => _bodies.Count;
 
-    public int ColliderCount => _colliders.Count;
+    public void Add(Rigidbody2D body) => _bodies.Add(body);
 
-    public void Add(Rigidbody2D body)
-    {
-        if (body.slot >= 0)
-        {
-            return;
-        }
+    public void Remove(Rigidbody2D body) => _bodies.Remove(body);
 
-        body.slot = _bodies.Count;
-        _bodies.Add(body);
-    }
+    public void Add(Collider2D c) => _colliders.Add(c);
 
-    public void Remove(Rigidbody2D body)
-    {
-        if (body.slot < 0)
-        {
-            return;
-        }
-
-        int last = _bodies.Count - 1;
-        Rigidbody2D moved = _bodies[last];
-        _bodies[body.slot] = moved;
-        moved.slot = body.slot;
-        _bodies.RemoveAt(last);
-        body.slot = -1;
-    }
-
-    public void Add(Collider2D c)
-    {
-        if (c.slot >= 0)
-        {
-            return;
-        }
-
-        c.slot = _colliders.Count;
-        _colliders.Add(c);
-    }
-
-    public void Remove(Collider2D c)
-    {
-        if (c.slot < 0)
-        {
-            return;
-        }
-
-        int last = _colliders.Count - 1;
-        Collider2D moved = _colliders[last];
-        _colliders[c.slot] = moved;
-        moved.slot = c.slot;
-        _colliders.RemoveAt(last);
-        c.slot = -1;
-    }
+    public void Remove(Collider2D c) => _colliders.Remove(c);
 
     public void SetLayerCollision(int a, int b, bool collide)
     {

@@ -15,7 +15,6 @@ public sealed class Rigidbody2D : EngineComponent
     internal Vector2 force;
     internal Vector2 moveTarget;
     internal bool hasMoveTarget;
-    internal int slot = -1;
 
     public Vector2 position
     {
@@ -48,7 +47,6 @@ public sealed class Rigidbody2D : EngineComponent
     internal override Component CloneShallow()
     {
         var copy = (Rigidbody2D)base.CloneShallow();
-        copy.slot = -1;
         copy.force = Vector2.Zero;
         copy.hasMoveTarget = false;
         return copy;

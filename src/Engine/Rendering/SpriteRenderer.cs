@@ -14,16 +14,7 @@ public sealed class SpriteRenderer : EngineComponent
     /// <summary>Added light instead of painted over: for glows and beams.</summary>
     public bool additive;
 
-    internal int slot = -1;
-
     internal override void OnEngineEnable() => EngineRuntime.Current.Sprites.Add(this);
 
     internal override void OnEngineDisable() => EngineRuntime.Current.Sprites.Remove(this);
-
-    internal override Component CloneShallow()
-    {
-        var copy = (SpriteRenderer)base.CloneShallow();
-        copy.slot = -1;
-        return copy;
-    }
 }

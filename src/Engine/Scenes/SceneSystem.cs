@@ -24,27 +24,11 @@ internal sealed class SceneSystem
 
     public Scene? ActiveScene => _active;
 
-    /// <summary>Loaded scenes plus the persistent one, which comes last.</summary>
-    public IEnumerable<Scene> LoadedScenes
-    {
-        get
-        {
-            for (int i = 0; i < _loaded.Count; i++)
-            {
-                yield return _loaded[i];
-            }
-
-            yield return _persistent;
-        }
-    }
-
     internal List<Scene> LoadedList => _loaded;
 
     internal Scene Persistent => _persistent;
 
     public void Register(int buildIndex, string name, Action<Scene> build) => _registry[buildIndex] = (name, build);
-
-    public bool IsRegistered(int buildIndex) => _registry.ContainsKey(buildIndex);
 
     public void KeepAcrossLoads(GameObject go)
     {

@@ -47,26 +47,17 @@ internal sealed class UiSystem
         return a;
     }
 
-    public bool GroupInteractable(GameObject go)
+    public bool GroupInteractable(GameObject go) => EveryGroupAllows(go, static g => g.interactable);
+
+    private static bool GroupBlocks(GameObject go) => EveryGroupAllows(go, static g => g.blocksRaycasts);
+
+    /// <summary>Whether no enabled canvas group from the object up to its canvas turns the flag off.</summary>
+    private static bool EveryGroupAllows(GameObject go, Func<CanvasGroup, bool> flag)
     {
         for (Transform? t = go.transform; t is not null; t = t.parent)
         {
             CanvasGroup? g = t.gameObject.GetComponent<CanvasGroup>();
-            if (g is not null && g.engineEnabled && !g.interactable)
-            {
-                return false;
-            }
-        }
-
-        return true;
-    }
-
-    private static bool GroupBlocks(GameObject go)
-    {
-        for (Transform? t = go.transform; t is not null; t = t.parent)
-        {
-            CanvasGroup? g = t.gameObject.GetComponent<CanvasGroup>();
-            if (g is not null && g.engineEnabled && !g.blocksRaycasts)
+            if (g is not null && g.engineEnabled && !flag(g))
             {
                 return false;
             }
