@@ -50,7 +50,7 @@ internal sealed class DeviceInfo
             File.WriteAllText(path, id);
             return id;
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Could not keep the {file} in {folder}: {e.Message}");
             return fresh();
