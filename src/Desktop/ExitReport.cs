@@ -1,12 +1,16 @@
 using System.Text;
 using System.Text.Json;
+using Skyhaul.Engine;
 
 namespace Skyhaul.Desktop;
 
-/// <summary>The one JSON line the program prints at exit: frames, wall time, final scene and the game's run figures.</summary>
+/// <summary>
+/// The one JSON line the program prints at exit: frames, wall time, final scene, the frame loop's steady figures
+/// and collection counts, and the game's run figures.
+/// </summary>
 public static class ExitReport
 {
-    public static string Format(int frames, double wallSeconds, int scene, IReadOnlyDictionary<string, long> stats)
+    public static string Format(int frames, double wallSeconds, int scene, IReadOnlyDictionary<string, long> stats, FrameFigures? figures = null)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer))
@@ -15,9 +19,19 @@ public static class ExitReport
             w.WriteNumber("frames", frames);
             w.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));
             w.WriteNumber("scene", scene);
+            if (figures is not null)
+            {
+                w.WriteNumber("steadyMsPerFrame", Math.Round(figures.SteadyMsPerFrame, 3));
+                w.WriteNumber("allocatedBytesPerFrame", Math.Round(figures.AllocatedBytesPerFrame, 1));
+                w.WriteNumber("gen0Collections", figures.Collections(0));
+                w.WriteNumber("gen1Collections", figures.Collections(1));
+                w.WriteNumber("gen2Collections", figures.Collections(2));
+                w.WriteNumber("steadyGen2Collections", figures.SteadyGen2Collections);
+            }
+
             foreach ((string key, long value) in stats.OrderBy(kv => kv.Key, StringComparer.Ordinal))
             {
-                if (key is not ("frames" or "wallSeconds" or "scene"))
+                if (!IsOwnKey(key))
                 {
                     w.WriteNumber(key, value);
                 }
@@ -28,4 +42,7 @@ public static class ExitReport
 
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
+
+    private static bool IsOwnKey(string key) => key is "frames" or "wallSeconds" or "scene" or "steadyMsPerFrame"
+        or "allocatedBytesPerFrame" or "gen0Collections" or "gen1Collections" or "gen2Collections" or "steadyGen2Collections";
 }

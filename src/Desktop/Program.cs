@@ -161,14 +161,17 @@ internal static class Program
         {
             Install(settings, desktop);
             int frames = o.Frames ?? DefaultHeadlessFrames;
+            var figures = new FrameFigures();
             clock.Start();
             while (host.Frames < frames && !host.Runtime.QuitRequested && !s_interrupted)
             {
+                figures.FrameStarted();
                 host.Step(1);
+                figures.FrameDone(host.FrameSeconds);
             }
 
             clock.Stop();
-            return Finish(host.Runtime, clock.Elapsed.TotalSeconds);
+            return Finish(host.Runtime, clock.Elapsed.TotalSeconds, figures);
         }
         finally
         {
@@ -204,7 +207,7 @@ internal static class Program
             var clock = Stopwatch.StartNew();
             bool saved = window.Run(runtime, o.Frames, o.ScreenshotPath, () => s_interrupted);
             clock.Stop();
-            int code = Finish(runtime, clock.Elapsed.TotalSeconds);
+            int code = Finish(runtime, clock.Elapsed.TotalSeconds, window.Figures);
             // A screenshot that was asked for and is missing must not pass for success.
             return saved ? code : 1;
         }
@@ -226,12 +229,12 @@ internal static class Program
     }
 
     // Quit first (the game's quit calls, up to 1 s for requests in flight), then read the figures before the reset clears them.
-    private static int Finish(EngineRuntime runtime, double wallSeconds)
+    private static int Finish(EngineRuntime runtime, double wallSeconds, FrameFigures figures)
     {
         // Quitting destroys every object, scenes included, so the final scene is read first.
         int scene = SceneManager.activeBuildIndex;
         runtime.Quit(TimeSpan.FromSeconds(1));
-        string line = ExitReport.Format(runtime.FrameCount, wallSeconds, scene, new Dictionary<string, long>(SkyhaulGame.RunStats));
+        string line = ExitReport.Format(runtime.FrameCount, wallSeconds, scene, new Dictionary<string, long>(SkyhaulGame.RunStats), figures);
         Log.Write(LogLevel.Info, "Skyhaul exiting");
         Console.Out.WriteLine(line);
         Console.Out.Flush();

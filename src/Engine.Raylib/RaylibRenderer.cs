@@ -30,6 +30,9 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>Which font the UI uses (a file path, or "built-in").</summary>
     public string FontDescription => _font.Description;
 
+    /// <summary>The UI font, for drawing outside the game's frame (the figures overlay).</summary>
+    internal Font Font => _font.Font;
+
     /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(RenderFrame frame, Letterbox box)
     {

@@ -17,6 +17,7 @@ public sealed class WindowedHost : IDisposable
     private readonly RaylibAudioDevice _audio;
     private readonly RaylibRenderer _renderer;
     private readonly RaylibInput _input = new();
+    private readonly FiguresOverlay _overlay = new();
     private bool _disposed;
 
     /// <summary>Opens the window and the sound device; throws when no window can be made.</summary>
@@ -41,6 +42,9 @@ public sealed class WindowedHost : IDisposable
 
     public IAudioDevice Audio => _audio;
 
+    /// <summary>The loop's frame time, allocations and collections; F3 shows them over the game.</summary>
+    public FrameFigures Figures { get; } = new();
+
     /// <summary>
     /// Runs frames until the window is closed, the game quits, or <paramref name="maxFrames"/> frames have run.
     /// With <paramref name="screenshotPath"/>, the last frame is saved there as a PNG before returning.
@@ -59,6 +63,7 @@ public sealed class WindowedHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             float frameSeconds = (float)(now - last);
             last = now;
+            Figures.FrameStarted();
 
             HandleKeys(runtime);
             bool nowBackground = _window.IsInBackground;
@@ -73,15 +78,18 @@ public sealed class WindowedHost : IDisposable
             Letterbox box = LetterboxOf(runtime);
             _input.Letterbox = box;
             runtime.Frame(frameSeconds);
+            Figures.LogicDone();
 
             bool visible = !_window.IsMinimized && !box.IsEmpty;
             BeginDrawing();
             if (visible)
             {
                 _renderer.Draw(runtime.CollectRenderFrame(), box);
+                _overlay.Draw(Figures, _renderer.Font);
             }
 
             EndDrawing();
+            Figures.FrameDone(frameSeconds);
             if (!visible)
             {
                 // No vsync holds a hidden window back; don't spin a core for frames nobody sees.
@@ -100,7 +108,11 @@ public sealed class WindowedHost : IDisposable
         {
             var k = (KeyboardKey)key;
             bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-            if (k == KeyboardKey.F11 || (alt && k is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            if (k == KeyboardKey.F3)
+            {
+                _overlay.Visible = !_overlay.Visible;
+            }
+            else if (k == KeyboardKey.F11 || (alt && k is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 _window.ToggleFullscreen();
             }
@@ -136,6 +148,7 @@ public sealed class WindowedHost : IDisposable
 
         BeginDrawing();
         _renderer.Draw(runtime.CollectRenderFrame(), box);
+        _overlay.Draw(Figures, _renderer.Font);
         // Read the picture before the buffers swap, while it is certainly there.
         Rlgl.DrawRenderBatchActive();
         Raylib_cs.Image shot = LoadImageFromScreen();

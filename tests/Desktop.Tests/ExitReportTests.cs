@@ -18,4 +18,30 @@ public sealed class ExitReportTests
         Assert.Equal(3, root.GetProperty("rounds").GetInt64());
         Assert.Equal(4, root.EnumerateObject().Count());
     }
+
+    [Fact]
+    public void The_frame_figures_join_the_exit_line_and_cannot_be_overwritten_by_the_game()
+    {
+        long now = 0, allocated = 0;
+        var figures = new Skyhaul.Engine.FrameFigures(() => now, 1000, () => allocated, g => g + 1);
+        for (int i = 0; i < 90; i++)
+        {
+            figures.FrameStarted();
+            now += 5;
+            allocated += i < 60 ? 1000 : 10;
+            figures.FrameDone(1 / 60.0);
+        }
+
+        string line = ExitReport.Format(90, 0.45, 2, new Dictionary<string, long> { ["allocatedBytesPerFrame"] = 1, ["wins"] = 1 }, figures);
+        using var doc = JsonDocument.Parse(line);
+        JsonElement root = doc.RootElement;
+        Assert.Equal(5, root.GetProperty("steadyMsPerFrame").GetDouble());
+        Assert.Equal(10, root.GetProperty("allocatedBytesPerFrame").GetDouble());
+        Assert.Equal(1, root.GetProperty("gen0Collections").GetInt32());
+        Assert.Equal(2, root.GetProperty("gen1Collections").GetInt32());
+        Assert.Equal(3, root.GetProperty("gen2Collections").GetInt32());
+        Assert.Equal(0, root.GetProperty("steadyGen2Collections").GetInt32());
+        Assert.Equal(1, root.GetProperty("wins").GetInt64());
+        Assert.Single(root.EnumerateObject(), p => p.Name == "allocatedBytesPerFrame");
+    }
 }

@@ -1,0 +1,83 @@
+using Xunit;
+
+namespace Skyhaul.Engine.Tests;
+
+public sealed class FrameFiguresTests
+{
+    // A clock in milliseconds, an allocation counter and a full-collection counter the test moves by hand.
+    private long _now;
+    private long _allocated;
+    private int _gen2;
+
+    private FrameFigures Make() => new(() => _now, 1000, () => _allocated, g => g == 2 ? _gen2 : 0);
+
+    private void Frame(FrameFigures f, long logicMs, long drawMs, long bytes, double played)
+    {
+        f.FrameStarted();
+        _now += logicMs;
+        _allocated += bytes;
+        f.LogicDone();
+        _now += drawMs;
+        f.FrameDone(played);
+    }
+
+    [Fact]
+    public void The_first_second_of_play_is_left_out_of_the_steady_figures()
+    {
+        FrameFigures f = Make();
+        // Start-up: one slow frame that paints and allocates a lot, then frames up to one second of play.
+        Frame(f, 400, 100, 5_000_000, 0.25);
+        Frame(f, 10, 6, 900, 0.25);
+        Frame(f, 10, 6, 900, 0.25);
+        _gen2 = 3;
+        Assert.False(f.IsSteady);
+        Assert.Equal(0, f.SteadyMsPerFrame);
+        Frame(f, 10, 6, 900, 0.25);
+        Assert.False(f.IsSteady);
+
+        for (int i = 0; i < 10; i++)
+        {
+            Frame(f, 4, 2, i % 2 == 0 ? 32 : 0, 1 / 60.0);
+        }
+
+        Assert.True(f.IsSteady);
+        Assert.Equal(6, f.SteadyMsPerFrame, 6);
+        Assert.Equal(16, f.AllocatedBytesPerFrame, 6);
+        Assert.Equal(0, f.SteadyGen2Collections);
+        _gen2 = 4;
+        Assert.Equal(1, f.SteadyGen2Collections);
+        Assert.Equal(4, f.Collections(2));
+    }
+
+    [Fact]
+    public void Recent_figures_split_logic_from_drawing_over_each_half_second()
+    {
+        FrameFigures f = Make();
+        for (int i = 0; i < 31; i++)
+        {
+            Frame(f, 10, 6, 64, 0.016);
+        }
+
+        Assert.Equal(0, f.RecentVersion);
+        Frame(f, 10, 6, 64, 0.016);
+        Assert.Equal(1, f.RecentVersion);
+        RecentFrames r = f.Recent;
+        Assert.Equal(62.5, r.FramesPerSecond, 6);
+        Assert.Equal(10, r.LogicMs, 6);
+        Assert.Equal(6, r.DrawMs, 6);
+        Assert.Equal(64, r.AllocatedBytesPerFrame, 6);
+
+        // A frame without a logic mark counts as logic alone (a headless loop draws nothing).
+        for (int i = 0; i < 25; i++)
+        {
+            f.FrameStarted();
+            _now += 20;
+            f.FrameDone(0.02);
+        }
+
+        Assert.Equal(2, f.RecentVersion);
+        Assert.Equal(20, f.Recent.LogicMs, 6);
+        Assert.Equal(0, f.Recent.DrawMs, 6);
+        Assert.Equal(0, f.Recent.AllocatedBytesPerFrame, 6);
+    }
+}
