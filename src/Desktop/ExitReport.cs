@@ -6,7 +6,8 @@ namespace Skyhaul.Desktop;
 
 /// <summary>
 /// The one JSON line the program prints at exit: frames, wall time, final scene, the frame loop's steady figures
-/// and collection counts, and the game's run figures.
+/// (frame time and bytes per frame after the first second, leaving out frames that built objects, which are
+/// counted apart), collection counts, and the game's run figures.
 /// </summary>
 public static class ExitReport
 {
@@ -27,6 +28,8 @@ public static class ExitReport
                 w.WriteNumber("gen1Collections", figures.Collections(1));
                 w.WriteNumber("gen2Collections", figures.Collections(2));
                 w.WriteNumber("steadyGen2Collections", figures.SteadyGen2Collections);
+                w.WriteNumber("buildFrames", figures.BuildFrames);
+                w.WriteNumber("buildAllocatedBytes", figures.BuildAllocatedBytes);
             }
 
             foreach ((string key, long value) in stats.OrderBy(kv => kv.Key, StringComparer.Ordinal))
@@ -44,5 +47,6 @@ public static class ExitReport
     }
 
     private static bool IsOwnKey(string key) => key is "frames" or "wallSeconds" or "scene" or "steadyMsPerFrame"
-        or "allocatedBytesPerFrame" or "gen0Collections" or "gen1Collections" or "gen2Collections" or "steadyGen2Collections";
+        or "allocatedBytesPerFrame" or "gen0Collections" or "gen1Collections" or "gen2Collections" or "steadyGen2Collections"
+        or "buildFrames" or "buildAllocatedBytes";
 }

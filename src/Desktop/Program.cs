@@ -165,9 +165,10 @@ internal static class Program
             clock.Start();
             while (host.Frames < frames && !host.Runtime.QuitRequested && !s_interrupted)
             {
+                long made = host.Runtime.ObjectsMade;
                 figures.FrameStarted();
                 host.Step(1);
-                figures.FrameDone(host.FrameSeconds);
+                figures.FrameDone(host.FrameSeconds, host.Runtime.ObjectsMade != made);
             }
 
             clock.Stop();

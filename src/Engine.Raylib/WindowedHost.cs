@@ -63,6 +63,7 @@ public sealed class WindowedHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             float frameSeconds = (float)(now - last);
             last = now;
+            long made = runtime.ObjectsMade;
             Figures.FrameStarted();
 
             HandleKeys(runtime);
@@ -89,7 +90,7 @@ public sealed class WindowedHost : IDisposable
             }
 
             EndDrawing();
-            Figures.FrameDone(frameSeconds);
+            Figures.FrameDone(frameSeconds, runtime.ObjectsMade != made);
             if (!visible)
             {
                 // No vsync holds a hidden window back; don't spin a core for frames nobody sees.

@@ -28,8 +28,8 @@ public sealed class ExitReportTests
         {
             figures.FrameStarted();
             now += 5;
-            allocated += i < 60 ? 1000 : 10;
-            figures.FrameDone(1 / 60.0);
+            allocated += i < 60 ? 1000 : i == 70 ? 50_000 : 10;
+            figures.FrameDone(1 / 60.0, madeObjects: i == 70);
         }
 
         string line = ExitReport.Format(90, 0.45, 2, new Dictionary<string, long> { ["allocatedBytesPerFrame"] = 1, ["wins"] = 1 }, figures);
@@ -41,6 +41,8 @@ public sealed class ExitReportTests
         Assert.Equal(2, root.GetProperty("gen1Collections").GetInt32());
         Assert.Equal(3, root.GetProperty("gen2Collections").GetInt32());
         Assert.Equal(0, root.GetProperty("steadyGen2Collections").GetInt32());
+        Assert.Equal(1, root.GetProperty("buildFrames").GetInt32());
+        Assert.Equal(50_000, root.GetProperty("buildAllocatedBytes").GetInt64());
         Assert.Equal(1, root.GetProperty("wins").GetInt64());
         Assert.Single(root.EnumerateObject(), p => p.Name == "allocatedBytesPerFrame");
     }

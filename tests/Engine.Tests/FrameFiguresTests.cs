@@ -11,14 +11,14 @@ public sealed class FrameFiguresTests
 
     private FrameFigures Make() => new(() => _now, 1000, () => _allocated, g => g == 2 ? _gen2 : 0);
 
-    private void Frame(FrameFigures f, long logicMs, long drawMs, long bytes, double played)
+    private void Frame(FrameFigures f, long logicMs, long drawMs, long bytes, double played, bool built = false)
     {
         f.FrameStarted();
         _now += logicMs;
         _allocated += bytes;
         f.LogicDone();
         _now += drawMs;
-        f.FrameDone(played);
+        f.FrameDone(played, built);
     }
 
     [Fact]
@@ -38,11 +38,18 @@ public sealed class FrameFiguresTests
         for (int i = 0; i < 10; i++)
         {
             Frame(f, 4, 2, i % 2 == 0 ? 32 : 0, 1 / 60.0);
+            if (i == 4)
+            {
+                // A scene built in play: its objects are counted apart, not as garbage of every frame.
+                Frame(f, 30, 2, 1_400_000, 1 / 60.0, built: true);
+            }
         }
 
         Assert.True(f.IsSteady);
         Assert.Equal(6, f.SteadyMsPerFrame, 6);
         Assert.Equal(16, f.AllocatedBytesPerFrame, 6);
+        Assert.Equal(1, f.BuildFrames);
+        Assert.Equal(1_400_000, f.BuildAllocatedBytes);
         Assert.Equal(0, f.SteadyGen2Collections);
         _gen2 = 4;
         Assert.Equal(1, f.SteadyGen2Collections);

@@ -18,6 +18,9 @@ internal sealed class ObjectRegistry
 
     public long NextCreationIndex() => ++_nextCreation;
 
+    /// <summary>Objects and components made so far.</summary>
+    public long Created => _nextCreation;
+
     /// <summary>Enabled behaviours in order of enabling; entries may be null until the end of the frame.</summary>
     public List<Behaviour?> ActiveBehaviours => _active;
 

@@ -4,9 +4,11 @@ namespace Skyhaul.Engine;
 
 /// <summary>
 /// What a frame loop costs, for developers: the steady frame time and bytes allocated per frame on the loop's
-/// thread (leaving out the first second of play, which loads and paints), and the collections so far. A host calls
-/// <see cref="FrameStarted"/>, optionally <see cref="LogicDone"/>, and <see cref="FrameDone"/> once per frame; the
-/// calls allocate nothing. <see cref="Recent"/> holds the last half second's averages, for an on-screen overlay.
+/// thread, and the collections so far. Steady frames are those after the first second of play (which loads and
+/// paints) that made no objects: building a scene or filling a pool is counted apart, as build frames, so that
+/// garbage made frame after frame in play shows plainly. A host calls <see cref="FrameStarted"/>, optionally
+/// <see cref="LogicDone"/>, and <see cref="FrameDone"/> once per frame; the calls allocate nothing.
+/// <see cref="Recent"/> holds the last half second's averages, for an on-screen overlay.
 /// </summary>
 public sealed class FrameFigures
 {
@@ -29,10 +31,10 @@ public sealed class FrameFigures
     private bool _logicMarked;
 
     private bool _steady;
-    private long _steadyStartTicks;
-    private long _steadyStartAllocated;
-    private int _steadyStartFrame;
     private int _steadyStartGen2;
+    private int _steadyFrames;
+    private long _steadyTicks;
+    private long _steadyAllocated;
 
     private long _windowStart;
     private int _windowFrames;
@@ -60,16 +62,22 @@ public sealed class FrameFigures
     /// <summary>Frames finished so far.</summary>
     public int Frames { get; private set; }
 
-    /// <summary>Whether the first second of play is over, so the steady figures mean something.</summary>
-    public bool IsSteady => _steady && Frames > _steadyStartFrame;
+    /// <summary>Whether any steady frame has run, so the steady figures mean something.</summary>
+    public bool IsSteady => _steadyFrames > 0;
 
-    /// <summary>Milliseconds of wall time per frame since the first second of play; 0 before.</summary>
-    public double SteadyMsPerFrame => IsSteady ? (_lastEnd - _steadyStartTicks) * 1000.0 / _ticksPerSecond / (Frames - _steadyStartFrame) : 0;
+    /// <summary>Milliseconds of wall time per steady frame; 0 before the first.</summary>
+    public double SteadyMsPerFrame => IsSteady ? _steadyTicks * 1000.0 / _ticksPerSecond / _steadyFrames : 0;
 
-    /// <summary>Bytes the loop's thread allocated per frame since the first second of play; 0 before.</summary>
-    public double AllocatedBytesPerFrame => IsSteady ? (double)(_lastAllocated - _steadyStartAllocated) / (Frames - _steadyStartFrame) : 0;
+    /// <summary>Bytes the loop's thread allocated per steady frame; 0 before the first.</summary>
+    public double AllocatedBytesPerFrame => IsSteady ? (double)_steadyAllocated / _steadyFrames : 0;
 
-    /// <summary>Full collections since the first second of play.</summary>
+    /// <summary>Frames after the first second of play that made objects (a scene built, a pool filled).</summary>
+    public int BuildFrames { get; private set; }
+
+    /// <summary>Bytes the loop's thread allocated in <see cref="BuildFrames"/>.</summary>
+    public long BuildAllocatedBytes { get; private set; }
+
+    /// <summary>Full collections since the first second of play, build frames included.</summary>
     public int SteadyGen2Collections => _steady ? _collections(2) - _steadyStartGen2 : 0;
 
     /// <summary>Collections of generation <paramref name="generation"/> (0, 1, 2) in the process so far.</summary>
@@ -94,16 +102,35 @@ public sealed class FrameFigures
         _logicMarked = true;
     }
 
-    /// <summary>Ends a frame that handed <paramref name="playedSeconds"/> to the engine.</summary>
-    public void FrameDone(double playedSeconds)
+    /// <summary>
+    /// Ends a frame that handed <paramref name="playedSeconds"/> to the engine; <paramref name="madeObjects"/> tells
+    /// that it made objects, which makes it a build frame rather than a steady one.
+    /// </summary>
+    public void FrameDone(double playedSeconds, bool madeObjects = false)
     {
         long end = _clock();
         long allocated = _allocated();
         long logicEnd = _logicMarked ? _logicEnd : end;
+        long bytes = allocated - _lastAllocated;
+        if (_steady)
+        {
+            if (madeObjects)
+            {
+                BuildFrames++;
+                BuildAllocatedBytes += bytes;
+            }
+            else
+            {
+                _steadyFrames++;
+                _steadyTicks += end - _lastEnd;
+                _steadyAllocated += bytes;
+            }
+        }
+
         _windowFrames++;
         _windowLogic += logicEnd - _frameStart;
         _windowDraw += end - logicEnd;
-        _windowAllocated += allocated - _lastAllocated;
+        _windowAllocated += bytes;
         _lastEnd = end;
         _lastAllocated = allocated;
         Frames++;
@@ -111,9 +138,6 @@ public sealed class FrameFigures
         if (!_steady && _played >= WarmUpSeconds)
         {
             _steady = true;
-            _steadyStartTicks = end;
-            _steadyStartAllocated = allocated;
-            _steadyStartFrame = Frames;
             _steadyStartGen2 = _collections(2);
         }
 

@@ -101,6 +101,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The process exit code the game asked for with its quit; 0 unless it quit because of a failure.</summary>
     public int ExitCode { get; internal set; }
 
+    /// <summary>Objects and components made so far: a frame that raised it built something.</summary>
+    public long ObjectsMade => Objects.Created;
+
     /// <summary>Frames run so far.</summary>
     public int FrameCount => Time.frameCount;
 
