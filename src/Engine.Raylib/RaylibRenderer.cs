@@ -188,11 +188,17 @@ public sealed class RaylibRenderer : IDisposable
             _layouts.Clear();
         }
 
-        _lineBuffer.Clear();
-        TextLayout.Lines(text, wrap, width, s => MeasureTextEx(font, s, size, spacing).X, _lineBuffer);
-        lines = _lineBuffer.Select(line => (line, MeasureTextEx(font, line, size, spacing).X / size)).ToArray();
+        lines = Measure(text, size, width, wrap, font, spacing);
         _layouts[key] = lines;
         return lines;
+    }
+
+    // Apart from the lookup: the measuring closure would otherwise be allocated on every call, found or not.
+    private (string text, float widthPerSize)[] Measure(string text, float size, float width, bool wrap, Font font, float spacing)
+    {
+        _lineBuffer.Clear();
+        TextLayout.Lines(text, wrap, width, s => MeasureTextEx(font, s, size, spacing).X, _lineBuffer);
+        return _lineBuffer.Select(line => (line, MeasureTextEx(font, line, size, spacing).X / size)).ToArray();
     }
 
     public void Dispose()
