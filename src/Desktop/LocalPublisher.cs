@@ -36,12 +36,29 @@ public static class LocalPublisher
             }
 
             Log.Write(LogLevel.Info, $"Local publisher service at {service.BaseUrl} (data in {service.DataDirectory})");
+            _ = WarmUpAsync(service);
             return service;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException or Microsoft.Data.Sqlite.SqliteException)
         {
             Log.Write(LogLevel.Error, $"The local publisher service did not start: {e.Message}");
             return null;
+        }
+    }
+
+    // The first request through a fresh server and client compiles both sides (a good part of the boot screen's
+    // wait for its configuration): pay for it while the window opens. Only reads, which the service keeps no trace of.
+    private static async Task WarmUpAsync(PublisherService service)
+    {
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        try
+        {
+            using HttpResponseMessage config = await client.GetAsync(service.ConfigUrl);
+            using HttpResponseMessage time = await client.GetAsync(service.BaseUrl + PublisherRoutes.Time);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            // Only a head start: the game's own requests report any real trouble.
         }
     }
 }

@@ -32,6 +32,9 @@ internal static class Program
                 return 0;
             }
 
+            // The art needs nothing of the settings: it paints on other cores while the rest of start-up goes on.
+            _ = Task.Run(GameArt.Build);
+
             var environment = Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
                 .Select(e => new KeyValuePair<string, string?>((string)e.Key, e.Value as string));
             (settings, desktop) = SettingsLoader.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), environment, options.SettingOverrides, warnings.Add);
@@ -126,16 +129,20 @@ internal static class Program
         }
 
         Log.Write(LogLevel.Info, $"Skyhaul starting ({(settings.Headless ? "headless" : "windowed")}), data in {dataDir}");
-        PublisherService? publisher = LocalPublisher.IsWanted(settings) ? LocalPublisher.StartAsync(settings, dataDir).GetAwaiter().GetResult() : null;
+        // The local service takes a good part of start-up: it starts while the window opens. The game is installed
+        // only once the service has set its addresses.
+        Task<PublisherService?> publisher = LocalPublisher.IsWanted(settings)
+            ? Task.Run(() => LocalPublisher.StartAsync(settings, dataDir))
+            : Task.FromResult<PublisherService?>(null);
         try
         {
-            return settings.Headless ? RunHeadless(options, settings, desktop, dataDir) : RunWindowed(options, settings, desktop, dataDir);
+            return settings.Headless ? RunHeadless(options, settings, desktop, dataDir, publisher) : RunWindowed(options, settings, desktop, dataDir, publisher);
         }
         finally
         {
-            if (publisher is not null)
+            if (publisher.GetAwaiter().GetResult() is { } service)
             {
-                publisher.DisposeAsync().AsTask().GetAwaiter().GetResult();
+                service.DisposeAsync().AsTask().GetAwaiter().GetResult();
             }
         }
     }
@@ -153,8 +160,9 @@ internal static class Program
         Audio = audio,
     };
 
-    private static int RunHeadless(CommandLineOptions o, GameSettings settings, DesktopSettings desktop, string dataDir)
+    private static int RunHeadless(CommandLineOptions o, GameSettings settings, DesktopSettings desktop, string dataDir, Task publisher)
     {
+        publisher.Wait();
         var host = new HeadlessHost(EngineOptionsFor(o, settings, dataDir, new ScriptedInput(), null, headless: true), 1f / 60f);
         var clock = new Stopwatch();
         try
@@ -181,7 +189,7 @@ internal static class Program
         }
     }
 
-    private static int RunWindowed(CommandLineOptions o, GameSettings settings, DesktopSettings desktop, string dataDir)
+    private static int RunWindowed(CommandLineOptions o, GameSettings settings, DesktopSettings desktop, string dataDir, Task publisher)
     {
         WindowedHost window;
         try
@@ -203,6 +211,7 @@ internal static class Program
 
         try
         {
+            publisher.Wait();
             EngineRuntime runtime = EngineRuntime.Start(EngineOptionsFor(o, settings, dataDir, window.Input, window.Audio, headless: false));
             Install(settings, desktop);
             var clock = Stopwatch.StartNew();

@@ -33,8 +33,7 @@ internal sealed class FontSet : IDisposable
             if (IsFontValid(font))
             {
                 Texture2D tex = font.Texture;
-                GenTextureMipmaps(ref tex);
-                SetTextureFilter(tex, TextureFilter.Trilinear);
+                TextureCache.ApplyFilter(ref tex);
                 font.Texture = tex;
                 return new FontSet(font, owned: true, file);
             }

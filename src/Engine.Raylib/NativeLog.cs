@@ -10,28 +10,30 @@ namespace Skyhaul.Engine.Raylib;
 /// </summary>
 internal static unsafe class NativeLog
 {
-    private static volatile bool s_muted;
+    // Per thread: the native library reports on the thread that made the call, and the sound device opens on its own.
+    [ThreadStatic]
+    private static bool t_muted;
 
     public static void Install() => Raylib_cs.Raylib.SetTraceLogCallback(&OnMessage);
 
     /// <summary>Drops native messages while <paramref name="action"/> runs, when our own line says it better.</summary>
     public static T Quietly<T>(Func<T> action)
     {
-        s_muted = true;
+        t_muted = true;
         try
         {
             return action();
         }
         finally
         {
-            s_muted = false;
+            t_muted = false;
         }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* text, sbyte* args)
     {
-        if (s_muted)
+        if (t_muted)
         {
             return;
         }

@@ -23,10 +23,24 @@ public sealed class WindowedHost : IDisposable
     /// <summary>Opens the window and the sound device; throws when no window can be made.</summary>
     public WindowedHost(WindowOptions options)
     {
-        _window = DesktopWindow.Open(options);
+        // The sound device needs no window: it opens beside it (a machine without sound spends a while finding out),
+        // its messages already going to our log.
+        NativeLog.Install();
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        Task<RaylibAudioDevice> audio = Task.Run(() => new RaylibAudioDevice());
         try
         {
-            _audio = new RaylibAudioDevice();
+            _window = DesktopWindow.Open(options);
+        }
+        catch
+        {
+            audio.GetAwaiter().GetResult().Dispose();
+            throw;
+        }
+
+        try
+        {
+            _audio = audio.GetAwaiter().GetResult();
             _renderer = new RaylibRenderer();
             Log.Write(LogLevel.Info, $"Window open, font: {_renderer.FontDescription}");
         }
@@ -56,6 +70,7 @@ public sealed class WindowedHost : IDisposable
         ObjectDisposedException.ThrowIf(_disposed, this);
         _audio.Muted = runtime.Prefs.GetInt(MutedKey, 0) == 1;
         bool background = false;
+        int shownScene = int.MinValue;
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!_window.CloseRequested && !runtime.QuitRequested && stop?.Invoke() != true && (maxFrames is null || runtime.FrameCount < maxFrames))
@@ -91,6 +106,12 @@ public sealed class WindowedHost : IDisposable
 
             EndDrawing();
             Figures.FrameDone(frameSeconds, runtime.ObjectsMade != made);
+            if (visible && SceneManager.activeBuildIndex != shownScene)
+            {
+                shownScene = SceneManager.activeBuildIndex;
+                LogFirstFrame(shownScene);
+            }
+
             if (!visible)
             {
                 // No vsync holds a hidden window back; don't spin a core for frames nobody sees.
@@ -99,6 +120,13 @@ public sealed class WindowedHost : IDisposable
         }
 
         return screenshotPath is null || SaveScreenshot(runtime, screenshotPath);
+    }
+
+    // Start-up time as a player sees it: from the process's start to each scene's first picture.
+    private static void LogFirstFrame(int scene)
+    {
+        double sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
+        Log.Write(LogLevel.Info, $"First frame of scene {scene} drawn {sinceStart:0.000} s after the process started");
     }
 
     private void HandleKeys(EngineRuntime runtime)

@@ -92,4 +92,38 @@ public class ArtAtlasTests
         Assert.Throws<ArgumentException>(() => builder.Add("p0", new ImageData(2, 2)));
         Assert.Throws<ArgumentException>(() => builder.Add("wide", new ImageData(61, 2)));
     }
+
+    [Fact]
+    public void PicturesPaintedSideBySideAndOnReusedBuffersMatchOnesPaintedAloneInOrder()
+    {
+        // The atlas is painted on several threads, and canvases share rented buffers: pictures painted again here,
+        // after other pictures dirtied this thread's buffers, must match the atlas's copies pixel for pixel.
+        _ = UiPainter.Panel();
+        AssertInAtlas(CraftPainter.Craft(), GameArt.Craft);
+        foreach ((int level, int kind) in new[] { (0, 0), (5, 7), (3, 2) })
+        {
+            var cache = new ShapeCache();
+            ImageData fresh = ItemPainter.Draw(kind, ItemPalette.Levels[0], cache);
+            if (level > 0)
+            {
+                fresh = ItemPainter.Draw(kind, ItemPalette.Levels[level], cache);
+            }
+
+            AssertInAtlas(fresh, GameArt.Level(level, kind));
+        }
+    }
+
+    private static void AssertInAtlas(ImageData fresh, Sprite sprite)
+    {
+        ImageData page = GameArt.Atlas.Texture.Image;
+        RectInt r = sprite.rect;
+        Assert.Equal((fresh.Width, fresh.Height), (r.width, r.height));
+        for (int y = 0; y < fresh.Height; y++)
+        {
+            for (int x = 0; x < fresh.Width; x++)
+            {
+                Assert.Equal(fresh.GetPixel(x, y), page.GetPixel(r.x + x, r.y + y));
+            }
+        }
+    }
 }

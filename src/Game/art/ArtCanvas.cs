@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Runtime.CompilerServices;
 using Skyhaul.Engine;
 
@@ -5,11 +6,13 @@ namespace Skyhaul.Game;
 
 /// <summary>
 /// A float RGBA picture, premultiplied, that shapes are painted onto with coverage anti-aliasing.
-/// Turned into straight-alpha <see cref="ImageData"/> once finished.
+/// Turned into straight-alpha <see cref="ImageData"/> once finished, which also hands its buffer back: every
+/// canvas is a large array, and renting them keeps start-up from churning the large-object heap.
 /// </summary>
 internal sealed class ArtCanvas
 {
-    private readonly float[] _px;
+    private float[] _px;
+    private readonly int _length;
     private readonly ShapeCache? _cache;
     private int _step;
 
@@ -18,7 +21,9 @@ internal sealed class ArtCanvas
     {
         Width = width;
         Height = height;
-        _px = new float[width * height * 4];
+        _length = width * height * 4;
+        _px = ArrayPool<float>.Shared.Rent(_length);
+        Array.Clear(_px, 0, _length);
         _cache = cache;
     }
 
@@ -188,14 +193,15 @@ internal sealed class ArtCanvas
 
     /// <summary>
     /// Straight-alpha bytes. Fully clear pixels take the colour of their visible neighbours so that filtered
-    /// sampling at the edges does not darken them.
+    /// sampling at the edges does not darken them. The canvas is finished: it cannot be painted on afterwards.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ImageData ToImage()
     {
+        ObjectDisposedException.ThrowIf(_px.Length == 0, this);
         var img = new ImageData(Width, Height);
         byte[] o = img.Pixels;
-        for (int i = 0; i < _px.Length; i += 4)
+        for (int i = 0; i < _length; i += 4)
         {
             float a = _px[i + 3];
             if (a <= 0.5f / 255f)
@@ -210,6 +216,8 @@ internal sealed class ArtCanvas
             o[i + 3] = ToByte(a);
         }
 
+        ArrayPool<float>.Shared.Return(_px);
+        _px = [];
         EdgeBleed.Apply(img);
         return img;
     }

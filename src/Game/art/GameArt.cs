@@ -14,49 +14,98 @@ public static class GameArt
     /// <summary>World pictures are drawn at this many pixels per world unit.</summary>
     public const float PixelsPerUnit = 128f;
 
+    private static readonly object s_buildLock = new();
     private static Sprite[,]? s_items;
     private static TextureAtlas? s_atlas;
 
-    /// <summary>Draws everything into one atlas; later calls reuse the first result.</summary>
+    /// <summary>
+    /// Draws everything into one atlas, the pictures side by side on the machine's cores; later calls reuse the
+    /// first result. Safe to call from any thread: a start-up can begin painting before the engine needs the art.
+    /// </summary>
     public static void Build()
     {
-        if (s_atlas != null)
+        if (Volatile.Read(ref s_atlas) != null)
         {
             return;
         }
 
+        lock (s_buildLock)
+        {
+            if (s_atlas == null)
+            {
+                BuildNow();
+            }
+        }
+    }
+
+    private static void BuildNow()
+    {
+        // Items of one kind share their shapes' coverage, so each kind is one job; every other picture is its own.
+        var others = new (string Name, Func<ImageData> Paint)[]
+        {
+            ("Enemy", HazardPainter.Enemy),
+            ("Special", HazardPainter.Special),
+            ("Craft", CraftPainter.Craft),
+            ("Beam", CraftPainter.Beam),
+            ("Particle", CraftPainter.Particle),
+            ("GoodEffect", () => CraftPainter.Burst(good: true)),
+            ("BadEffect", () => CraftPainter.Burst(good: false)),
+            ("Background", BackgroundPainter.Draw),
+            ("Shadow", CraftPainter.Shadow),
+            ("Panel", UiPainter.Panel),
+            ("EnergyIcon", IconPainter.Energy),
+            ("StorageIcon", IconPainter.Storage),
+            ("Multiplier", UiPainter.Multiplier),
+            ("TapHint", UiPainter.TapHint),
+            ("IconCargo", IconPainter.Cargo),
+            ("IconShrink", IconPainter.Shrink),
+            ("IconOffline", IconPainter.Offline),
+            ("White", WhiteSquare),
+        };
+        var itemImages = new ImageData[KindCount, LevelCount];
+        var otherImages = new ImageData[others.Length];
+        var buttonImages = new ImageData[3];
+        int jobs = KindCount + others.Length + 1;
+        Parallel.For(0, jobs, job =>
+        {
+            if (job < KindCount)
+            {
+                var cache = new ShapeCache();
+                for (int l = 0; l < LevelCount; l++)
+                {
+                    itemImages[job, l] = ItemPainter.Draw(job, ItemPalette.Levels[l], cache);
+                }
+            }
+            else if (job < KindCount + others.Length)
+            {
+                otherImages[job - KindCount] = others[job - KindCount].Paint();
+            }
+            else
+            {
+                var buttons = new ShapeCache();
+                buttonImages[0] = UiPainter.Button(0x6BEA78, 0x2BAE41, 0x17702A, adIcon: false, buttons);
+                buttonImages[1] = UiPainter.Button(0x7FA8FF, 0x3D62D0, 0x263F8C, adIcon: false, buttons);
+                buttonImages[2] = UiPainter.Button(0xFFC84A, 0xF2801C, 0xA84A08, adIcon: true, buttons);
+            }
+        });
+
         var builder = new TextureAtlasBuilder(2048, 2);
         for (int k = 0; k < KindCount; k++)
         {
-            var cache = new ShapeCache();
             for (int l = 0; l < LevelCount; l++)
             {
-                builder.Add(ItemName(l, k), ItemPainter.Draw(k, ItemPalette.Levels[l], cache), PixelsPerUnit);
+                builder.Add(ItemName(l, k), itemImages[k, l], PixelsPerUnit);
             }
         }
 
-        builder.Add("Enemy", HazardPainter.Enemy(), PixelsPerUnit);
-        builder.Add("Special", HazardPainter.Special(), PixelsPerUnit);
-        builder.Add("Craft", CraftPainter.Craft(), PixelsPerUnit);
-        builder.Add("Beam", CraftPainter.Beam(), PixelsPerUnit);
-        builder.Add("Particle", CraftPainter.Particle(), PixelsPerUnit);
-        builder.Add("GoodEffect", CraftPainter.Burst(good: true), PixelsPerUnit);
-        builder.Add("BadEffect", CraftPainter.Burst(good: false), PixelsPerUnit);
-        builder.Add("Background", BackgroundPainter.Draw(), PixelsPerUnit);
-        builder.Add("Shadow", CraftPainter.Shadow(), PixelsPerUnit);
-        builder.Add("Panel", UiPainter.Panel(), PixelsPerUnit);
-        var buttons = new ShapeCache();
-        builder.Add("Button", UiPainter.Button(0x6BEA78, 0x2BAE41, 0x17702A, adIcon: false, buttons), PixelsPerUnit);
-        builder.Add("ButtonSecondary", UiPainter.Button(0x7FA8FF, 0x3D62D0, 0x263F8C, adIcon: false, buttons), PixelsPerUnit);
-        builder.Add("ButtonAd", UiPainter.Button(0xFFC84A, 0xF2801C, 0xA84A08, adIcon: true, buttons), PixelsPerUnit);
-        builder.Add("EnergyIcon", IconPainter.Energy(), PixelsPerUnit);
-        builder.Add("StorageIcon", IconPainter.Storage(), PixelsPerUnit);
-        builder.Add("Multiplier", UiPainter.Multiplier(), PixelsPerUnit);
-        builder.Add("TapHint", UiPainter.TapHint(), PixelsPerUnit);
-        builder.Add("IconCargo", IconPainter.Cargo(), PixelsPerUnit);
-        builder.Add("IconShrink", IconPainter.Shrink(), PixelsPerUnit);
-        builder.Add("IconOffline", IconPainter.Offline(), PixelsPerUnit);
-        builder.Add("White", WhiteSquare(), PixelsPerUnit);
+        for (int i = 0; i < others.Length; i++)
+        {
+            builder.Add(others[i].Name, otherImages[i], PixelsPerUnit);
+        }
+
+        builder.Add("Button", buttonImages[0], PixelsPerUnit);
+        builder.Add("ButtonSecondary", buttonImages[1], PixelsPerUnit);
+        builder.Add("ButtonAd", buttonImages[2], PixelsPerUnit);
 
         TextureAtlas atlas = builder.Build("GameArt");
         var items = new Sprite[LevelCount, KindCount];
@@ -69,7 +118,7 @@ public static class GameArt
         }
 
         s_items = items;
-        s_atlas = atlas;
+        Volatile.Write(ref s_atlas, atlas);
     }
 
     /// <summary>The one texture every sprite of the game is cut from, with all sprites by name.</summary>
