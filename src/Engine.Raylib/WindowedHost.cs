@@ -78,7 +78,7 @@ public sealed class WindowedHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             float frameSeconds = (float)(now - last);
             last = now;
-            long made = runtime.ObjectsMade;
+            long made = runtime.ObjectsMadeOrDestroyed;
             Figures.FrameStarted();
 
             HandleKeys(runtime);
@@ -105,7 +105,7 @@ public sealed class WindowedHost : IDisposable
             }
 
             EndDrawing();
-            Figures.FrameDone(frameSeconds, runtime.ObjectsMade != made);
+            Figures.FrameDone(frameSeconds, runtime.ObjectsMadeOrDestroyed != made);
             if (visible && SceneManager.activeBuildIndex != shownScene)
             {
                 shownScene = SceneManager.activeBuildIndex;

@@ -2,7 +2,7 @@ using Xunit;
 
 namespace Skyhaul.Engine.Tests;
 
-public sealed class FrameFiguresTests
+public sealed class FrameFiguresTests : IDisposable
 {
     // A clock in milliseconds, an allocation counter and a full-collection counter the test moves by hand.
     private long _now;
@@ -86,5 +86,35 @@ public sealed class FrameFiguresTests
         Assert.Equal(20, f.Recent.LogicMs, 6);
         Assert.Equal(0, f.Recent.DrawMs, 6);
         Assert.Equal(0, f.Recent.AllocatedBytesPerFrame, 6);
+    }
+
+    public void Dispose() => EngineRuntime.Reset();
+
+    [Fact]
+    public void Frames_that_make_or_destroy_objects_are_told_apart_from_frames_that_only_play()
+    {
+        using HeadlessHost host = World.Empty();
+        GameObject? made = null;
+        var pool = new GameObject("pool");
+        host.Step();
+
+        // Which of the next frames did scene work: making, activating, destroying, nothing.
+        var actions = new Action[]
+        {
+            () => made = new GameObject("made"),
+            () => made!.SetActive(false),
+            () => GameObject.Destroy(made!),
+            () => pool.transform.position = Vector3.One,
+        };
+        var changed = new bool[actions.Length];
+        for (int i = 0; i < actions.Length; i++)
+        {
+            long before = host.Runtime.ObjectsMadeOrDestroyed;
+            actions[i]();
+            host.Step();
+            changed[i] = host.Runtime.ObjectsMadeOrDestroyed != before;
+        }
+
+        Assert.Equal(new[] { true, false, true, false }, changed);
     }
 }

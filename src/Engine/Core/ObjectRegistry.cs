@@ -12,14 +12,15 @@ internal sealed class ObjectRegistry
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Behaviour> _scratch = new();
     private long _nextCreation;
+    private long _destroyed;
     private bool _activeHasHoles;
 
     public ObjectRegistry(EngineRuntime runtime) => _runtime = runtime;
 
     public long NextCreationIndex() => ++_nextCreation;
 
-    /// <summary>Objects and components made so far.</summary>
-    public long Created => _nextCreation;
+    /// <summary>Objects and components made, and objects destroyed, so far.</summary>
+    public long MadeOrDestroyed => _nextCreation + _destroyed;
 
     /// <summary>Enabled behaviours in order of enabling; entries may be null until the end of the frame.</summary>
     public List<Behaviour?> ActiveBehaviours => _active;
@@ -186,6 +187,7 @@ internal sealed class ObjectRegistry
             ApplyActivation(go, false);
         }
 
+        _destroyed++;
         CallOnDestroy(go);
         go.transform.RemoveFromParentRaw();
         go.scene?.RemoveRoot(go);

@@ -5,8 +5,8 @@ namespace Skyhaul.Engine;
 /// <summary>
 /// What a frame loop costs, for developers: the steady frame time and bytes allocated per frame on the loop's
 /// thread, and the collections so far. Steady frames are those after the first second of play (which loads and
-/// paints) that made no objects: building a scene or filling a pool is counted apart, as build frames, so that
-/// garbage made frame after frame in play shows plainly. A host calls <see cref="FrameStarted"/>, optionally
+/// paints) that made or destroyed no objects: building or tearing down a scene, or filling a pool, is counted apart,
+/// as build frames, so that garbage made frame after frame in play shows plainly. A host calls <see cref="FrameStarted"/>, optionally
 /// <see cref="LogicDone"/>, and <see cref="FrameDone"/> once per frame; the calls allocate nothing.
 /// <see cref="Recent"/> holds the last half second's averages, for an on-screen overlay.
 /// </summary>
@@ -71,7 +71,7 @@ public sealed class FrameFigures
     /// <summary>Bytes the loop's thread allocated per steady frame; 0 before the first.</summary>
     public double AllocatedBytesPerFrame => IsSteady ? (double)_steadyAllocated / _steadyFrames : 0;
 
-    /// <summary>Frames after the first second of play that made objects (a scene built, a pool filled).</summary>
+    /// <summary>Frames after the first second of play that made or destroyed objects (a scene built or torn down, a pool filled).</summary>
     public int BuildFrames { get; private set; }
 
     /// <summary>Bytes the loop's thread allocated in <see cref="BuildFrames"/>.</summary>
@@ -104,7 +104,7 @@ public sealed class FrameFigures
 
     /// <summary>
     /// Ends a frame that handed <paramref name="playedSeconds"/> to the engine; <paramref name="madeObjects"/> tells
-    /// that it made objects, which makes it a build frame rather than a steady one.
+    /// that it made or destroyed objects, which makes it a build frame rather than a steady one.
     /// </summary>
     public void FrameDone(double playedSeconds, bool madeObjects = false)
     {

@@ -101,8 +101,11 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The process exit code the game asked for with its quit; 0 unless it quit because of a failure.</summary>
     public int ExitCode { get; internal set; }
 
-    /// <summary>Objects and components made so far: a frame that raised it built something.</summary>
-    public long ObjectsMade => Objects.Created;
+    /// <summary>
+    /// Objects and components made, and objects destroyed, so far: a frame that raised it built or tore down part of
+    /// a scene.
+    /// </summary>
+    public long ObjectsMadeOrDestroyed => Objects.MadeOrDestroyed;
 
     /// <summary>Frames run so far.</summary>
     public int FrameCount => Time.frameCount;
