@@ -3,10 +3,16 @@ using static Raylib_cs.Raylib;
 
 namespace Skyhaul.Engine.Raylib;
 
-/// <summary>The UI font: a system TrueType font when one is found, else the library's built-in one.</summary>
+/// <summary>
+/// The UI font: a system TrueType font when one is found, else the library's built-in one. Finding the file and
+/// rasterising the glyphs needs no window, so <see cref="Prepare"/> does it on another thread while the window
+/// opens; <see cref="Load"/> then only uploads the glyph atlas.
+/// </summary>
 internal sealed class FontSet : IDisposable
 {
     private const int BaseSize = 128;
+    // Space around each glyph in the atlas, as the library's own loader leaves.
+    private const int GlyphPadding = 4;
     private readonly bool _owned;
 
     private FontSet(Font font, bool owned, string description)
@@ -23,26 +29,91 @@ internal sealed class FontSet : IDisposable
     /// <summary>Extra space between glyphs, as a share of the size: the built-in font needs some, a TTF none.</summary>
     public float SpacingPerSize => _owned ? 0f : 0.1f;
 
-    public static FontSet Load()
+    /// <summary>Glyphs rasterised and packed, waiting for their texture; or why there are none.</summary>
+    internal sealed unsafe class Prepared
     {
-        string? file = FontLocator.Find("DejaVu Sans:bold", "sans-serif:bold", "sans-serif");
-        if (file is not null)
+        public string? File;
+        public string? Problem;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count;
+        public Raylib_cs.Image Atlas;
+    }
+
+    /// <summary>Finds and rasterises the font on a worker thread.</summary>
+    public static Task<Prepared> Prepare() => Task.Run(Rasterise);
+
+    private static unsafe Prepared Rasterise()
+    {
+        var result = new Prepared { File = FontLocator.Find("DejaVu Sans:bold", "sans-serif:bold", "sans-serif") };
+        if (result.File is null)
         {
-            int[] codepoints = Codepoints();
-            Font font = LoadFontEx(file, BaseSize, codepoints, codepoints.Length);
+            return result;
+        }
+
+        byte[] data;
+        try
+        {
+            data = System.IO.File.ReadAllBytes(result.File);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            result.Problem = e.Message;
+            return result;
+        }
+
+        int[] codepoints = Codepoints();
+        fixed (byte* file = data)
+        fixed (int* cps = codepoints)
+        {
+            result.Glyphs = LoadFontData(file, data.Length, BaseSize, cps, codepoints.Length, FontType.Default);
+        }
+
+        if (result.Glyphs == null)
+        {
+            result.Problem = "its glyphs could not be read";
+            return result;
+        }
+
+        result.Count = codepoints.Length;
+        Rectangle* recs = null;
+        result.Atlas = GenImageFontAtlas(result.Glyphs, &recs, result.Count, BaseSize, GlyphPadding, 0);
+        result.Recs = recs;
+        return result;
+    }
+
+    /// <summary>Makes the font's texture from what <see cref="Prepare"/> made; needs the window to exist.</summary>
+    public static unsafe FontSet Load(Prepared prepared)
+    {
+        if (prepared.File is null)
+        {
+            Log.Write(LogLevel.Info, "No system font found; using the built-in font.");
+        }
+        else if (prepared.Glyphs != null && prepared.Atlas.Data != null)
+        {
+            Texture2D tex = LoadTextureFromImage(prepared.Atlas);
+            UnloadImage(prepared.Atlas);
+            TextureCache.ApplyFilter(ref tex);
+            var font = new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = prepared.Count,
+                GlyphPadding = GlyphPadding,
+                Texture = tex,
+                Recs = prepared.Recs,
+                Glyphs = prepared.Glyphs,
+            };
             if (IsFontValid(font))
             {
-                Texture2D tex = font.Texture;
-                TextureCache.ApplyFilter(ref tex);
-                font.Texture = tex;
-                return new FontSet(font, owned: true, file);
+                return new FontSet(font, owned: true, prepared.File);
             }
 
-            Log.Write(LogLevel.Warning, $"Font {file} could not be loaded; using the built-in font.");
+            UnloadFont(font);
+            Log.Write(LogLevel.Warning, $"Font {prepared.File} could not be loaded; using the built-in font.");
         }
         else
         {
-            Log.Write(LogLevel.Info, "No system font found; using the built-in font.");
+            Log.Write(LogLevel.Warning, $"Font {prepared.File} could not be loaded ({prepared.Problem ?? "no glyphs"}); using the built-in font.");
         }
 
         return new FontSet(GetFontDefault(), owned: false, "built-in");

@@ -21,10 +21,10 @@ public sealed class RaylibRenderer : IDisposable
     private readonly List<string> _lineBuffer = new();
     private BlendMode _blend = BlendMode.Alpha;
 
-    /// <summary>Loads the font; needs the window to exist.</summary>
-    public RaylibRenderer()
+    /// <summary>Loads the font, rasterised beforehand by <see cref="FontSet.Prepare"/>; needs the window to exist.</summary>
+    internal RaylibRenderer(Task<FontSet.Prepared> font)
     {
-        _font = FontSet.Load();
+        _font = FontSet.Load(font.GetAwaiter().GetResult());
     }
 
     /// <summary>Which font the UI uses (a file path, or "built-in").</summary>

@@ -23,11 +23,12 @@ public sealed class WindowedHost : IDisposable
     /// <summary>Opens the window and the sound device; throws when no window can be made.</summary>
     public WindowedHost(WindowOptions options)
     {
-        // The sound device needs no window: it opens beside it (a machine without sound spends a while finding out),
-        // its messages already going to our log.
+        // The sound device and the font's glyphs need no window: they get ready beside it (a machine without sound
+        // spends a while finding out), their messages already going to our log.
         NativeLog.Install();
         SetTraceLogLevel(TraceLogLevel.Warning);
         Task<RaylibAudioDevice> audio = Task.Run(() => new RaylibAudioDevice());
+        Task<FontSet.Prepared> font = FontSet.Prepare();
         try
         {
             _window = DesktopWindow.Open(options);
@@ -41,7 +42,7 @@ public sealed class WindowedHost : IDisposable
         try
         {
             _audio = audio.GetAwaiter().GetResult();
-            _renderer = new RaylibRenderer();
+            _renderer = new RaylibRenderer(font);
             Log.Write(LogLevel.Info, $"Window open, font: {_renderer.FontDescription}");
         }
         catch

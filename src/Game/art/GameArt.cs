@@ -66,7 +66,9 @@ public static class GameArt
         var otherImages = new ImageData[others.Length];
         var buttonImages = new ImageData[3];
         int jobs = KindCount + others.Length + 1;
-        Parallel.For(0, jobs, job =>
+        // Half the cores: start-up opens the window and the local service at the same time.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.For(0, jobs, options, job =>
         {
             if (job < KindCount)
             {
