@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -10,6 +11,8 @@ namespace Skyhaul.Engine.Raylib;
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
+    private static readonly ConcurrentDictionary<int, Lazy<Prepared>> s_prepared = new();
+    private static readonly ConcurrentDictionary<int, bool> s_uploaded = new();
     private readonly Dictionary<int, Texture2D> _textures = new();
 
     public Texture2D Get(Texture texture)
@@ -19,44 +22,61 @@ internal sealed class TextureCache : IDisposable
             return gpu;
         }
 
-        gpu = Upload(texture.Image);
+        gpu = Upload(texture);
         _textures[texture.Id] = gpu;
         return gpu;
     }
 
-    // The premultiplied copy lives in native memory for the upload alone: an atlas-sized array on the managed heap
-    // would be large-object garbage at start-up.
-    private static unsafe Texture2D Upload(ImageData image)
+    /// <summary>
+    /// Works out a texture's premultiplied pixels and mip levels now, on the calling thread, so that its first use
+    /// only uploads them; any thread, before or after the window opens.
+    /// </summary>
+    public static void Prepare(Texture texture)
     {
-        byte[] src = image.Pixels;
-        byte* pixels = (byte*)NativeMemory.Alloc((nuint)src.Length);
+        if (!s_uploaded.ContainsKey(texture.Id))
+        {
+            _ = PreparedFor(texture).Value;
+        }
+    }
+
+    private static Lazy<Prepared> PreparedFor(Texture texture) =>
+        s_prepared.GetOrAdd(texture.Id, _ => new Lazy<Prepared>(() => Prepared.Of(texture.Image)));
+
+    private static unsafe Texture2D Upload(Texture texture)
+    {
+        s_uploaded[texture.Id] = true;
+        Prepared pixels = PreparedFor(texture).Value;
+        s_prepared.TryRemove(texture.Id, out _);
         try
         {
-            for (int i = 0; i < src.Length; i += 4)
+            var chain = new Raylib_cs.Image
             {
-                int a = src[i + 3];
-                pixels[i] = (byte)((src[i] * a + 127) / 255);
-                pixels[i + 1] = (byte)((src[i + 1] * a + 127) / 255);
-                pixels[i + 2] = (byte)((src[i + 2] * a + 127) / 255);
-                pixels[i + 3] = (byte)a;
-            }
-
-            var premultiplied = new Raylib_cs.Image
-            {
-                Data = pixels,
-                Width = image.Width,
-                Height = image.Height,
-                Mipmaps = 1,
+                Data = (void*)pixels.Data,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = pixels.Levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
-            Texture2D gpu = LoadTextureFromImage(premultiplied);
+            Texture2D gpu = LoadTextureFromImage(chain);
             ApplyFilter(ref gpu);
             SetTextureWrap(gpu, TextureWrap.Clamp);
             return gpu;
         }
         finally
         {
-            NativeMemory.Free(pixels);
+            NativeMemory.Free((void*)pixels.Data);
+        }
+    }
+
+    // In native memory for the upload alone: an atlas-sized array on the managed heap would be large-object garbage.
+    private readonly record struct Prepared(nint Data, int Levels)
+    {
+        public static unsafe Prepared Of(ImageData image)
+        {
+            (int levels, int bytes) = MipChain.Measure(image.Width, image.Height);
+            byte* data = (byte*)NativeMemory.Alloc((nuint)bytes);
+            MipChain.Fill(image.Pixels, image.Width, image.Height, new Span<byte>(data, bytes));
+            return new Prepared((nint)data, levels);
         }
     }
 
@@ -65,7 +85,11 @@ internal sealed class TextureCache : IDisposable
     // trilinear at every window size and costs a quarter less per frame on a software renderer.
     internal static void ApplyFilter(ref Texture2D gpu)
     {
-        GenTextureMipmaps(ref gpu);
+        if (gpu.Mipmaps <= 1)
+        {
+            GenTextureMipmaps(ref gpu);
+        }
+
         SetTextureFilter(gpu, TextureFilter.Bilinear);
     }
 
