@@ -66,8 +66,8 @@ public static class GameArt
         var otherImages = new ImageData[others.Length];
         var buttonImages = new ImageData[3];
         int jobs = KindCount + others.Length + 1;
-        // Half the cores: start-up opens the window and the local service at the same time.
-        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        // Two cores are enough to be done before the window is open; more only add to start-up's peak memory.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = 2 };
         Parallel.For(0, jobs, options, job =>
         {
             if (job < KindCount)
