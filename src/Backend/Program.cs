@@ -9,11 +9,20 @@ var settings = new ConfigurationBuilder()
     .AddCommandLine(args)
     .Build();
 
+if (!Enum.TryParse<StoreKind>(settings["Store"] is { Length: > 0 } storeName ? storeName : nameof(StoreKind.Sqlite), ignoreCase: true, out var store)
+    || !Enum.IsDefined(store))
+{
+    Console.Error.WriteLine($"Store must be {string.Join(" or ", Enum.GetNames<StoreKind>())}, not '{settings["Store"]}'");
+    return 2;
+}
+
 var options = new PublisherServiceOptions
 {
     DataDirectory = settings["DataDirectory"] is { Length: > 0 } folder ? folder : "./data/backend",
     Port = settings.GetValue("Port", 5080),
     AttributionApiKey = settings["AttributionApiKey"],
+    Store = store,
+    ConnectionString = settings["ConnectionString"],
 };
 
 using var stop = new CancellationTokenSource();
@@ -29,7 +38,7 @@ using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, contex
 });
 
 await using var service = await PublisherService.StartAsync(options, stop.Token);
-Console.WriteLine($"Publisher service on {service.BaseUrl} (data in {service.DataDirectory}); Ctrl+C stops it.");
+Console.WriteLine($"Publisher service on {service.BaseUrl} (data in {service.DataDirectory}, events in {options.Store}); Ctrl+C stops it.");
 try
 {
     await Task.Delay(Timeout.Infinite, stop.Token);
@@ -38,3 +47,5 @@ catch (OperationCanceledException)
 {
     // Asked to stop.
 }
+
+return 0;
