@@ -11,17 +11,26 @@ internal sealed class SqliteEventStore : SqlEventStore
     private const int Corrupt = 11;
     private const int NotADatabase = 26;
 
-    private static readonly string s_insertAnalytics = InsertSql("analytics_events", AnalyticsColumns);
-    private static readonly string s_insertAttribution = InsertSql("attribution_events", AttributionColumns);
+    // Checkpoints copy the WAL back into the file off the writer's path; past this size one also restarts the WAL,
+    // which a passive checkpoint cannot while events keep coming.
+    private static readonly TimeSpan s_checkpointInterval = TimeSpan.FromMilliseconds(100);
+    private const long WalRestartBytes = 128L * 1024 * 1024;
 
     private readonly Lock _writeLock = new();
+    private readonly CancellationTokenSource _stopCheckpoints = new();
     private readonly string _connectionString;
+    private readonly string _path;
+    private Task? _checkpoints;
     private SqliteConnection? _writer;
-    private SqliteCommand? _insertAnalytics;
-    private SqliteCommand? _insertAttribution;
+    private SqliteInsert? _insertAnalytics;
+    private SqliteInsert? _insertAttribution;
 
-    private SqliteEventStore(string connectionString)
-        : base(SqliteFactory.Instance.CreateDataSource(connectionString)) => _connectionString = connectionString;
+    private SqliteEventStore(string path, string connectionString)
+        : base(SqliteFactory.Instance.CreateDataSource(connectionString))
+    {
+        _path = path;
+        _connectionString = connectionString;
+    }
 
     /// <summary>
     /// Opens the file, making it and its tables when missing. A file that is not a database is moved aside with
@@ -57,30 +66,18 @@ internal sealed class SqliteEventStore : SqlEventStore
         lock (_writeLock)
         {
             using var transaction = _writer!.BeginTransaction();
-            _insertAnalytics!.Transaction = transaction;
-            _insertAttribution!.Transaction = transaction;
-            foreach (var stored in analytics)
+            _insertAnalytics!.Run(analytics, static (stored, column) => column switch
             {
-                var values = _insertAnalytics.Parameters;
-                values[0].Value = ReceivedTime.Format(stored.ReceivedAt);
-                values[1].Value = stored.RawQuery;
-                for (var i = 0; i < AnalyticsFields.Keys.Count; i++)
-                {
-                    values[2 + i].Value = stored.Fields.TryGetValue(AnalyticsFields.Keys[i], out var value) ? value : DBNull.Value;
-                }
-
-                _insertAnalytics.ExecuteNonQuery();
-            }
-
-            foreach (var stored in attribution)
+                0 => ReceivedTime.Format(stored.ReceivedAt),
+                1 => stored.RawQuery,
+                _ => stored.Fields.GetValueOrDefault(AnalyticsFields.Keys[column - 2]),
+            });
+            _insertAttribution!.Run(attribution, static (stored, column) => column switch
             {
-                var values = _insertAttribution.Parameters;
-                values[0].Value = ReceivedTime.Format(stored.ReceivedAt);
-                values[1].Value = stored.Name;
-                values[2].Value = stored.DeviceId;
-                _insertAttribution.ExecuteNonQuery();
-            }
-
+                0 => ReceivedTime.Format(stored.ReceivedAt),
+                1 => stored.Name,
+                _ => stored.DeviceId,
+            });
             transaction.Commit();
         }
 
@@ -89,6 +86,13 @@ internal sealed class SqliteEventStore : SqlEventStore
 
     public override async ValueTask DisposeAsync()
     {
+        await _stopCheckpoints.CancelAsync();
+        if (_checkpoints is not null)
+        {
+            await _checkpoints;
+        }
+
+        _stopCheckpoints.Dispose();
         lock (_writeLock)
         {
             _insertAnalytics?.Dispose();
@@ -111,7 +115,7 @@ internal sealed class SqliteEventStore : SqlEventStore
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
         }.ToString();
-        var store = new SqliteEventStore(connectionString);
+        var store = new SqliteEventStore(path, connectionString);
         try
         {
             await store.InitialiseAsync(ct);
@@ -134,12 +138,14 @@ internal sealed class SqliteEventStore : SqlEventStore
             // been written to the WAL file before it returns, which the operating system keeps when the service is
             // killed (kill -9 or a crash); only a power cut or a crash of the whole machine can lose the last
             // commits, and FULL would add a disk flush to every commit to cover that. busy_timeout: another process
-            // on the same file (a second service, a reader) waits instead of failing.
+            // on the same file (a second service, a reader) waits instead of failing. No automatic checkpoints:
+            // they would stall the writer for a disk flush; CheckpointLoopAsync does them beside it.
             var columns = string.Concat(AnalyticsFields.Keys.Select(key => $", {key} TEXT"));
             command.CommandText = $"""
+                PRAGMA busy_timeout=5000;
                 PRAGMA journal_mode=WAL;
                 PRAGMA synchronous=NORMAL;
-                PRAGMA busy_timeout=5000;
+                PRAGMA wal_autocheckpoint=0;
                 CREATE TABLE IF NOT EXISTS analytics_events (
                     id INTEGER PRIMARY KEY AUTOINCREMENT,
                     received_at TEXT NOT NULL,
@@ -153,23 +159,46 @@ internal sealed class SqliteEventStore : SqlEventStore
             await command.ExecuteNonQueryAsync(ct);
         }
 
-        _insertAnalytics = PrepareInsert(s_insertAnalytics, AnalyticsColumns);
-        _insertAttribution = PrepareInsert(s_insertAttribution, AttributionColumns);
+        _insertAnalytics = new SqliteInsert(_writer, "analytics_events", AnalyticsColumns);
+        _insertAttribution = new SqliteInsert(_writer, "attribution_events", AttributionColumns);
+        _checkpoints = CheckpointLoopAsync(_stopCheckpoints.Token);
     }
 
-    private SqliteCommand PrepareInsert(string sql, IReadOnlyList<string> columns)
+    private async Task CheckpointLoopAsync(CancellationToken ct)
     {
-        var command = _writer!.CreateCommand();
-        command.CommandText = sql;
-        foreach (var column in columns)
+        try
         {
-            command.Parameters.Add("@" + column, SqliteType.Text);
+            await using var connection = new SqliteConnection(_connectionString);
+            await connection.OpenAsync(ct);
+            await using (var wait = connection.CreateCommand())
+            {
+                wait.CommandText = "PRAGMA busy_timeout=5000";
+                await wait.ExecuteNonQueryAsync(ct);
+            }
+
+            while (true)
+            {
+                await Task.Delay(s_checkpointInterval, ct);
+                var wal = new FileInfo(_path + "-wal");
+                await using var command = connection.CreateCommand();
+                // RESTART waits for the writer and holds it back while it copies; after a passive round there is
+                // little left to copy, so the writer waits briefly. The WAL file keeps its size and is written over.
+                command.CommandText = wal.Exists && wal.Length > WalRestartBytes
+                    ? "PRAGMA wal_checkpoint(PASSIVE); PRAGMA wal_checkpoint(RESTART);"
+                    : "PRAGMA wal_checkpoint(PASSIVE);";
+                try
+                {
+                    await command.ExecuteNonQueryAsync(ct);
+                }
+                catch (SqliteException)
+                {
+                    // A checkpoint that cannot run now runs on a later round; the commits are safe in the WAL meanwhile.
+                }
+            }
         }
-
-        command.Prepare();
-        return command;
+        catch (OperationCanceledException)
+        {
+            // The store is closing; closing the writer's connection checkpoints what is left.
+        }
     }
-
-    private static string InsertSql(string table, IReadOnlyList<string> columns) =>
-        $"INSERT INTO {table} ({string.Join(", ", columns)}) VALUES ({string.Join(", ", columns.Select(c => "@" + c))})";
 }
