@@ -123,7 +123,8 @@ results="$work/results.tsv"
 printf 'store\tconns\tround\tbare_rps\tservice_rps\tratio\tservice_p99_ms\tservice_max_ms\tbare_p99_ms\tanswers_2xx\tstored\terrors\n' >"$results"
 
 if [[ " $stores " == *" postgres "* ]]; then
-    pg_dir="$work/pg"
+    # Its own temporary folder: the server's user must be able to reach it.
+    pg_dir="$(mktemp -d /tmp/skyhaul-ingest-pg-XXXXXX)"
     pg_conn="$(tools/throwaway-postgres.sh start "$pg_dir")"
     pg_port="$(echo "$pg_conn" | sed -E 's/.*Port=([0-9]+).*/\1/')"
 fi
