@@ -19,8 +19,9 @@ public static partial class RoundScene
 
     private static void BuildInterface(GameObject canvas, MainGameManager mgm)
     {
-        BuildTopBar(canvas, mgm);
+        // The intro first, so that it rises away behind the top bar.
         BuildIntro(canvas, mgm);
+        BuildTopBar(canvas, mgm);
         BuildEndScreen(canvas, mgm);
         BuildOnboarding(canvas, mgm);
     }
