@@ -5,9 +5,9 @@ namespace Skyhaul.Game.Tests;
 
 public sealed class AutoplayTests
 {
-    private static Dictionary<string, long> Play(int seed, int frames, string? saveFolder = null)
+    private static Dictionary<string, long> Play(int seed, int frames, string? saveFolder = null, bool autoplay = true)
     {
-        using var run = new GameRun(seed, autoplay: true, saveFolder: saveFolder);
+        using var run = new GameRun(seed, autoplay, saveFolder: saveFolder);
         run.Host.Step(frames);
         return new Dictionary<string, long>(SkyhaulGame.RunStats);
     }
@@ -39,7 +39,8 @@ public sealed class AutoplayTests
             // Every round's payout is in the balance, less what the upgrades cost.
             Assert.InRange(first["energy"], 0, 100 + first["energyEarned"]);
 
-            Dictionary<string, long> second = Play(2, 600, folder);
+            // Without the bot, so that nothing is bought before the figures are read.
+            Dictionary<string, long> second = Play(2, 600, folder, autoplay: false);
             Assert.Equal(first["cargoLevel"], second["cargoLevel"]);
             Assert.Equal(first["shrinkLevel"], second["shrinkLevel"]);
             Assert.Equal(first["offlineLevel"], second["offlineLevel"]);
