@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;
@@ -182,5 +183,18 @@ public sealed class StoreTests : IDisposable
 
         Assert.Empty(log.Errors);
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_save_that_starts_with_a_byte_order_mark_is_read()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, KeyValueStore.FileName), "{ \"ints\": { \"Energy\": 4321 }, \"strings\": { \"LogOffTime\": \"1700000000\" } }", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        var store = new KeyValueStore(_folder);
+
+        Assert.Equal(4321, store.GetInt("Energy"));
+        Assert.Equal("1700000000", store.GetString("LogOffTime"));
+        Assert.Empty(Directory.GetFiles(_folder, KeyValueStore.FileName + ".corrupt-*"));
     }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -174,7 +175,14 @@ public sealed class KeyValueStore
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            // A file saved by an editor that puts a byte-order mark first is still the player's save.
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(_path);
+            if (bytes.Span.StartsWith(Encoding.UTF8.Preamble))
+            {
+                bytes = bytes[Encoding.UTF8.Preamble.Length..];
+            }
+
+            using var doc = JsonDocument.Parse(bytes);
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
