@@ -62,6 +62,25 @@ public sealed class WebRequestTests : IDisposable
         Assert.Contains("timed out", request.error);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Quitting_waits_for_a_request_to_a_hung_server_no_longer_than_its_bound(bool deterministic)
+    {
+        using var server = new LoopbackServer(200, "never", silent: true);
+        var host = new HeadlessHost(new EngineOptions { Seed = 1, DeterministicOperations = deterministic, HttpTimeout = TimeSpan.FromSeconds(30) });
+        WebRequest request = WebRequest.Get(server.Url).SendWebRequest();
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        host.Runtime.Quit(TimeSpan.FromSeconds(1));
+        clock.Stop();
+
+        // Well under the request's own 30 s time-out; the margin is for a busy machine.
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 6);
+        Assert.False(request.isDone);
+        EngineRuntime.Reset();
+    }
+
     [Fact]
     public void Headless_a_request_started_in_one_frame_is_seen_finished_in_the_next_even_when_slow()
     {

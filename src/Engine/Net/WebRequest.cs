@@ -112,6 +112,13 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         return true;
     }
 
+    /// <summary>Stops waiting for an answer that will not be read (the engine is quitting).</summary>
+    internal void Abandon()
+    {
+        _cts?.Cancel();
+        Dispose();
+    }
+
     public void Dispose()
     {
         _cts?.Dispose();
