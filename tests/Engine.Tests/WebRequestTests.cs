@@ -63,6 +63,50 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_answer_over_the_cap_fails_with_a_logged_reason_whether_or_not_it_gives_its_length(bool endless)
+    {
+        using var server = new LoopbackServer(200, new string('y', 70 * 1024), endless: endless);
+        using HeadlessHost host = Host();
+        var log = new LogCapture();
+        Log.AddSink(log);
+        WebRequest r;
+        try
+        {
+            r = WebRequest.Get(server.Url);
+            r.maxAnswerBytes = 64 * 1024;
+            r.SendWebRequest();
+            host.RunUntil(() => r.isDone, maxFrames: 3);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+
+        Assert.True(r.isDone);
+        Assert.True(r.isNetworkError);
+        Assert.Equal("", r.text);
+        Assert.Contains("larger than", r.error);
+        string line = Assert.Single(log.Errors);
+        Assert.Contains("/path", line);
+        Assert.DoesNotContain("q=1", line);
+    }
+
+    [Fact]
+    public void An_answer_up_to_the_default_cap_is_read_whole()
+    {
+        string body = new('z', (int)WebRequest.DefaultMaxAnswerBytes);
+        using var server = new LoopbackServer(200, body);
+        using HeadlessHost host = Host();
+
+        WebRequest r = Fetch(host, server.Url);
+
+        Assert.False(r.isNetworkError);
+        Assert.Equal(body.Length, r.text.Length);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void Quitting_waits_for_a_request_to_a_hung_server_no_longer_than_its_bound(bool deterministic)
