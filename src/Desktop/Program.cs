@@ -150,7 +150,7 @@ internal static class Program
         }
     }
 
-    private static EngineOptions EngineOptionsFor(CommandLineOptions o, GameSettings settings, string dataDir, IInputSource input, IAudioDevice? audio, bool headless) => new()
+    internal static EngineOptions EngineOptionsFor(CommandLineOptions o, GameSettings settings, string dataDir, IInputSource input, IAudioDevice? audio, bool headless) => new()
     {
         DataDirectory = dataDir,
         Seed = o.Seed ?? Environment.TickCount,
@@ -159,6 +159,7 @@ internal static class Program
         ProductName = settings.ProductName,
         Version = settings.Version,
         DeterministicOperations = headless,
+        HttpTimeout = TimeSpan.FromSeconds(settings.HttpTimeoutSeconds),
         Input = SkyhaulGame.WrapInput(input, settings),
         Audio = audio,
     };

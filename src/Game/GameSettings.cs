@@ -45,6 +45,9 @@ public sealed class GameSettings
     /// <summary>Seconds a rewarded video counts down before it rewards.</summary>
     public double RewardedSeconds { get; set; } = 5.0;
 
+    /// <summary>Seconds an HTTP request (configuration, time, events) may take before it counts as a network failure.</summary>
+    public double HttpTimeoutSeconds { get; set; } = 10.0;
+
     /// <summary>A bot plays through the real input path.</summary>
     public bool Autoplay { get; set; }
 

@@ -1,3 +1,4 @@
+using Skyhaul.Engine;
 using Xunit;
 
 namespace Skyhaul.Desktop.Tests;
@@ -67,5 +68,18 @@ public sealed class SettingsLoaderTests : IDisposable
         var (game, desktop) = SettingsLoader.Load(shipped, [], new Dictionary<string, string>(), _ => { });
         Assert.True(LocalPublisher.IsWanted(game));
         Assert.Equal(540, desktop.WindowWidth);
+        Assert.Equal(10, game.HttpTimeoutSeconds);
+    }
+
+    [Fact]
+    public void The_http_time_out_setting_reaches_the_engine()
+    {
+        var warnings = new List<string>();
+        var (game, _) = SettingsLoader.Load(Json("{}"), [Env("SKYHAUL_HttpTimeoutSeconds", "45")], new Dictionary<string, string>(), warnings.Add);
+
+        EngineOptions options = Program.EngineOptionsFor(new CommandLineOptions(), game, _dir, new ScriptedInput(), null, headless: true);
+
+        Assert.Empty(warnings);
+        Assert.Equal(TimeSpan.FromSeconds(45), options.HttpTimeout);
     }
 }
