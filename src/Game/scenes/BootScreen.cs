@@ -45,6 +45,8 @@ public sealed class BootScreen : Behaviour
 
         Text text = Child(panel, "Status").AddComponent<Text>();
         text.fontSize = 36;
+        // A long reason (a parser's message) must stay inside the panel.
+        text.minFontSize = 16;
         text.wrap = true;
         text.outline = true;
         text.text = LoadingConfiguration;

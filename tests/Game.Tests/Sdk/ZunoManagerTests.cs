@@ -49,6 +49,30 @@ public sealed class ZunoManagerTests
     }
 
     [Fact]
+    public void A_configuration_missing_ad_unit_records_starts_the_units_it_names_and_keeps_the_rest()
+    {
+        using var world = new SdkWorld();
+        world.Server.Answer(SdkWorld.ConfigPath, FakeServer.Reply.Json("""
+            {"monetization":{"mediation":{"meta":{"banner":{"android_id":""},"inter":{"android_id":"i-1"}}}},
+             "ppe_events":[{"name":"DIVE_REACHED","prefix":"depth_","marks":[1,2]}],"show_inter_freq":4}
+            """));
+        world.Boot();
+
+        Assert.True(world.Host.RunUntil(() => ZunoManager.zuno!.IsReady));
+        ZunoManager zuno = ZunoManager.zuno!;
+        Assert.Equal(4, GlobalValues.counterToInterstitial);
+        Assert.Equal("depth_", Assert.Single(zuno.AppConf!.ppe_events!).prefix);
+        Assert.Equal("i-1", zuno.AdManager!.Inter!.ADUnitId);
+        foreach (string kind in new[] { "banner", "rv" })
+        {
+            Assert.Single(world.Errors, e => e.StartsWith($"ZunoAdManager: the configuration names no {kind} unit", StringComparison.Ordinal));
+        }
+
+        Assert.DoesNotContain(world.Errors, e => e.Contains("inter unit", StringComparison.Ordinal));
+        Assert.DoesNotContain(world.Errors, e => s_coreErrorStarts.Any(start => e.StartsWith(start, StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Each_report_of_advertising_ready_sends_its_event_and_raises_ready_when_someone_listens()
     {
         using var world = new SdkWorld();
