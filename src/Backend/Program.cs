@@ -23,6 +23,7 @@ var options = new PublisherServiceOptions
     AttributionApiKey = settings["AttributionApiKey"],
     Store = store,
     ConnectionString = settings["ConnectionString"],
+    TimeOffsetSeconds = settings.GetValue("TimeOffsetSeconds", 0L),
 };
 
 using var stop = new CancellationTokenSource();
