@@ -19,7 +19,7 @@ public static class PersistentObjects
         gm.startEnergy = 100;
         gm.shrinkLevels = [0, 3, 6, 10, 15, 21];
         gm.timerSetToStart = 1.2f;
-        gm.timerSetToCountOffline = 10f;
+        gm.timerSetToCountOffline = 20f;
         gm.buttonSounds = [SoundKeys.Claim];
 
         var sound = new GameObject("SoundManager");

@@ -20,8 +20,8 @@ public sealed class ZunoManagerTests
     public void A_normal_start_reports_its_life_in_order_and_hands_on_the_configuration()
     {
         using var world = new SdkWorld(tickingClock: true);
-        int proceeded = 0;
-        BootScene.ProceedToGame = () => proceeded++;
+        int menuLoads = 0;
+        SceneManager.Register(SkyhaulGame.MenuScene, "Menu", _ => menuLoads++);
         world.Boot();
 
         Assert.True(world.Host.RunUntil(() => ZunoManager.zuno!.IsReady));
@@ -30,11 +30,12 @@ public sealed class ZunoManagerTests
         Assert.Equal(3, GlobalValues.counterToInterstitial);
         // The boot scene is left half a second after the ready notification, never before.
         world.RunSeconds(0.45f);
-        Assert.Equal(0, proceeded);
-        world.RunSeconds(0.1f);
-        Assert.Equal(1, proceeded);
-        Assert.True(GlobalValues.gameStarted);
+        Assert.Equal(0, menuLoads);
         Assert.Equal(BootScreen.Ready, GameObject.FindObjectOfType<BootScreen>()!.status!.text);
+        world.RunSeconds(0.1f);
+        Assert.Equal(1, menuLoads);
+        Assert.Equal(SkyhaulGame.MenuScene, SceneManager.activeBuildIndex);
+        Assert.True(GlobalValues.gameStarted);
         Assert.NotNull(GameObject.FindObjectOfType<Milestones>());
 
         world.Host.Runtime.Quit(TimeSpan.FromSeconds(1));
