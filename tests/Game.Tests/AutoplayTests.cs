@@ -22,6 +22,10 @@ public sealed class AutoplayTests
         Assert.True(first.GetValueOrDefault("rounds") > 0);
         Assert.True(first.GetValueOrDefault("wins") > 0);
         Assert.True(first.GetValueOrDefault("losses") > 0);
+        // It watches videos, skips some and declines others, so both kinds of advert reach the screen and pay.
+        Assert.True(first.GetValueOrDefault(AdFigures.RewardedShown) > first.GetValueOrDefault(AdFigures.RewardsGranted));
+        Assert.True(first.GetValueOrDefault(AdFigures.RewardsGranted) > 0);
+        Assert.True(first.GetValueOrDefault(AdFigures.InterstitialsShown) > 0);
         Assert.Equal(first, second);
     }
 }

@@ -13,7 +13,7 @@ public static partial class MenuScene
     public const string AlbumScreenName = "AlbumScreen";
     public const string AlbumButtonName = "AlbumButton";
 
-    public static void Build(Scene scene) => BuildScene();
+    public static void Build(Scene scene) => AdButtons.PlaceOfflineButton(BuildScene().OfflineAdSlot);
 
     /// <summary>Builds the scene and returns the places other components attach to.</summary>
     public static MenuLayout BuildScene()

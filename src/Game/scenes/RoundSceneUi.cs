@@ -17,6 +17,7 @@ public static partial class RoundScene
         BuildIntro(canvas, mgm);
         BuildEndScreen(canvas, mgm);
         BuildOnboarding(canvas, mgm);
+        AdButtons.BuildDevPanel(canvas);
     }
 
     private static void BuildTopBar(GameObject canvas, MainGameManager mgm)
@@ -70,7 +71,7 @@ public static partial class RoundScene
         RoundUi.Panel(multiplier, GameArt.Multiplier, Color.white);
         mgm.multiplierImg = multiplier;
 
-        // The rewarded-video button is placed here by the advertising code; until then the slot stays empty.
+        // The rewarded-video button that triples a win or revives a loss.
         GameObject slot = RoundUi.Node(panel, RewardedSlotName, Middle, new Vector2(50, -90), new Vector2(340, 110));
         mgm.winAdButton = slot;
 
@@ -78,6 +79,7 @@ public static partial class RoundScene
         claim.GetComponent<Button>()!.onClick += static () => SoundManager.sm?.PlaySound(SoundKeys.Claim);
         mgm.claimText = caption;
         mgm.endScreen = end;
+        AdButtons.PlaceEndScreen(slot, claim.GetComponent<Button>()!, mgm);
     }
 
     private static void BuildOnboarding(GameObject canvas, MainGameManager mgm)

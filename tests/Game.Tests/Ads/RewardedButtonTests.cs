@@ -11,6 +11,7 @@ public sealed class RewardedButtonTests
         Plain,
         EndEarnings,
         Revive,
+        Offline,
     }
 
     private sealed class Rig : IDisposable
@@ -24,11 +25,22 @@ public sealed class RewardedButtonTests
             Round.gameOver = true;
             Round.gameWon = true;
             Round.collectedEnergy = 40;
+            TestGame.Create("GameManager", go => go.AddComponent<GameManager>());
+            Offline = TestGame.Create("Offline Title Text", go => go.AddComponent<TextCounter>()).GetComponent<TextCounter>()!;
+            Offline.coinGoal = 70;
+            OfflineAdButton = new GameObject("AdButton");
         }
 
         public AdWorld W { get; }
 
         public MainGameManager Round { get; }
+
+        public TextCounter Offline { get; }
+
+        public GameObject OfflineAdButton { get; }
+
+        /// <summary>The round's earnings and the offline amount offered, as they stand.</summary>
+        public string Amounts => Round.collectedEnergy + "/" + Offline.coinGoal;
 
         public List<string> Shown { get; } = new();
 
@@ -45,11 +57,16 @@ public sealed class RewardedButtonTests
                 }
                 else
                 {
-                    o.AddComponent<ZunoRvButton2>().buttonType = variant == Variant.Revive ? RewardedButton.Revive : RewardedButton.EndEarnings;
+                    o.AddComponent<ZunoRvButton2>().buttonType = variant switch
+                    {
+                        Variant.Revive => RewardedButton.Revive,
+                        Variant.Offline => RewardedButton.OfflineEarnings,
+                        _ => RewardedButton.EndEarnings,
+                    };
                 }
             });
             ZunoRvButton button = go.GetComponent<ZunoRvButton>()!;
-            button.OnRvShown += (reward, multiplier) => Shown.Add($"{reward} x{multiplier} at {Round.collectedEnergy}");
+            button.OnRvShown += (reward, multiplier) => Shown.Add($"{reward} x{multiplier} at {Amounts}");
             W.T.Host.Step();
             return button;
         }
@@ -80,9 +97,10 @@ public sealed class RewardedButtonTests
     }
 
     [Theory]
-    [InlineData(Variant.Plain, "40 then True x2 at 40")]
-    [InlineData(Variant.EndEarnings, "120 then True x3 at 120")]
-    [InlineData(Variant.Revive, "40 then True x3 at 40")]
+    [InlineData(Variant.Plain, "40/70 then True x2 at 40/70")]
+    [InlineData(Variant.EndEarnings, "120/70 then True x3 at 120/70")]
+    [InlineData(Variant.Revive, "40/70 then True x3 at 40/70")]
+    [InlineData(Variant.Offline, "40/210 then True x3 at 40/210")]
     public void A_watched_video_grants_at_the_reward_report_only_on_the_granting_button_and_reports_on_close(Variant variant, string expected)
     {
         using var r = new Rig();
@@ -92,14 +110,15 @@ public sealed class RewardedButtonTests
 
         button.ShowRv();
         r.W.T.Seconds(2.2);
-        int atReward = r.Round.collectedEnergy;
+        string atReward = r.Amounts;
         Assert.Empty(r.Shown);
         AdNetwork.ShowingFullScreen!.Close();
         r.W.T.Seconds(0.1);
 
         Assert.Equal(expected, atReward + " then " + string.Join(", ", r.Shown));
-        // A revive button leaves the lost or won round where it was.
+        // A revive button leaves the lost or won round where it was; the offline button is gone once it has paid.
         Assert.True(r.Round.gameOver);
+        Assert.Equal(variant != Variant.Offline, r.OfflineAdButton.activeSelf);
         Assert.Equal(
             ["ZunoRvButton Start()", "ZunoRvButton ShowRv()", "ZunoRvButton OnRewardedReceived",
              "ZunoRvButton OnAdClosedEvent() _shouldGiveReward True RvMultiplier " + button.RvMultiplier],
@@ -108,9 +127,9 @@ public sealed class RewardedButtonTests
 
     [Theory]
     [InlineData(Variant.Plain, new[] { AdShowOutcome.PlayOut, AdShowOutcome.CloseEarly, AdShowOutcome.FailToDisplay, AdShowOutcome.PlayOut },
-        "True x2 at 40|False x2 at 40|False x2 at 40|True x2 at 40")]
+        "True x2 at 40/70|False x2 at 40/70|False x2 at 40/70|True x2 at 40/70")]
     [InlineData(Variant.EndEarnings, new[] { AdShowOutcome.CloseEarly, AdShowOutcome.PlayOut, AdShowOutcome.CloseEarly },
-        "False x3 at 40|True x3 at 120|False x3 at 120")]
+        "False x3 at 40/70|True x3 at 120/70|False x3 at 120/70")]
     public void Each_video_starts_unrewarded_and_one_closed_early_or_failed_grants_nothing(Variant variant, AdShowOutcome[] outcomes, string expected)
     {
         using var r = new Rig();
@@ -128,8 +147,9 @@ public sealed class RewardedButtonTests
     }
 
     [Theory]
-    [InlineData(Variant.Plain, "True x2 at 40")]
-    [InlineData(Variant.EndEarnings, "True x3 at 120")]
+    [InlineData(Variant.Plain, "True x2 at 40/70")]
+    [InlineData(Variant.EndEarnings, "True x3 at 120/70")]
+    [InlineData(Variant.Offline, "True x3 at 40/210")]
     public void Presses_while_no_video_is_ready_still_grant_one_reward_for_the_one_video_watched(Variant variant, string expected)
     {
         using var r = new Rig(AdTestHost.Options() with { LoadLatencySeconds = 2 });
@@ -173,7 +193,7 @@ public sealed class RewardedButtonTests
         Assert.Null(r.Rv.OnRewardedReceived);
         Assert.Null(r.Rv.OnAdClosedEvent);
         Assert.Empty(r.Shown);
-        Assert.Equal(variant == Variant.Plain ? 40 : 120, r.Round.collectedEnergy);
+        Assert.Equal(variant == Variant.Plain ? "40/70" : "120/70", r.Amounts);
     }
 
     [Fact]

@@ -43,6 +43,10 @@ public sealed class ZunoRvButton2 : ZunoRvButton
     {
         switch (buttonType)
         {
+            case RewardedButton.OfflineEarnings when GameManager.gm is { } gm:
+                gm.GetOfflineBonus(RvMultiplier);
+                AdFigures.CountReward(AdFigures.RewardsOffline);
+                break;
             case RewardedButton.EndEarnings when MainGameManager.mgm is { } mgm:
                 bool won = mgm.gameWon;
                 mgm.OnAdWatchedEnd();
