@@ -1,0 +1,122 @@
+using Skyhaul.Engine;
+using Xunit;
+
+namespace Skyhaul.Game.Tests;
+
+/// <summary>The real round scene with the SDK object, its end screen's video and the end-of-round offer, pressed as a player would.</summary>
+public sealed class EndOfRoundFlowTests
+{
+    private sealed class Rounds : IDisposable
+    {
+        public Rounds(int frequency = 3)
+        {
+            W = new AdWorld();
+            ZunoConfigJson conf = AdWorld.Config();
+            conf.show_inter_freq = frequency;
+            W.AddBootstrap(conf);
+            W.Start();
+            GlobalValues.gameStarted = true;
+            SceneManager.Register(SkyhaulGame.RoundScene, "Round", RoundScene.Build);
+        }
+
+        public AdWorld W { get; }
+
+        public MainGameManager Mgm => MainGameManager.mgm!;
+
+        /// <summary>Loads a fresh round and ends it at once with these earnings.</summary>
+        public void PlayRound(bool won, int earnings = 50)
+        {
+            SceneManager.LoadScene(SkyhaulGame.RoundScene);
+            W.T.Host.Step(2);
+            Mgm.timer = 1e9f;
+            Mgm.collectedEnergy = earnings;
+            Mgm.EndGame(won);
+            W.T.Seconds(0.1);
+        }
+
+        public void Press(string name)
+        {
+            GameObject? go = GameObject.Find(name);
+            Assert.True(go is { activeInHierarchy: true }, name + " is not on screen");
+            go!.GetComponent<Button>()!.Press();
+            W.T.Host.Step();
+        }
+
+        public long Paid => SkyhaulGame.RunStats.GetValueOrDefault(RoundFigures.EnergyEarned);
+
+        public void Dispose() => W.Dispose();
+    }
+
+    [Fact]
+    public void A_won_round_whose_video_is_watched_pays_three_times_its_earnings()
+    {
+        using var r = new Rounds();
+        r.PlayRound(won: true);
+
+        r.Press(RoundScene.RewardedSlotName);
+        r.W.T.Seconds(3);
+        Assert.Equal(150, r.Mgm.collectedEnergy);
+        Assert.False(r.Mgm.winAdButton!.activeSelf);
+        r.Press("ClaimButton");
+
+        Assert.Equal(150, r.Paid);
+        Assert.False(EndOfRoundOffer.Instance!.IsOffering);
+    }
+
+    [Theory]
+    [InlineData(AdShowOutcome.PlayOut, false)]
+    [InlineData(AdShowOutcome.CloseEarly, true)]
+    public void A_lost_round_whose_video_is_watched_goes_on_and_one_closed_early_stays_lost(AdShowOutcome outcome, bool stillOver)
+    {
+        using var r = new Rounds();
+        r.PlayRound(won: false);
+        AdNetwork.Script.Shows(outcome);
+
+        r.Press(RoundScene.RewardedSlotName);
+        r.W.T.Seconds(3);
+
+        Assert.Equal(stillOver, r.Mgm.gameOver);
+        Assert.Equal(stillOver, r.Mgm.endScreen!.activeSelf);
+        Assert.Equal(50, r.Mgm.collectedEnergy);
+        Assert.Equal(0, r.Paid);
+    }
+
+    [Fact]
+    public void Declining_the_end_of_round_video_on_successive_rounds_shows_an_interstitial_on_every_third()
+    {
+        using var r = new Rounds(frequency: 3);
+        var shownAt = new List<int>();
+        for (int round = 1; round <= 6; round++)
+        {
+            r.PlayRound(won: round % 2 == 0);
+            r.Press("ClaimButton");
+            Assert.True(EndOfRoundOffer.Instance!.IsOffering);
+            r.Press(EndOfRoundPanel.DeclineButtonName);
+            if (AdNetwork.ShowingFullScreen is { Format: AdFormat.Interstitial })
+            {
+                shownAt.Add(round);
+            }
+
+            r.W.T.Seconds(2);
+        }
+
+        Assert.Equal([3, 6], shownAt);
+        Assert.Equal(6 * 50, r.Paid);
+    }
+
+    [Fact]
+    public void The_offer_watched_instead_of_declined_pays_like_the_end_screens_video_and_counts_no_decline()
+    {
+        using var r = new Rounds(frequency: 1);
+        r.PlayRound(won: true);
+        r.Press("ClaimButton");
+
+        r.Press(EndOfRoundPanel.VideoButtonName);
+        r.W.T.Seconds(3);
+        Assert.False(EndOfRoundOffer.Instance!.IsOffering);
+        r.Press("ClaimButton");
+
+        Assert.Equal(150, r.Paid);
+        Assert.DoesNotContain(r.W.Trace, e => e.StartsWith("SHOW_INTER", StringComparison.Ordinal));
+    }
+}
