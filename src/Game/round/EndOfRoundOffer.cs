@@ -18,7 +18,7 @@ public sealed class EndOfRoundOffer : Behaviour
     public ZunoRvButton? rvButton;
     public Text? offerText;
     public string winOffer = "Last chance!\nTriple your {0} energy";
-    public string lossOffer = "Last chance!\nRevive and keep your {0} energy";
+    public string lossOffer = "Last chance!\nRevive and play on";
 
     private MainGameManager? _round;
 

@@ -22,6 +22,8 @@ public static class AdButtons
     {
         Vector2 size = slot.GetComponent<RectTransform>()?.sizeDelta ?? new Vector2(340, 110);
         Image face = RoundUi.Panel(slot, GameArt.ButtonAdIdle, Color.white, blocksPresses: true);
+        // The play badge keeps its round shape only if the whole border grows with the button's height.
+        face.borderScale = size.Y / UiPainter.ButtonHeight;
         Button button = slot.AddComponent<Button>();
         button.interactable = false;
         // The look greys it itself; the engine's dimming on top would make it muddy.
@@ -51,7 +53,7 @@ public static class AdButtons
     /// <summary>The offline screen's button, which multiplies the amount offered.</summary>
     public static ZunoRvButton2 PlaceOfflineButton(GameObject slot)
     {
-        ZunoRvButton2 rv = MakeRewardedButton<ZunoRvButton2>(slot, "Watch video: x3");
+        ZunoRvButton2 rv = MakeRewardedButton<ZunoRvButton2>(slot, "Triple it!");
         rv.buttonType = RewardedButton.OfflineEarnings;
         return rv;
     }
@@ -66,8 +68,8 @@ public static class AdButtons
         rv.buttonType = RewardedButton.EndEarnings;
         RoundResultCaption caption = slot.AddComponent<RoundResultCaption>();
         caption.text = slot.transform.Find(CaptionName)?.gameObject.GetComponent<Text>();
-        caption.winText = "Watch video: x3";
-        caption.lossText = "Watch video: revive";
+        caption.winText = "Triple it!";
+        caption.lossText = "Revive!";
 
         collect.onClick -= mgm.ReturnToMenu;
         collect.onClick += () =>
