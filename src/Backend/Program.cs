@@ -14,6 +14,7 @@ var options = new PublisherServiceOptions
     DataDirectory = settings["DataDirectory"] is { Length: > 0 } folder ? folder : "./data/backend",
     Port = settings.GetValue("Port", 5080),
     AttributionApiKey = settings["AttributionApiKey"],
+    TimeOffsetSeconds = settings.GetValue("TimeOffsetSeconds", 0L),
 };
 
 using var stop = new CancellationTokenSource();

@@ -48,6 +48,10 @@ public sealed class PublisherService : IAsyncDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(options.DataDirectory);
         ArgumentOutOfRangeException.ThrowIfNegative(options.Port);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(options.Port, IPEndPoint.MaxPort);
+        if (options.TimeOffsetSeconds is > PublisherServiceOptions.MaxTimeOffsetSeconds or < -PublisherServiceOptions.MaxTimeOffsetSeconds)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), options.TimeOffsetSeconds, $"The time offset must lie within ±{PublisherServiceOptions.MaxTimeOffsetSeconds} seconds.");
+        }
 
         var dataDirectory = Path.GetFullPath(options.DataDirectory);
         Directory.CreateDirectory(dataDirectory);
@@ -103,6 +107,7 @@ public sealed class PublisherService : IAsyncDisposable
         builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
         builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
         builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(new ClockShift(options.TimeOffsetSeconds));
         builder.Services.AddSingleton(database);
         builder.Services.AddSingleton(configFile);
         builder.Services.AddSingleton<AnalyticsEventStore>();

@@ -15,8 +15,17 @@ public sealed class PublisherServiceOptions
     /// </summary>
     public string? AttributionApiKey { get; init; }
 
+    /// <summary>
+    /// Seconds added to the time the time service answers (negative goes back), so offline time can be tried out
+    /// without waiting; at most <see cref="MaxTimeOffsetSeconds"/> either way.
+    /// </summary>
+    public long TimeOffsetSeconds { get; init; }
+
+    /// <summary>About a hundred years: any further and the answer would leave the calendar's range.</summary>
+    public const long MaxTimeOffsetSeconds = 3_155_760_000;
+
     // Kept out of ToString so the key never lands in a log by accident.
     /// <inheritdoc/>
     public override string ToString() =>
-        $"DataDirectory={DataDirectory}, Port={Port}, AttributionApiKey={(string.IsNullOrEmpty(AttributionApiKey) ? "none" : "set")}";
+        $"DataDirectory={DataDirectory}, Port={Port}, TimeOffsetSeconds={TimeOffsetSeconds}, AttributionApiKey={(string.IsNullOrEmpty(AttributionApiKey) ? "none" : "set")}";
 }

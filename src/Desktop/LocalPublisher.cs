@@ -26,6 +26,7 @@ public static class LocalPublisher
                 DataDirectory = Path.Combine(dataDirectory, "publisher"),
                 Port = 0,
                 AttributionApiKey = settings.AttributionApiKey,
+                TimeOffsetSeconds = settings.TimeOffsetSeconds,
             });
             settings.JsonConfUrl = service.ConfigUrl;
             settings.TimeServiceBaseUrl = service.BaseUrl;
@@ -35,10 +36,11 @@ public static class LocalPublisher
                 settings.AttributionBaseUrl = service.BaseUrl;
             }
 
-            Log.Write(LogLevel.Info, $"Local publisher service at {service.BaseUrl} (data in {service.DataDirectory})");
+            Log.Write(LogLevel.Info, $"Local publisher service at {service.BaseUrl} (data in {service.DataDirectory})"
+                + (settings.TimeOffsetSeconds != 0 ? $", its clock moved by {settings.TimeOffsetSeconds} s" : ""));
             return service;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException or Microsoft.Data.Sqlite.SqliteException)
         {
             Log.Write(LogLevel.Error, $"The local publisher service did not start: {e.Message}");
             return null;

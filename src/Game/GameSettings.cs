@@ -45,6 +45,12 @@ public sealed class GameSettings
     /// <summary>Seconds a rewarded video counts down before it rewards.</summary>
     public double RewardedSeconds { get; set; } = 5.0;
 
+    /// <summary>
+    /// Seconds by which the embedded publisher service moves the server time it answers; the offline earnings are
+    /// counted on that clock. Only used when the local service is started.
+    /// </summary>
+    public long TimeOffsetSeconds { get; set; }
+
     /// <summary>A bot plays through the real input path.</summary>
     public bool Autoplay { get; set; }
 

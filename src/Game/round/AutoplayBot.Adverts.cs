@@ -7,7 +7,10 @@ namespace Skyhaul.Game;
 public sealed partial class AutoplayBot
 {
     /// <summary>Share of end screens on which the bot goes for the video rather than collecting.</summary>
-    public const float WatchChance = 0.45f;
+    public const float WatchChance = 0.4f;
+
+    /// <summary>Share of end-of-round offers it takes rather than declines.</summary>
+    public const float LastChanceWatchChance = 0.2f;
 
     /// <summary>Share of the videos it starts that it skips before the reward.</summary>
     public const float SkipChance = 0.3f;
@@ -59,7 +62,7 @@ public sealed partial class AutoplayBot
         Transform? video = offer is { IsOffering: true } ? FindChild(offer.transform, EndOfRoundPanel.VideoButtonName) : mgm.winAdButton?.transform;
         Transform? leave = offer is { IsOffering: true } ? FindChild(offer.transform, EndOfRoundPanel.DeclineButtonName) : mgm.claimText?.transform.parent;
         bool offered = video?.gameObject is { activeInHierarchy: true } v && v.GetComponent<Button>() is { interactable: true };
-        if (offered && Rand.value < WatchChance)
+        if (offered && Rand.value < (offer is { IsOffering: true } ? LastChanceWatchChance : WatchChance))
         {
             _skipNext = Rand.value < SkipChance;
             PressButton(frame, video);

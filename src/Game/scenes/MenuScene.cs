@@ -13,7 +13,12 @@ public static partial class MenuScene
     public const string AlbumScreenName = "AlbumScreen";
     public const string AlbumButtonName = "AlbumButton";
 
-    public static void Build(Scene scene) => AdButtons.PlaceOfflineButton(BuildScene().OfflineAdSlot);
+    public static void Build(Scene scene)
+    {
+        MenuLayout layout = BuildScene();
+        MenuSceneIntro.Place(layout);
+        AdButtons.PlaceOfflineButton(layout.OfflineAdSlot);
+    }
 
     /// <summary>Builds the scene and returns the places other components attach to.</summary>
     public static MenuLayout BuildScene()
@@ -58,10 +63,10 @@ public static partial class MenuScene
         go.SetActive(false);
         UpgradeManager um = go.AddComponent<UpgradeManager>();
         um.upgradeName = ["Cargo", "Shrink", "Offline"];
-        um.baseValues = [6f, 1f, 4f];
-        um.upgradeIncrements = [1, 1, 3];
-        um.basePrices = [150, 200, 120];
-        um.upgradePriceIncrement = [1.32f, 1.4f, 1.28f];
+        um.baseValues = [5f, 1f, 10f];
+        um.upgradeIncrements = [1, 1, 5];
+        um.basePrices = [250, 400, 300];
+        um.upgradePriceIncrement = [1.42f, 1.7f, 1.45f];
         um.textEnd = [" slots", "x", "/min"];
         um.buttonSounds = [SoundKeys.Purchase];
         um.cancelSound = SoundKeys.Refuse;

@@ -27,7 +27,7 @@ public static partial class MenuScene
         bob.period = 2.4f;
         RoundUi.Label(panel, "OfflineHeading", "Welcome back!", Top, new Vector2(0, -225), new Vector2(560, 80), 58, RoundUi.Gold);
 
-        Text counterText = RoundUi.Label(panel, OfflineCounterName, "", Middle, new Vector2(0, 60), new Vector2(560, 200), 46, RoundUi.Ink);
+        Text counterText = RoundUi.Label(panel, OfflineCounterName, "", Middle, new Vector2(0, 20), new Vector2(560, 180), 42, RoundUi.Ink);
         TextCounter counter = counterText.gameObject.AddComponent<TextCounter>();
         counter.startText = "While you were away\nyour craft beamed up\n";
         counter.endText = " energy";
@@ -36,7 +36,7 @@ public static partial class MenuScene
         counter.delayToStartCounting = 0.6f;
 
         // The rewarded-video button that multiplies the amount is placed in this slot by the advertising code.
-        GameObject slot = RoundUi.Node(panel, OfflineAdSlotName, Middle, new Vector2(0, -110), new Vector2(420, 110));
+        GameObject slot = RoundUi.Node(panel, OfflineAdSlotName, Middle, new Vector2(0, -125), new Vector2(420, 110));
 
         RoundUi.Button(panel, OfflineClaimName, "Claim", GameArt.Button, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(380, 120), buttons.ClaimOfflineEarnings);
         return slot;

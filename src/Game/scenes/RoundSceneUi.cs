@@ -8,6 +8,12 @@ public static partial class RoundScene
     /// <summary>Name of the end screen's empty slot where the rewarded-video button is placed.</summary>
     public const string RewardedSlotName = "RewardedVideoSlot";
 
+    /// <summary>Seconds the intro banner stays before it rises away.</summary>
+    public const float IntroHoldSeconds = 2.2f;
+
+    /// <summary>Waits before each end-screen object appears: the icon, its glow, the video offer, the claim button.</summary>
+    public static readonly float[] EndRevealDelays = [0.3f, 0.3f, 0.6f, 1.0f];
+
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
@@ -39,10 +45,12 @@ public static partial class RoundScene
     {
         GameObject banner = RoundUi.Node(canvas, "IntroBanner", Top, new Vector2(0, -186), new Vector2(540, 64));
         RoundUi.Panel(banner, GameArt.Panel, new Color(0.1f, 0.16f, 0.35f, 0.75f));
+        // The round starts as the scene opens: the banner is read for a moment, then rises out over the top bar.
         Animator anim = banner.AddComponent<Animator>();
-        anim.kind = TweenKind.Bob;
-        anim.amplitude = 6f;
-        anim.period = 2.4f;
+        anim.kind = TweenKind.Leave;
+        anim.hold = IntroHoldSeconds;
+        anim.period = IntroHoldSeconds + 0.6f;
+        anim.amplitude = 300f;
         mgm.preScreenAnim = anim;
 
         Text counterText = RoundUi.Label(banner, "StartSizeCounter", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 60), 28, RoundUi.Ink);
@@ -60,6 +68,12 @@ public static partial class RoundScene
         GameObject panel = RoundUi.Node(end, "EndPanel", Middle, new Vector2(0, 40), new Vector2(600, 760));
         RoundUi.Panel(panel, GameArt.Panel, RoundUi.PanelTint);
 
+        GameObject sparkle = RoundUi.Node(panel, "EndSparkle", Top, new Vector2(0, -110), new Vector2(250, 250));
+        RoundUi.Panel(sparkle, GameArt.GoodEffect, Color.white);
+        Animator spin = sparkle.AddComponent<Animator>();
+        spin.kind = TweenKind.Spin;
+        spin.period = 6f;
+
         GameObject iconNode = RoundUi.Node(panel, "EnergyIcon", Top, new Vector2(0, -110), new Vector2(130, 130));
         RoundUi.Panel(iconNode, GameArt.EnergyIcon, Color.white);
 
@@ -67,19 +81,26 @@ public static partial class RoundScene
         TextCounter counter = earnings.gameObject.AddComponent<TextCounter>();
         mgm.endGameEarningsCounter = counter;
 
-        GameObject multiplier = RoundUi.Node(panel, "MultiplierImage", Middle, new Vector2(-190, -90), new Vector2(120, 120));
-        RoundUi.Panel(multiplier, GameArt.Multiplier, Color.white);
-        mgm.multiplierImg = multiplier;
-
-        // The rewarded-video button that triples a win or revives a loss.
+        // The rewarded-video button that triples a win or revives a loss. The tripling badge sits in the slot, so it
+        // comes and goes with the offer; the round shows it on a win only.
         GameObject slot = RoundUi.Node(panel, RewardedSlotName, Middle, new Vector2(50, -90), new Vector2(340, 110));
         mgm.winAdButton = slot;
+        GameObject multiplier = RoundUi.Node(slot, "MultiplierImage", Middle, new Vector2(-240, 0), new Vector2(120, 120));
+        RoundUi.Panel(multiplier, GameArt.Multiplier, Color.white);
+        mgm.multiplierImg = multiplier;
 
         (GameObject claim, Text caption) = RoundUi.Button(panel, "ClaimButton", "Collect", GameArt.Button, Middle, new Vector2(0, -260), new Vector2(420, 110), mgm.ReturnToMenu);
         claim.GetComponent<Button>()!.onClick += static () => SoundManager.sm?.PlaySound(SoundKeys.Claim);
         mgm.claimText = caption;
         mgm.endScreen = end;
         AdButtons.PlaceEndScreen(slot, claim.GetComponent<Button>()!, mgm);
+
+        // The counting text stays out of the reveal: it only counts while it is shown.
+        EndManager reveal = end.AddComponent<EndManager>();
+        reveal.objectsToActivate = [iconNode, sparkle, slot, claim];
+        reveal.delays = [.. EndRevealDelays];
+        reveal.wonderfulSounds = [SoundKeys.Wonderful1, SoundKeys.Wonderful2];
+        reveal.moneySound = SoundKeys.Money;
     }
 
     private static void BuildOnboarding(GameObject canvas, MainGameManager mgm)

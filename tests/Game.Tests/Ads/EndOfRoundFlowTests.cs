@@ -31,7 +31,9 @@ public sealed class EndOfRoundFlowTests
             Mgm.timer = 1e9f;
             Mgm.collectedEnergy = earnings;
             Mgm.EndGame(won);
+            // The end screen hides its objects as it opens and then reveals the video offer and the claim button in turn.
             W.T.Seconds(0.1);
+            Assert.True(W.T.Host.RunUntil(() => GameObject.Find("ClaimButton") is not null, 300), "the claim button never showed");
         }
 
         public void Press(string name)
@@ -79,6 +81,26 @@ public sealed class EndOfRoundFlowTests
         Assert.Equal(stillOver, r.Mgm.endScreen!.activeSelf);
         Assert.Equal(50, r.Mgm.collectedEnergy);
         Assert.Equal(0, r.Paid);
+    }
+
+    [Fact]
+    public void A_round_revived_before_its_end_screen_had_shown_everything_shows_its_claim_button_when_it_ends_again()
+    {
+        using var r = new Rounds();
+        SceneManager.LoadScene(SkyhaulGame.RoundScene);
+        r.W.T.Host.Step(2);
+        r.Mgm.EndGame(false);
+        r.W.T.Seconds(0.1);
+        Assert.True(r.W.T.Host.RunUntil(() => GameObject.Find(RoundScene.RewardedSlotName) is not null, 300));
+        r.W.T.Host.Step();
+        Assert.Null(GameObject.Find("ClaimButton"));
+
+        r.Press(RoundScene.RewardedSlotName);
+        r.W.T.Seconds(3);
+        Assert.False(r.Mgm.gameOver);
+        r.Mgm.EndGame(false);
+
+        Assert.True(r.W.T.Host.RunUntil(() => GameObject.Find("ClaimButton") is not null, 300), "the claim button never showed");
     }
 
     [Fact]
