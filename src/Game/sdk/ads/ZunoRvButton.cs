@@ -24,7 +24,7 @@ public class ZunoRvButton : Behaviour
     public ZunoAdBase? RV;
 
     /// <summary>True once the network has reported the reward for the video now showing.</summary>
-    protected bool _shouldGiveReward;
+    private bool _shouldGiveReward;
 
     // Whether the reward and close handlers are on the unit now: a press while they still wait must not add them
     // again, or one watched video would be rewarded once per press.
