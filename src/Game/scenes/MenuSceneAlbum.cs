@@ -11,7 +11,7 @@ public static partial class MenuScene
     {
         GameObject screen = RoundUi.Shade(canvas, AlbumScreenName);
         GameObject panel = RoundUi.Node(screen, "AlbumPanel", Middle, new Vector2(0, 20), new Vector2(660, 820));
-        RoundUi.Panel(panel, GameArt.Panel, RoundUi.PanelTint, blocksPresses: true);
+        RoundUi.Panel(panel, GameArt.Card, Color.white, blocksPresses: true);
         RoundUi.Label(panel, "AlbumTitle", "Item album", Top, new Vector2(0, -70), new Vector2(560, 80), 60, RoundUi.Gold);
         Text pageLabel = RoundUi.Label(panel, "AlbumPageLabel", "", Top, new Vector2(0, -140), new Vector2(560, 50), 34, RoundUi.Ink);
 
@@ -41,7 +41,7 @@ public static partial class MenuScene
         AlbumManager album = screen.AddComponent<AlbumManager>();
         album.itemBadgePages = Array.ConvertAll(pages, static p => p.transform);
 
-        RoundUi.Label(panel, "AlbumHint", "Raise Shrink to beam up bigger cargo.", new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(580, 50), 28, RoundUi.Ink);
+        RoundUi.Label(panel, "AlbumHint", "Raise Shrink to reach new cargo.", new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(580, 50), 28, RoundUi.Ink);
         RoundUi.Button(panel, "AlbumPrevious", "", GameArt.ArrowLeft, new Vector2(0.5f, 0f), new Vector2(-200, 90), new Vector2(110, 110), pager.Previous);
         RoundUi.Button(panel, "AlbumNext", "", GameArt.ArrowRight, new Vector2(0.5f, 0f), new Vector2(200, 90), new Vector2(110, 110), pager.Next);
         RoundUi.Button(panel, "AlbumClose", "Close", GameArt.ButtonSecondary, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(220, 96), () => buttons.ClosePanel(screen));

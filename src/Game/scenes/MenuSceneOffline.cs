@@ -18,7 +18,7 @@ public static partial class MenuScene
         // Transparent until the game state takes it over at the menu entry, so it never flashes up.
         screen.AddComponent<CanvasGroup>().alpha = 0f;
         GameObject panel = RoundUi.Node(screen, "OfflinePanel", Middle, new Vector2(0, 30), new Vector2(620, 760));
-        RoundUi.Panel(panel, GameArt.Panel, RoundUi.PanelTint, blocksPresses: true);
+        RoundUi.Panel(panel, GameArt.Card, Color.white, blocksPresses: true);
         GameObject moon = RoundUi.Node(panel, "OfflineIcon", Top, new Vector2(0, -110), new Vector2(150, 150));
         RoundUi.Panel(moon, GameArt.IconOffline, Color.white);
         Animator bob = moon.AddComponent<Animator>();

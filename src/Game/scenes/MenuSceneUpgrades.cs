@@ -34,9 +34,10 @@ public static partial class MenuScene
 
             GameObject pill = RoundUi.Node(card, key + "Price", new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(196, 72));
             Image pillImage = RoundUi.Panel(pill, GameArt.Button, Color.white);
-            GameObject bolt = RoundUi.Node(pill, key + "PriceIcon", new Vector2(0f, 0.5f), new Vector2(34, 2), new Vector2(46, 46));
+            GameObject bolt = RoundUi.Node(pill, key + "PriceIcon", new Vector2(0f, 0.5f), new Vector2(32, 2), new Vector2(42, 42));
             RoundUi.Panel(bolt, GameArt.EnergyIcon, Color.white);
-            prices[i] = RoundUi.Label(pill, key + "PriceText", "", new Vector2(0.5f, 0.5f), new Vector2(20, 2), new Vector2(140, 60), 34, RoundUi.Ink);
+            // Right of the bolt, with room for the longest short form ("999.999K").
+            prices[i] = RoundUi.Label(pill, key + "PriceText", "", new Vector2(0f, 0.5f), new Vector2(122, 2), new Vector2(136, 60), 29, RoundUi.Ink);
             prices[i].wrap = false;
 
             UpgradeButtonLook look = card.AddComponent<UpgradeButtonLook>();

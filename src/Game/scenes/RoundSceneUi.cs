@@ -11,17 +11,16 @@ public static partial class RoundScene
     /// <summary>Seconds the intro banner stays before it rises away.</summary>
     public const float IntroHoldSeconds = 2.2f;
 
-    /// <summary>Waits before each end-screen object appears: the icon, its glow, the video offer, the claim button.</summary>
-    public static readonly float[] EndRevealDelays = [0.3f, 0.3f, 0.6f, 1.0f];
-
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
     private static void BuildInterface(GameObject canvas, MainGameManager mgm)
     {
-        BuildTopBar(canvas, mgm);
+        // The intro first, so that it rises away behind the top bar.
         BuildIntro(canvas, mgm);
+        BuildTopBar(canvas, mgm);
         BuildEndScreen(canvas, mgm);
+        BuildEndReveal(mgm);
         BuildOnboarding(canvas, mgm);
         AdButtons.BuildDevPanel(canvas);
     }
@@ -45,7 +44,7 @@ public static partial class RoundScene
     {
         GameObject banner = RoundUi.Node(canvas, "IntroBanner", Top, new Vector2(0, -186), new Vector2(540, 64));
         RoundUi.Panel(banner, GameArt.Panel, new Color(0.1f, 0.16f, 0.35f, 0.75f));
-        // The round starts as the scene opens: the banner is read for a moment, then rises out over the top bar.
+        // The round starts as the scene opens: the banner is read for a moment, then rises away behind the top bar.
         Animator anim = banner.AddComponent<Animator>();
         anim.kind = TweenKind.Leave;
         anim.hold = IntroHoldSeconds;
@@ -81,26 +80,19 @@ public static partial class RoundScene
         TextCounter counter = earnings.gameObject.AddComponent<TextCounter>();
         mgm.endGameEarningsCounter = counter;
 
-        // The rewarded-video button that triples a win or revives a loss. The tripling badge sits in the slot, so it
-        // comes and goes with the offer; the round shows it on a win only.
-        GameObject slot = RoundUi.Node(panel, RewardedSlotName, Middle, new Vector2(50, -90), new Vector2(340, 110));
-        mgm.winAdButton = slot;
-        GameObject multiplier = RoundUi.Node(slot, "MultiplierImage", Middle, new Vector2(-240, 0), new Vector2(120, 120));
+        GameObject multiplier = RoundUi.Node(panel, "MultiplierImage", Middle, new Vector2(-190, -90), new Vector2(120, 120));
         RoundUi.Panel(multiplier, GameArt.Multiplier, Color.white);
         mgm.multiplierImg = multiplier;
+
+        // The rewarded-video button that triples a win or revives a loss.
+        GameObject slot = RoundUi.Node(panel, RewardedSlotName, Middle, new Vector2(50, -90), new Vector2(340, 110));
+        mgm.winAdButton = slot;
 
         (GameObject claim, Text caption) = RoundUi.Button(panel, "ClaimButton", "Collect", GameArt.Button, Middle, new Vector2(0, -260), new Vector2(420, 110), mgm.ReturnToMenu);
         claim.GetComponent<Button>()!.onClick += static () => SoundManager.sm?.PlaySound(SoundKeys.Claim);
         mgm.claimText = caption;
         mgm.endScreen = end;
         AdButtons.PlaceEndScreen(slot, claim.GetComponent<Button>()!, mgm);
-
-        // The counting text stays out of the reveal: it only counts while it is shown.
-        EndManager reveal = end.AddComponent<EndManager>();
-        reveal.objectsToActivate = [iconNode, sparkle, slot, claim];
-        reveal.delays = [.. EndRevealDelays];
-        reveal.wonderfulSounds = [SoundKeys.Wonderful1, SoundKeys.Wonderful2];
-        reveal.moneySound = SoundKeys.Money;
     }
 
     private static void BuildOnboarding(GameObject canvas, MainGameManager mgm)
