@@ -104,6 +104,13 @@ public sealed class EndOfRoundOffer : Behaviour
 
         content?.SetActive(false);
         _round = null;
+        // The end screen's own button may have paid for this very video already (a press of it that found no video
+        // ready still waits for one); a round whose offer is gone is not paid twice.
+        if (!round.gameOver || round.winAdButton is not { activeSelf: true })
+        {
+            return;
+        }
+
         bool won = round.gameWon;
         round.OnAdWatchedEnd();
         AdFigures.CountReward(won ? AdFigures.RewardsTripled : AdFigures.RewardsRevived);

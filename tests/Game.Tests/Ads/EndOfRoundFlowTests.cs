@@ -83,6 +83,30 @@ public sealed class EndOfRoundFlowTests
         Assert.Equal(0, r.Paid);
     }
 
+    [Theory]
+    [InlineData(true, 150)]
+    [InlineData(false, 50)]
+    public void A_video_watched_on_the_offer_while_the_end_screens_press_still_waits_pays_once(bool won, int expected)
+    {
+        using var r = new Rounds();
+        r.PlayRound(won);
+        long granted = SkyhaulGame.RunStats.GetValueOrDefault(AdFigures.RewardsGranted);
+        // Another advert just played: the end screen's button stays on while the next video loads.
+        r.W.Manager.ShowRv();
+        r.W.T.Seconds(2.1);
+        Assert.False(r.W.Manager.RewardedVideo!.IsReady());
+        r.Press(RoundScene.RewardedSlotName);
+        r.Press("ClaimButton");
+        r.W.T.Seconds(1);
+
+        r.Press(EndOfRoundPanel.VideoButtonName);
+        r.W.T.Seconds(3);
+
+        Assert.Equal(expected, r.Mgm.collectedEnergy);
+        Assert.Equal(won, r.Mgm.gameOver);
+        Assert.Equal(granted + 1, SkyhaulGame.RunStats.GetValueOrDefault(AdFigures.RewardsGranted));
+    }
+
     [Fact]
     public void A_round_revived_before_its_end_screen_had_shown_everything_shows_its_claim_button_when_it_ends_again()
     {
