@@ -93,16 +93,18 @@ public static class AdButtons
 
         GameObject panel = RoundUi.Node(canvas, DevPanelName, new Vector2(0f, 0f), new Vector2(130, 40), new Vector2(250, 68));
         RoundUi.Panel(panel, GameArt.Panel, RoundUi.PanelTint with { a = 0.8f }, blocksPresses: true);
-        DemoButton<InterButtonDemo>(panel, "DevInterButton", "Inter", new Vector2(-60, 0), static () => ZunoManager.zuno?.AdManager?.ShowInter());
-        DemoButton<RvButtonDemo>(panel, "DevRvButton", "RV", new Vector2(60, 0), static () => ZunoManager.zuno?.AdManager?.ShowRv());
+        // They start as their units stand when the round opens; from then on they enable themselves at each ready report.
+        ZunoAdManager? ads = ZunoManager.zuno?.AdManager;
+        DemoButton<InterButtonDemo>(panel, "DevInterButton", "Inter", new Vector2(-60, 0), ads?.Inter?.IsReady() ?? false, static () => ZunoManager.zuno?.AdManager?.ShowInter());
+        DemoButton<RvButtonDemo>(panel, "DevRvButton", "RV", new Vector2(60, 0), ads?.RewardedVideo?.IsReady() ?? false, static () => ZunoManager.zuno?.AdManager?.ShowRv());
         return panel;
     }
 
-    private static void DemoButton<T>(GameObject panel, string name, string caption, Vector2 at, Action show)
+    private static void DemoButton<T>(GameObject panel, string name, string caption, Vector2 at, bool startEnabled, Action show)
         where T : Behaviour, new()
     {
         (GameObject go, _) = RoundUi.Button(panel, name, caption, GameArt.ButtonSecondary, new Vector2(0.5f, 0.5f), at, new Vector2(110, 52), show);
-        go.GetComponent<Button>()!.interactable = false;
+        go.GetComponent<Button>()!.interactable = startEnabled;
         go.AddComponent<T>();
     }
 

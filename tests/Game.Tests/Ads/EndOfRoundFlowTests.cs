@@ -8,9 +8,9 @@ public sealed class EndOfRoundFlowTests
 {
     private sealed class Rounds : IDisposable
     {
-        public Rounds(int frequency = 3)
+        public Rounds(int frequency = 3, bool devBuild = false)
         {
-            W = new AdWorld();
+            W = new AdWorld(devBuild: devBuild);
             ZunoConfigJson conf = AdWorld.Config();
             conf.show_inter_freq = frequency;
             W.AddBootstrap(conf);
@@ -47,6 +47,24 @@ public sealed class EndOfRoundFlowTests
         public long Paid => SkyhaulGame.RunStats.GetValueOrDefault(RoundFigures.EnergyEarned);
 
         public void Dispose() => W.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Only_a_development_build_shows_the_demo_buttons_and_they_start_as_their_units_stand(bool devBuild)
+    {
+        using var r = new Rounds(devBuild: devBuild);
+        SceneManager.LoadScene(SkyhaulGame.RoundScene);
+        r.W.T.Host.Step(2);
+
+        GameObject? panel = GameObject.Find(AdButtons.DevPanelName);
+        Assert.Equal(devBuild, panel is not null);
+        if (panel is not null)
+        {
+            Assert.True(GameObject.Find("DevInterButton")!.GetComponent<Button>()!.interactable);
+            Assert.True(GameObject.Find("DevRvButton")!.GetComponent<Button>()!.interactable);
+        }
     }
 
     [Fact]
