@@ -10,7 +10,10 @@ public static class LocalPublisher
     public static bool IsWanted(GameSettings s) =>
         string.IsNullOrWhiteSpace(s.JsonConfUrl) && string.IsNullOrWhiteSpace(s.TimeServiceBaseUrl) && string.IsNullOrWhiteSpace(s.EventServerBaseUrl);
 
-    /// <summary>Starts the service under <paramref name="dataDirectory"/>/publisher and points the settings at it; null if it failed.</summary>
+    /// <summary>
+    /// Starts the service under <paramref name="dataDirectory"/>/publisher and points the settings at it; null if it
+    /// failed, with the reason in <see cref="GameSettings.PublisherStartProblem"/> for the game to report.
+    /// </summary>
     public static async Task<PublisherService?> StartAsync(GameSettings settings, string dataDirectory)
     {
         try
@@ -26,6 +29,8 @@ public static class LocalPublisher
                 DataDirectory = Path.Combine(dataDirectory, "publisher"),
                 Port = 0,
                 AttributionApiKey = settings.AttributionApiKey,
+                TimeOffsetSeconds = settings.TimeOffsetSeconds,
+                LoggerProvider = new PublisherLogProvider(),
             });
             settings.JsonConfUrl = service.ConfigUrl;
             settings.TimeServiceBaseUrl = service.BaseUrl;
@@ -35,13 +40,15 @@ public static class LocalPublisher
                 settings.AttributionBaseUrl = service.BaseUrl;
             }
 
-            Log.Write(LogLevel.Info, $"Local publisher service at {service.BaseUrl} (data in {service.DataDirectory})");
+            Log.Write(LogLevel.Info, $"Local publisher service at {service.BaseUrl} (data in {service.DataDirectory})"
+                + (settings.TimeOffsetSeconds != 0 ? $", its clock moved by {settings.TimeOffsetSeconds} s" : ""));
             _ = WarmUpAsync(service);
             return service;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException or Microsoft.Data.Sqlite.SqliteException)
         {
             Log.Write(LogLevel.Error, $"The local publisher service did not start: {e.Message}");
+            settings.PublisherStartProblem = e.Message;
             return null;
         }
     }

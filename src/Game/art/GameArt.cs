@@ -60,11 +60,20 @@ public static class GameArt
             ("IconCargo", IconPainter.Cargo),
             ("IconShrink", IconPainter.Shrink),
             ("IconOffline", IconPainter.Offline),
+            ("LoadingTrack", LoadingPainter.Track),
+            ("LoadingDot", LoadingPainter.Dot),
+            ("Card", MenuPainter.Card),
+            ("BadgeSlot", MenuPainter.BadgeSlot),
+            ("IconAlbum", MenuPainter.Album),
+            ("ArrowLeft", () => MenuPainter.Arrow(left: true)),
+            ("ArrowRight", () => MenuPainter.Arrow(left: false)),
+            ("CloseButton", MenuPainter.Close),
+            ("TitlePlate", MenuPainter.TitlePlate),
             ("White", WhiteSquare),
         };
         var itemImages = new ImageData[KindCount, LevelCount];
         var otherImages = new ImageData[others.Length];
-        var buttonImages = new ImageData[3];
+        var buttonImages = new ImageData[5];
         int jobs = KindCount + others.Length + 1;
         // Two cores are enough to be done before the window is open; more only add to start-up's peak memory.
         var options = new ParallelOptions { MaxDegreeOfParallelism = 2 };
@@ -88,6 +97,8 @@ public static class GameArt
                 buttonImages[0] = UiPainter.Button(0x6BEA78, 0x2BAE41, 0x17702A, adIcon: false, buttons);
                 buttonImages[1] = UiPainter.Button(0x7FA8FF, 0x3D62D0, 0x263F8C, adIcon: false, buttons);
                 buttonImages[2] = UiPainter.Button(0xFFC84A, 0xF2801C, 0xA84A08, adIcon: true, buttons);
+                buttonImages[3] = UiPainter.Button(0xC3C8D2, 0x8A919E, 0x525864, adIcon: true, buttons);
+                buttonImages[4] = UiPainter.Button(0xB9C0CC, 0x7D8696, 0x4E5564, adIcon: false, buttons);
             }
         });
 
@@ -108,6 +119,8 @@ public static class GameArt
         builder.Add("Button", buttonImages[0], PixelsPerUnit);
         builder.Add("ButtonSecondary", buttonImages[1], PixelsPerUnit);
         builder.Add("ButtonAd", buttonImages[2], PixelsPerUnit);
+        builder.Add("ButtonAdIdle", buttonImages[3], PixelsPerUnit);
+        builder.Add("ButtonDisabled", buttonImages[4], PixelsPerUnit);
 
         TextureAtlas atlas = builder.Build("GameArt");
         var items = new Sprite[LevelCount, KindCount];
@@ -142,11 +155,15 @@ public static class GameArt
     /// <summary>Nine-slice border of <see cref="ButtonAd"/>: its left part holds the play badge.</summary>
     public static Vector4 ButtonAdBorder => new(UiPainter.AdIconInset, UiPainter.ButtonCorner + 4f, UiPainter.ButtonCorner + 4f, UiPainter.ButtonCorner + 4f);
 
+    /// <summary>Nine-slice border of <see cref="Card"/>, <see cref="BadgeSlot"/> and <see cref="TitlePlate"/>.</summary>
+    public static Vector4 CardBorder => new(MenuPainter.CardCorner + 6f);
+
     /// <summary>The nine-slice border that keeps <paramref name="sprite"/>'s corners in shape; zero for pictures drawn stretched.</summary>
     public static Vector4 BorderOf(Sprite sprite) =>
         sprite == Panel ? PanelBorder
-        : sprite == Button || sprite == ButtonSecondary ? ButtonBorder
-        : sprite == ButtonAd ? ButtonAdBorder
+        : sprite == Button || sprite == ButtonSecondary || sprite == ButtonDisabled ? ButtonBorder
+        : sprite == Card || sprite == BadgeSlot || sprite == TitlePlate ? CardBorder
+        : sprite == ButtonAd || sprite == ButtonAdIdle ? ButtonAdBorder
         : Vector4.Zero;
 
     /// <summary>Writes the whole atlas as a PNG, for looking at the art while working on it.</summary>
@@ -184,6 +201,15 @@ public static class GameArt
 
     public static Sprite ButtonAd => Named("ButtonAd");
 
+    /// <summary>The advert button greyed, for while its advert is not ready.</summary>
+    public static Sprite ButtonAdIdle => Named("ButtonAdIdle");
+
+    /// <summary>The faint circular track of the "loading" mark.</summary>
+    public static Sprite LoadingTrack => Named("LoadingTrack");
+
+    /// <summary>The dot that runs round <see cref="LoadingTrack"/>.</summary>
+    public static Sprite LoadingDot => Named("LoadingDot");
+
     public static Sprite EnergyIcon => Named("EnergyIcon");
 
     public static Sprite StorageIcon => Named("StorageIcon");
@@ -197,6 +223,26 @@ public static class GameArt
     public static Sprite IconShrink => Named("IconShrink");
 
     public static Sprite IconOffline => Named("IconOffline");
+
+    /// <summary>The grey pill of a button that cannot be afforded.</summary>
+    public static Sprite ButtonDisabled => Named("ButtonDisabled");
+
+    /// <summary>A raised panel for an upgrade card.</summary>
+    public static Sprite Card => Named("Card");
+
+    /// <summary>A sunken slot that an album badge sits in.</summary>
+    public static Sprite BadgeSlot => Named("BadgeSlot");
+
+    public static Sprite IconAlbum => Named("IconAlbum");
+
+    public static Sprite ArrowLeft => Named("ArrowLeft");
+
+    public static Sprite ArrowRight => Named("ArrowRight");
+
+    public static Sprite CloseButton => Named("CloseButton");
+
+    /// <summary>A glowing gold plate behind the game's title.</summary>
+    public static Sprite TitlePlate => Named("TitlePlate");
 
     /// <summary>A plain white square, tinted by its renderer.</summary>
     public static Sprite White => Named("White");

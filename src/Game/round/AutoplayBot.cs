@@ -4,15 +4,17 @@ namespace Skyhaul.Game;
 
 /// <summary>
 /// Plays the game as a person would, through the same input as the player: it looks at the field, taps cargo
-/// (specials first, mostly steering clear of enemies), closes the onboarding and claims on the end screen.
+/// (specials first, mostly steering clear of enemies), closes the onboarding and claims on the end screen; in the
+/// menu its <see cref="MenuBot"/> spends the energy and starts the next round.
 /// Its choices come from the engine's seeded random numbers, so a seeded run repeats exactly.
 /// </summary>
-public sealed class AutoplayBot : IInputSource
+public sealed partial class AutoplayBot : IInputSource
 {
     /// <summary>Share of taps on which the bot misreads the field and goes for an enemy.</summary>
     public const float EnemyMistakeChance = 0.03f;
 
     private readonly IInputSource _inner;
+    private readonly MenuBot _menu = new();
     private float _wait = 1f;
     private GameObject? _screen;
 
@@ -21,8 +23,19 @@ public sealed class AutoplayBot : IInputSource
     public void Poll(InputFrame frame)
     {
         _inner.Poll(frame);
-        if (EngineRuntime.CurrentOrNull is null || MainGameManager.mgm is not { } mgm || mgm.IsDestroyed)
+        if (EngineRuntime.CurrentOrNull is null)
         {
+            return;
+        }
+
+        if (WatchAdvert(frame))
+        {
+            return;
+        }
+
+        if (MainGameManager.mgm is not { } mgm || mgm.IsDestroyed)
+        {
+            _menu.Poll(frame);
             return;
         }
 
@@ -52,7 +65,7 @@ public sealed class AutoplayBot : IInputSource
         }
         else if (screen is not null)
         {
-            PressButton(frame, mgm.claimText?.transform.parent);
+            PressEndScreen(frame, mgm);
             _wait = 1f;
         }
         else if (mgm.gameStarted && !mgm.gameOver && mgm.player is { canMove: true } player)
@@ -124,7 +137,8 @@ public sealed class AutoplayBot : IInputSource
         Press(frame, new Vector2(screen.X, screen.Y));
     }
 
-    private static void PressButton(InputFrame frame, Transform? button)
+    /// <summary>Presses somewhere inside the button's rectangle, as a finger would.</summary>
+    internal static void PressButton(InputFrame frame, Transform? button)
     {
         if (button?.gameObject.GetComponent<RectTransform>() is not { } rt)
         {
@@ -142,7 +156,7 @@ public sealed class AutoplayBot : IInputSource
         frame.AddPointerPress(point);
     }
 
-    private static Transform? FindChild(Transform root, string name)
+    internal static Transform? FindChild(Transform root, string name)
     {
         for (int i = 0; i < root.childCount; i++)
         {
