@@ -114,6 +114,32 @@ public sealed class StoreTests : IDisposable
     }
 
     [Fact]
+    public void A_save_after_a_longer_one_holds_only_what_is_left()
+    {
+        // Saves reuse one buffer: a shorter document must not keep the tail of the one before.
+        var store = new KeyValueStore(_folder);
+        for (int i = 0; i < 50; i++)
+        {
+            store.SetString("key" + i, new string('x', 40));
+        }
+
+        store.Flush();
+        for (int i = 1; i < 50; i++)
+        {
+            store.DeleteKey("key" + i);
+        }
+
+        store.SetInt("count", 1);
+        store.Flush();
+
+        var reread = new KeyValueStore(_folder);
+        Assert.Equal(new string('x', 40), reread.GetString("key0"));
+        Assert.Equal(1, reread.GetInt("count"));
+        Assert.False(reread.HasKey("key1"));
+        Assert.Empty(Directory.GetFiles(_folder, KeyValueStore.FileName + ".corrupt-*"));
+    }
+
+    [Fact]
     public void A_save_that_keeps_failing_is_logged_once_retried_at_growing_intervals_and_its_recovery_logged()
     {
         string path = Path.Combine(_folder, KeyValueStore.FileName);

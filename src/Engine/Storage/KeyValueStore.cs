@@ -1,7 +1,8 @@
+using System.Buffers;
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
-using System.Text.Json.Nodes;
+using Microsoft.Win32.SafeHandles;
 
 namespace Skyhaul.Engine;
 
@@ -23,6 +24,8 @@ public sealed class KeyValueStore
 
     private readonly string? _path;
     private readonly Func<TimeSpan> _clock;
+    private readonly ArrayBufferWriter<byte> _document = new();
+    private Utf8JsonWriter? _writer;
     private int _failures;
     private TimeSpan _retryAt;
 
@@ -112,22 +115,15 @@ public sealed class KeyValueStore
             return;
         }
 
-        var root = new JsonObject
-        {
-            ["version"] = 1,
-            ["ints"] = new JsonObject(_ints.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
-            ["strings"] = new JsonObject(_strings.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
-        };
+        WriteDocument();
         // A name of its own per write: another process's save can never trample this one's half-written file.
         string tmp = $"{_path}.{Guid.NewGuid():N}.tmp";
         try
         {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (SafeFileHandle file = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                using var writer = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true });
-                root.WriteTo(writer);
-                writer.Flush();
-                fs.Flush(flushToDisk: true);
+                RandomAccess.Write(file, _document.WrittenSpan, 0);
+                RandomAccess.FlushToDisk(file);
             }
 
             File.Move(tmp, _path, overwrite: true);
@@ -152,6 +148,39 @@ public sealed class KeyValueStore
             Debug.Log($"Saved the key-value store to {_path} again after {_failures} failed attempts.");
             _failures = 0;
         }
+    }
+
+    // Into a buffer kept between saves: a game that saves every second (a time stamp) makes no garbage doing it.
+    private void WriteDocument()
+    {
+        _document.ResetWrittenCount();
+        if (_writer is null)
+        {
+            _writer = new Utf8JsonWriter(_document, new JsonWriterOptions { Indented = true });
+        }
+        else
+        {
+            _writer.Reset(_document);
+        }
+
+        _writer.WriteStartObject();
+        _writer.WriteNumber("version", 1);
+        _writer.WriteStartObject("ints");
+        foreach (KeyValuePair<string, int> p in _ints)
+        {
+            _writer.WriteNumber(p.Key, p.Value);
+        }
+
+        _writer.WriteEndObject();
+        _writer.WriteStartObject("strings");
+        foreach (KeyValuePair<string, string> p in _strings)
+        {
+            _writer.WriteString(p.Key, p.Value);
+        }
+
+        _writer.WriteEndObject();
+        _writer.WriteEndObject();
+        _writer.Flush();
     }
 
     private static void TryDelete(string path)
