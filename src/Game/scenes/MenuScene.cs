@@ -37,9 +37,10 @@ public static partial class MenuScene
         (Button start, Image hint) = BuildStart(canvas, buttons);
         GameObject cards = BuildUpgradeCards(canvas, um);
         GameObject preStart = BuildPreGameStartAnimation(canvas);
-        GameObject album = BuildAlbum(canvas, buttons);
+        PressShield shield = BuildPressShield(canvas);
+        GameObject album = BuildAlbum(canvas, buttons, shield);
         topBar.transform.Find(AlbumButtonName)!.gameObject.GetComponent<Button>()!.onClick += () => album.SetActive(true);
-        GameObject adSlot = BuildOfflineScreen(canvas, buttons);
+        GameObject adSlot = BuildOfflineScreen(canvas, buttons, shield);
 
         return new MenuLayout
         {
@@ -50,6 +51,18 @@ public static partial class MenuScene
             SlidingElements = [topBar, title, cards],
             OfflineAdSlot = adSlot,
         };
+    }
+
+    // Over the main screen and under the panels, which are hidden whenever it is up.
+    private static PressShield BuildPressShield(GameObject canvas)
+    {
+        GameObject cover = RoundUi.Stretched(canvas, "PressShield");
+        Image clear = cover.AddComponent<Image>();
+        clear.sprite = GameArt.White;
+        clear.color = Color.clear;
+        PressShield shield = cover.AddComponent<PressShield>();
+        cover.SetActive(false);
+        return shield;
     }
 
     private static UpgradeManager BuildUpgrades()
