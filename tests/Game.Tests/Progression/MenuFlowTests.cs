@@ -55,6 +55,18 @@ public sealed class MenuFlowTests
     }
 
     [Fact]
+    public void A_menu_entered_again_before_the_first_onboarding_was_closed_still_shows_the_balance()
+    {
+        // A round lost before its onboarding came up leaves the first run unfinished.
+        using var world = new MenuWorld();
+        world.PlayRoundAndReturn();
+
+        Assert.True(world.Gm.firstTime);
+        Assert.Equal(world.Gm.startEnergy, world.Gm.totalEnergy);
+        Assert.Equal(world.Gm.startEnergy.ToString(), MenuWorld.TextOf("EnergyDisplay"));
+    }
+
+    [Fact]
     public void Every_menu_entry_hides_the_offline_screen_and_makes_it_opaque()
     {
         using var world = new MenuWorld();
