@@ -34,8 +34,9 @@ public static partial class MenuScene
 
         GameObject topBar = BuildTopBar(canvas);
         GameObject title = BuildTitle(canvas);
-        (Button start, Image hint) = BuildStart(canvas, buttons);
+        // The cards first, so the start button's hint is drawn over them where its pulse reaches down.
         GameObject cards = BuildUpgradeCards(canvas, um);
+        (Button start, Image hint) = BuildStart(canvas, buttons);
         GameObject preStart = BuildPreGameStartAnimation(canvas);
         PressShield shield = BuildPressShield(canvas);
         GameObject album = BuildAlbum(canvas, buttons, shield);

@@ -89,7 +89,7 @@ public static partial class MenuScene
         pulse.period = 1.4f;
 
         // The hint sits over the button's right end, pointing at it; it fades and pulses on its own.
-        GameObject hintNode = RoundUi.Node(start, "StartHint", new Vector2(1f, 0f), new Vector2(-30, -10), new Vector2(120, 120));
+        GameObject hintNode = RoundUi.Node(start, "StartHint", new Vector2(1f, 0f), new Vector2(-44, 46), new Vector2(100, 100));
         Image hint = RoundUi.Panel(hintNode, GameArt.TapHint, Color.white);
         return (button, hint);
     }
