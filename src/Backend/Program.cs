@@ -9,11 +9,20 @@ var settings = new ConfigurationBuilder()
     .AddCommandLine(args)
     .Build();
 
+if (!Enum.TryParse<StoreKind>(settings["Store"] is { Length: > 0 } storeName ? storeName : nameof(StoreKind.Sqlite), ignoreCase: true, out var store)
+    || !Enum.IsDefined(store))
+{
+    Console.Error.WriteLine($"Store must be {string.Join(" or ", Enum.GetNames<StoreKind>())}, not '{settings["Store"]}'");
+    return 2;
+}
+
 var options = new PublisherServiceOptions
 {
     DataDirectory = settings["DataDirectory"] is { Length: > 0 } folder ? folder : "./data/backend",
     Port = settings.GetValue("Port", 5080),
     AttributionApiKey = settings["AttributionApiKey"],
+    Store = store,
+    ConnectionString = settings["ConnectionString"],
     TimeOffsetSeconds = settings.GetValue("TimeOffsetSeconds", 0L),
 };
 
@@ -29,8 +38,20 @@ using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, contex
     stop.Cancel();
 });
 
-await using var service = await PublisherService.StartAsync(options, stop.Token);
-Console.WriteLine($"Publisher service on {service.BaseUrl} (data in {service.DataDirectory}); Ctrl+C stops it.");
+PublisherService service;
+try
+{
+    service = await PublisherService.StartAsync(options, stop.Token);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or System.Data.Common.DbException)
+{
+    // The reason alone: a stack trace says nothing more to whoever started the service.
+    Console.Error.WriteLine($"The publisher service did not start: {e.Message}");
+    return 1;
+}
+
+await using var running = service;
+Console.WriteLine($"Publisher service on {service.BaseUrl} (data in {service.DataDirectory}, events in {options.Store}); Ctrl+C stops it.");
 try
 {
     await Task.Delay(Timeout.Infinite, stop.Token);
@@ -39,3 +60,5 @@ catch (OperationCanceledException)
 {
     // Asked to stop.
 }
+
+return 0;

@@ -24,8 +24,19 @@ public sealed class PublisherServiceOptions
     /// <summary>About a hundred years: any further and the answer would leave the calendar's range.</summary>
     public const long MaxTimeOffsetSeconds = 3_155_760_000;
 
-    // Kept out of ToString so the key never lands in a log by accident.
+    /// <summary>Where the events are kept; SQLite in the data folder unless set.</summary>
+    public StoreKind Store { get; init; } = StoreKind.Sqlite;
+
+    /// <summary>The PostgreSQL connection string when <see cref="Store"/> is Postgres; may hold a password.</summary>
+    public string? ConnectionString { get; init; }
+
+    /// <summary>Receives the service's log; null writes it to standard error.</summary>
+    public ILoggerProvider? LoggerProvider { get; init; }
+
+    // Kept out of ToString so the key and the connection string never land in a log by accident.
     /// <inheritdoc/>
     public override string ToString() =>
-        $"DataDirectory={DataDirectory}, Port={Port}, TimeOffsetSeconds={TimeOffsetSeconds}, AttributionApiKey={(string.IsNullOrEmpty(AttributionApiKey) ? "none" : "set")}";
+        $"DataDirectory={DataDirectory}, Port={Port}, TimeOffsetSeconds={TimeOffsetSeconds}, Store={Store}, ConnectionString={SetOrNone(ConnectionString)}, AttributionApiKey={SetOrNone(AttributionApiKey)}";
+
+    private static string SetOrNone(string? secret) => string.IsNullOrEmpty(secret) ? "none" : "set";
 }

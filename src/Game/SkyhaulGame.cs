@@ -27,6 +27,7 @@ public static class SkyhaulGame
     {
         Settings = settings;
         RunStats.Clear();
+        AdFigures.Watch();
         SceneManager.Register(BootScene, "Boot", Skyhaul.Game.BootScene.Build);
         SceneManager.Register(MenuScene, "Menu", Skyhaul.Game.MenuScene.Build);
         SceneManager.Register(RoundScene, "Round", Skyhaul.Game.RoundScene.Build);

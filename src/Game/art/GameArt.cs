@@ -49,6 +49,9 @@ public static class GameArt
         builder.Add("Button", UiPainter.Button(0x6BEA78, 0x2BAE41, 0x17702A, adIcon: false, buttons), PixelsPerUnit);
         builder.Add("ButtonSecondary", UiPainter.Button(0x7FA8FF, 0x3D62D0, 0x263F8C, adIcon: false, buttons), PixelsPerUnit);
         builder.Add("ButtonAd", UiPainter.Button(0xFFC84A, 0xF2801C, 0xA84A08, adIcon: true, buttons), PixelsPerUnit);
+        builder.Add("ButtonAdIdle", UiPainter.Button(0xC3C8D2, 0x8A919E, 0x525864, adIcon: true, buttons), PixelsPerUnit);
+        builder.Add("LoadingTrack", LoadingPainter.Track(), PixelsPerUnit);
+        builder.Add("LoadingDot", LoadingPainter.Dot(), PixelsPerUnit);
         builder.Add("EnergyIcon", IconPainter.Energy(), PixelsPerUnit);
         builder.Add("StorageIcon", IconPainter.Storage(), PixelsPerUnit);
         builder.Add("Multiplier", UiPainter.Multiplier(), PixelsPerUnit);
@@ -107,7 +110,7 @@ public static class GameArt
         sprite == Panel ? PanelBorder
         : sprite == Button || sprite == ButtonSecondary || sprite == ButtonDisabled ? ButtonBorder
         : sprite == Card || sprite == BadgeSlot || sprite == TitlePlate ? CardBorder
-        : sprite == ButtonAd ? ButtonAdBorder
+        : sprite == ButtonAd || sprite == ButtonAdIdle ? ButtonAdBorder
         : Vector4.Zero;
 
     /// <summary>Writes the whole atlas as a PNG, for looking at the art while working on it.</summary>
@@ -144,6 +147,15 @@ public static class GameArt
     public static Sprite ButtonSecondary => Named("ButtonSecondary");
 
     public static Sprite ButtonAd => Named("ButtonAd");
+
+    /// <summary>The advert button greyed, for while its advert is not ready.</summary>
+    public static Sprite ButtonAdIdle => Named("ButtonAdIdle");
+
+    /// <summary>The faint circular track of the "loading" mark.</summary>
+    public static Sprite LoadingTrack => Named("LoadingTrack");
+
+    /// <summary>The dot that runs round <see cref="LoadingTrack"/>.</summary>
+    public static Sprite LoadingDot => Named("LoadingDot");
 
     public static Sprite EnergyIcon => Named("EnergyIcon");
 

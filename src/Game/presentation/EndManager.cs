@@ -15,6 +15,9 @@ public sealed class EndManager : Behaviour
     public string moneySound = "";
 
     private Routine? _reveal;
+    private int _shown;
+    private bool _started;
+    private bool _stopped;
 
     protected override void Start()
     {
@@ -28,7 +31,18 @@ public sealed class EndManager : Behaviour
             go.SetActive(false);
         }
 
+        _started = true;
         _reveal = StartCoroutine(Reveal());
+    }
+
+    // Hiding the end screen stops the reveal with it (a revive does that); shown again, it goes on where it stopped,
+    // or a round ended anew would keep its claim button hidden for good.
+    protected override void OnEnable()
+    {
+        if (_started && !_stopped && _shown < objectsToActivate.Length)
+        {
+            _reveal = StartCoroutine(Reveal());
+        }
     }
 
     /// <summary>Stops the reveal; objects not yet shown stay hidden.</summary>
@@ -36,11 +50,12 @@ public sealed class EndManager : Behaviour
     {
         StopCoroutine(_reveal);
         _reveal = null;
+        _stopped = true;
     }
 
     private IEnumerator Reveal()
     {
-        for (int i = 0; i < objectsToActivate.Length; i++)
+        for (int i = _shown; i < objectsToActivate.Length; i++)
         {
             if (i == 2)
             {
@@ -53,6 +68,7 @@ public sealed class EndManager : Behaviour
 
             yield return new WaitForSeconds(delays[i]);
             objectsToActivate[i].SetActive(true);
+            _shown = i + 1;
         }
     }
 }

@@ -36,7 +36,7 @@ public sealed class MenuBot
         _wait = Rand.Range(0.6f, 1.2f);
         if (GameObject.Find(MenuScene.OfflineScreenName) is { } offline)
         {
-            AutoplayBot.PressButton(frame, AutoplayBot.FindChild(offline.transform, MenuScene.OfflineClaimName));
+            AutoplayBot.PressButton(frame, AutoplayBot.ChooseOnOfflineScreen(offline.transform));
         }
         else if (GameObject.Find(MenuScene.AlbumScreenName) is { } album)
         {

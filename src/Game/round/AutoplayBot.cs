@@ -8,7 +8,7 @@ namespace Skyhaul.Game;
 /// menu its <see cref="MenuBot"/> spends the energy and starts the next round.
 /// Its choices come from the engine's seeded random numbers, so a seeded run repeats exactly.
 /// </summary>
-public sealed class AutoplayBot : IInputSource
+public sealed partial class AutoplayBot : IInputSource
 {
     /// <summary>Share of taps on which the bot misreads the field and goes for an enemy.</summary>
     public const float EnemyMistakeChance = 0.03f;
@@ -24,6 +24,11 @@ public sealed class AutoplayBot : IInputSource
     {
         _inner.Poll(frame);
         if (EngineRuntime.CurrentOrNull is null)
+        {
+            return;
+        }
+
+        if (WatchAdvert(frame))
         {
             return;
         }
@@ -60,7 +65,7 @@ public sealed class AutoplayBot : IInputSource
         }
         else if (screen is not null)
         {
-            PressButton(frame, mgm.claimText?.transform.parent);
+            PressEndScreen(frame, mgm);
             _wait = 1f;
         }
         else if (mgm.gameStarted && !mgm.gameOver && mgm.player is { canMove: true } player)

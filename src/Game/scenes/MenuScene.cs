@@ -13,7 +13,12 @@ public static partial class MenuScene
     public const string AlbumScreenName = "AlbumScreen";
     public const string AlbumButtonName = "AlbumButton";
 
-    public static void Build(Scene scene) => MenuSceneIntro.Place(BuildScene());
+    public static void Build(Scene scene)
+    {
+        MenuLayout layout = BuildScene();
+        MenuSceneIntro.Place(layout);
+        AdButtons.PlaceOfflineButton(layout.OfflineAdSlot);
+    }
 
     /// <summary>Builds the scene and returns the places other components attach to.</summary>
     public static MenuLayout BuildScene()

@@ -22,6 +22,7 @@ public static partial class RoundScene
         BuildEndScreen(canvas, mgm);
         BuildEndReveal(mgm);
         BuildOnboarding(canvas, mgm);
+        AdButtons.BuildDevPanel(canvas);
     }
 
     private static void BuildTopBar(GameObject canvas, MainGameManager mgm)
@@ -84,7 +85,7 @@ public static partial class RoundScene
         RoundUi.Panel(multiplier, GameArt.Multiplier, Color.white);
         mgm.multiplierImg = multiplier;
 
-        // The rewarded-video button is placed here by the advertising code; until then the slot stays empty.
+        // The rewarded-video button that triples a win or revives a loss.
         GameObject slot = RoundUi.Node(panel, RewardedSlotName, Middle, new Vector2(50, -90), new Vector2(340, 110));
         mgm.winAdButton = slot;
 
@@ -92,6 +93,7 @@ public static partial class RoundScene
         claim.GetComponent<Button>()!.onClick += static () => SoundManager.sm?.PlaySound(SoundKeys.Claim);
         mgm.claimText = caption;
         mgm.endScreen = end;
+        AdButtons.PlaceEndScreen(slot, claim.GetComponent<Button>()!, mgm);
     }
 
     private static void BuildOnboarding(GameObject canvas, MainGameManager mgm)

@@ -11,11 +11,11 @@ internal sealed class AdTestHost : IDisposable
     /// <summary>A key of the right form; any such key starts the network.</summary>
     public static readonly string WellFormedKey = new string('k', 80) + "-_AZ09";
 
-    public AdTestHost(int seed = 7, AdNetworkOptions? options = null, bool devBuild = false)
+    public AdTestHost(int seed = 7, AdNetworkOptions? options = null, bool devBuild = false, bool editor = false)
     {
         Input = new ScriptedInput();
         Audio = new SilentAudioDevice();
-        Host = new HeadlessHost(new EngineOptions { Seed = seed, Input = Input, Audio = Audio, IsDevelopmentBuild = devBuild }, FrameSeconds);
+        Host = new HeadlessHost(new EngineOptions { Seed = seed, Input = Input, Audio = Audio, IsDevelopmentBuild = devBuild, IsEditor = editor }, FrameSeconds);
         Skyhaul.Engine.Log.AddSink(Log);
         AdNetwork.Configure(options ?? Options());
     }

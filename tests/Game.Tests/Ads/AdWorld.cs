@@ -9,19 +9,21 @@ namespace Skyhaul.Game.Tests;
 /// </summary>
 internal sealed class AdWorld : IDisposable
 {
-    public AdWorld(AdNetworkOptions? options = null, bool devBuild = false, bool autoShowBanner = false)
+    public AdWorld(AdNetworkOptions? options = null, bool devBuild = false, bool autoShowBanner = false, bool editor = false)
     {
-        T = new AdTestHost(options: options, devBuild: devBuild);
+        T = new AdTestHost(options: options, devBuild: devBuild, editor: editor);
         ZunoAdAnalytics.Observer = (name, value, comment) =>
             Trace.Add((name + " " + value.ToString(CultureInfo.InvariantCulture) + " " + comment).TrimEnd());
         ZunoEvent.User = new ZunoUser();
-        var sdk = new GameObject("ZunoManager");
-        Manager = sdk.AddComponent<ZunoAdManager>();
+        Sdk = new GameObject("ZunoManager");
+        Manager = Sdk.AddComponent<ZunoAdManager>();
         Manager.AutoShowBanner = autoShowBanner;
         Manager.SdkKeySource = static () => AdTestHost.WellFormedKey;
     }
 
     public AdTestHost T { get; }
+
+    public GameObject Sdk { get; }
 
     public ZunoAdManager Manager { get; }
 
@@ -49,6 +51,23 @@ internal sealed class AdWorld : IDisposable
             },
         },
     };
+
+    /// <summary>
+    /// Puts the SDK's bootstrap component on the SDK object, holding <paramref name="conf"/> as if it had loaded; it
+    /// stays switched off, so it loads nothing itself.
+    /// </summary>
+    public ZunoManager AddBootstrap(ZunoConfigJson conf)
+    {
+        ZunoManager zuno = Sdk.AddComponent<ZunoManager>();
+        zuno.enabled = false;
+        zuno.AppConf = conf;
+        return zuno;
+    }
+
+    /// <summary>Log lines of the rewarded buttons and the round-end policy, in order.</summary>
+    public IEnumerable<string> ButtonLog => T.Log.Messages.Where(static m =>
+        m.StartsWith("ZunoRvButton", StringComparison.Ordinal) || m.StartsWith("EndOfRoundPanel", StringComparison.Ordinal)
+        || m.StartsWith("EndRoundPanel", StringComparison.Ordinal) || m.EndsWith("Ready", StringComparison.Ordinal) && m.Contains("Demo", StringComparison.Ordinal));
 
     /// <summary>Initialises mediation with a full configuration and waits until the first loads have answered.</summary>
     public void Start(ZunoConfigJson? conf = null)

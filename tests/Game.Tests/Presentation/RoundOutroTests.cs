@@ -79,6 +79,32 @@ public sealed class RoundOutroTests
         Assert.Equal([true, false, false], objects.Select(o => o.activeSelf));
     }
 
+    [Fact]
+    public void An_end_screen_hidden_during_its_reveal_goes_on_where_it_stopped_when_shown_again()
+    {
+        using var game = new TestGame(Step);
+        GameObject[] objects = Enumerable.Range(0, 3).Select(i => new GameObject("Shown" + i)).ToArray();
+        GameObject screen = TestGame.Create("EndScreen", go =>
+        {
+            EndManager e = go.AddComponent<EndManager>();
+            e.objectsToActivate = objects;
+            e.delays = [0.2f, 0.2f, 0.2f];
+        });
+
+        game.Host.Step(15);
+        screen.SetActive(false);
+        game.Host.Step(50);
+        bool[] whileHidden = objects.Select(o => o.activeSelf).ToArray();
+        screen.SetActive(true);
+        game.Host.Step(5);
+        bool[] soonAfter = objects.Select(o => o.activeSelf).ToArray();
+        game.Host.Step(20);
+
+        Assert.Equal([true, false, false], whileHidden);
+        Assert.Equal([true, false, false], soonAfter);
+        Assert.All(objects, o => Assert.True(o.activeSelf));
+    }
+
     [Theory]
     [InlineData(true, false)]
     [InlineData(false, true)]
