@@ -43,7 +43,8 @@ public static partial class MenuScene
         GameObject cards = BuildUpgradeCards(canvas, um);
         (Button start, Image hint) = BuildStart(canvas, buttons);
         GameObject preStart = BuildPreGameStartAnimation(canvas);
-        PressShield shield = BuildPressShield(canvas);
+        // Over the main screen and under the panels, which are hidden whenever it is up.
+        PressShield shield = RoundUi.Shield(canvas);
         GameObject album = BuildAlbum(canvas, buttons, shield);
         topBar.transform.Find(AlbumButtonName)!.gameObject.GetComponent<Button>()!.onClick += () => album.SetActive(true);
         GameObject adSlot = BuildOfflineScreen(canvas, buttons, shield);
@@ -57,18 +58,6 @@ public static partial class MenuScene
             SlidingElements = [topBar, title, cards],
             OfflineAdSlot = adSlot,
         };
-    }
-
-    // Over the main screen and under the panels, which are hidden whenever it is up.
-    private static PressShield BuildPressShield(GameObject canvas)
-    {
-        GameObject cover = RoundUi.Stretched(canvas, "PressShield");
-        Image clear = cover.AddComponent<Image>();
-        clear.sprite = GameArt.White;
-        clear.color = Color.clear;
-        PressShield shield = cover.AddComponent<PressShield>();
-        cover.SetActive(false);
-        return shield;
     }
 
     private static UpgradeManager BuildUpgrades()
