@@ -145,6 +145,13 @@ public sealed partial class GameManager : Behaviour
         {
             ChangeTotalEnergy(startEnergy);
         }
+        else
+        {
+            // The grant came at an earlier entry of this run (its first round ended before the onboarding came up);
+            // the fresh menu's display would otherwise stay empty.
+            energyText = GameObject.Find("EnergyDisplay")?.GetComponent<Text>();
+            ShowEnergy();
+        }
 
         firstTime = true;
     }

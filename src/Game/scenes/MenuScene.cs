@@ -39,12 +39,15 @@ public static partial class MenuScene
 
         GameObject topBar = BuildTopBar(canvas);
         GameObject title = BuildTitle(canvas);
-        (Button start, Image hint) = BuildStart(canvas, buttons);
+        // The cards first, so the start button's hint is drawn over them where its pulse reaches down.
         GameObject cards = BuildUpgradeCards(canvas, um);
+        (Button start, Image hint) = BuildStart(canvas, buttons);
         GameObject preStart = BuildPreGameStartAnimation(canvas);
-        GameObject album = BuildAlbum(canvas, buttons);
+        // Over the main screen and under the panels, which are hidden whenever it is up.
+        PressShield shield = RoundUi.Shield(canvas);
+        GameObject album = BuildAlbum(canvas, buttons, shield);
         topBar.transform.Find(AlbumButtonName)!.gameObject.GetComponent<Button>()!.onClick += () => album.SetActive(true);
-        GameObject adSlot = BuildOfflineScreen(canvas, buttons);
+        GameObject adSlot = BuildOfflineScreen(canvas, buttons, shield);
 
         return new MenuLayout
         {

@@ -7,7 +7,7 @@ public static partial class MenuScene
 {
     private const int AlbumColumns = 4;
 
-    private static GameObject BuildAlbum(GameObject canvas, ButtonManager buttons)
+    private static GameObject BuildAlbum(GameObject canvas, ButtonManager buttons, PressShield shield)
     {
         GameObject screen = RoundUi.Shade(canvas, AlbumScreenName);
         GameObject panel = RoundUi.Node(screen, "AlbumPanel", Middle, new Vector2(0, 20), new Vector2(660, 820));
@@ -44,9 +44,15 @@ public static partial class MenuScene
         RoundUi.Label(panel, "AlbumHint", "Raise Shrink to reach new cargo.", new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(580, 50), 28, RoundUi.Ink);
         RoundUi.Button(panel, "AlbumPrevious", "", GameArt.ArrowLeft, new Vector2(0.5f, 0f), new Vector2(-200, 90), new Vector2(110, 110), pager.Previous);
         RoundUi.Button(panel, "AlbumNext", "", GameArt.ArrowRight, new Vector2(0.5f, 0f), new Vector2(200, 90), new Vector2(110, 110), pager.Next);
-        RoundUi.Button(panel, "AlbumClose", "Close", GameArt.ButtonSecondary, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(220, 96), () => buttons.ClosePanel(screen));
-        RoundUi.Button(panel, "AlbumCloseCross", "", GameArt.CloseButton, new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(96, 96), () => buttons.ClosePanel(screen));
+        RoundUi.Button(panel, "AlbumClose", "Close", GameArt.ButtonSecondary, new Vector2(0.5f, 0f), new Vector2(0, 90), new Vector2(220, 96), Close);
+        RoundUi.Button(panel, "AlbumCloseCross", "", GameArt.CloseButton, new Vector2(1f, 1f), new Vector2(-20, -20), new Vector2(96, 96), Close);
         screen.SetActive(false);
         return screen;
+
+        void Close()
+        {
+            buttons.ClosePanel(screen);
+            shield.Hold();
+        }
     }
 }

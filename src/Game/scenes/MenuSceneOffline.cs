@@ -12,7 +12,7 @@ public static partial class MenuScene
     public const string OfflineClaimName = "OfflineClaimButton";
 
     /// <summary>Builds the screen and returns its empty slot for the rewarded-video button.</summary>
-    private static GameObject BuildOfflineScreen(GameObject canvas, ButtonManager buttons)
+    private static GameObject BuildOfflineScreen(GameObject canvas, ButtonManager buttons, PressShield shield)
     {
         GameObject screen = RoundUi.Shade(canvas, OfflineScreenName);
         // Transparent until the game state takes it over at the menu entry, so it never flashes up.
@@ -38,7 +38,11 @@ public static partial class MenuScene
         // The rewarded-video button that multiplies the amount is placed in this slot by the advertising code.
         GameObject slot = RoundUi.Node(panel, OfflineAdSlotName, Middle, new Vector2(0, -125), new Vector2(420, 110));
 
-        RoundUi.Button(panel, OfflineClaimName, "Claim", GameArt.Button, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(380, 120), buttons.ClaimOfflineEarnings);
+        RoundUi.Button(panel, OfflineClaimName, "Claim", GameArt.Button, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(380, 120), () =>
+        {
+            buttons.ClaimOfflineEarnings();
+            shield.Hold();
+        });
         return slot;
     }
 }

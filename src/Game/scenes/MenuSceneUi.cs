@@ -44,13 +44,14 @@ public static partial class MenuScene
         sway.period = 4f;
 
         GameObject stage = RoundUi.Node(canvas, "CraftStage", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(460, 420));
-        GameObject beam = RoundUi.Node(stage, "StageBeam", Middle, new Vector2(0, -90), new Vector2(200, 260));
+        GameObject beam = RoundUi.Node(stage, "StageBeam", Middle, new Vector2(0, -80), new Vector2(200, 240));
         RoundUi.Panel(beam, GameArt.Beam, new Color(0.55f, 0.95f, 1f, 0.8f));
-        GameObject cargo = RoundUi.Node(stage, "StageCargo", Middle, new Vector2(0, -170), new Vector2(110, 110));
+        // The beam and its cargo end above the start button at the lowest point of the bob.
+        GameObject cargo = RoundUi.Node(stage, "StageCargo", Middle, new Vector2(0, -128), new Vector2(110, 110));
         RoundUi.Panel(cargo, GameArt.Level(0, 3), Color.white);
         Animator rise = cargo.AddComponent<Animator>();
         rise.kind = TweenKind.Bob;
-        rise.amplitude = 18f;
+        rise.amplitude = 14f;
         rise.period = 2.2f;
         GameObject craft = RoundUi.Node(stage, "StageCraft", Middle, new Vector2(0, 40), new Vector2(300, 300));
         RoundUi.Panel(craft, GameArt.Craft, Color.white);
@@ -88,7 +89,7 @@ public static partial class MenuScene
         pulse.period = 1.4f;
 
         // The hint sits over the button's right end, pointing at it; it fades and pulses on its own.
-        GameObject hintNode = RoundUi.Node(start, "StartHint", new Vector2(1f, 0f), new Vector2(-30, -10), new Vector2(120, 120));
+        GameObject hintNode = RoundUi.Node(start, "StartHint", new Vector2(1f, 0f), new Vector2(-44, 46), new Vector2(100, 100));
         Image hint = RoundUi.Panel(hintNode, GameArt.TapHint, Color.white);
         return (button, hint);
     }
@@ -101,7 +102,8 @@ public static partial class MenuScene
         dim.color = new Color(0.02f, 0.03f, 0.08f, 0.45f);
         GameObject beam = RoundUi.Node(shade, "LaunchBeam", new Vector2(0.5f, 0.55f), Vector2.Zero, new Vector2(320, 900));
         RoundUi.Panel(beam, GameArt.Beam, new Color(0.55f, 0.95f, 1f, 0.9f));
-        RoundUi.Label(shade, "LaunchText", "Get ready!", new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(600, 120), 80, RoundUi.Gold);
+        // Under the start button, clear of its caption; the cards there are leaving.
+        RoundUi.Label(shade, "LaunchText", "Get ready!", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(600, 120), 80, RoundUi.Gold);
         shade.SetActive(false);
         return shade;
     }

@@ -31,14 +31,17 @@ public static partial class MenuScene
             RoundUi.Panel(iconNode, icon(), Color.white);
             values[i] = RoundUi.Label(card, key + "Value", "", Middle, new Vector2(0, -38), new Vector2(206, 50), 36, RoundUi.Ink);
             values[i].wrap = false;
+            values[i].minFontSize = 22;
 
             GameObject pill = RoundUi.Node(card, key + "Price", new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(196, 72));
             Image pillImage = RoundUi.Panel(pill, GameArt.Button, Color.white);
             GameObject bolt = RoundUi.Node(pill, key + "PriceIcon", new Vector2(0f, 0.5f), new Vector2(32, 2), new Vector2(42, 42));
             RoundUi.Panel(bolt, GameArt.EnergyIcon, Color.white);
-            // Right of the bolt, with room for the longest short form ("999.999K").
-            prices[i] = RoundUi.Label(pill, key + "PriceText", "", new Vector2(0f, 0.5f), new Vector2(122, 2), new Vector2(136, 60), 29, RoundUi.Ink);
+            // Right of the bolt and clear of the pill's rounded end; the longest short forms ("999.999K") are drawn
+            // a little smaller to stay inside.
+            prices[i] = RoundUi.Label(pill, key + "PriceText", "", new Vector2(0f, 0.5f), new Vector2(119, 2), new Vector2(126, 60), 29, RoundUi.Ink);
             prices[i].wrap = false;
+            prices[i].minFontSize = 20;
 
             UpgradeButtonLook look = card.AddComponent<UpgradeButtonLook>();
             look.index = i;

@@ -76,7 +76,8 @@ public static partial class RoundScene
         GameObject iconNode = RoundUi.Node(panel, "EnergyIcon", Top, new Vector2(0, -110), new Vector2(130, 130));
         RoundUi.Panel(iconNode, GameArt.EnergyIcon, Color.white);
 
-        Text earnings = RoundUi.Label(panel, "EarningsCounter", "", Middle, new Vector2(0, 110), new Vector2(540, 260), 50, RoundUi.Ink);
+        // Below the icon's glow ring and above the video offer.
+        Text earnings = RoundUi.Label(panel, "EarningsCounter", "", Middle, new Vector2(0, 60), new Vector2(540, 260), 50, RoundUi.Ink);
         TextCounter counter = earnings.gameObject.AddComponent<TextCounter>();
         mgm.endGameEarningsCounter = counter;
 
@@ -97,6 +98,8 @@ public static partial class RoundScene
 
     private static void BuildOnboarding(GameObject canvas, MainGameManager mgm)
     {
+        // Over the field, so the second press of a quick double press on the button cannot beam up what lay under it.
+        PressShield shield = RoundUi.Shield(canvas);
         GameObject screen = RoundUi.Shade(canvas, "OnboardingScreen");
         GameObject panel = RoundUi.Node(screen, "OnboardingPanel", Middle, Vector2.Zero, new Vector2(600, 720));
         RoundUi.Panel(panel, GameArt.Panel, RoundUi.PanelTint);
@@ -104,7 +107,11 @@ public static partial class RoundScene
         GameObject hint = RoundUi.Node(panel, "TapHint", Top, new Vector2(0, -220), new Vector2(140, 140));
         RoundUi.Panel(hint, GameArt.TapHint, Color.white);
         RoundUi.Label(panel, "OnboardingText", "Tap cargo to beam it up.\nFill your storage to win.\nNever beam up the red spiky enemies!", Middle, new Vector2(0, -40), new Vector2(540, 260), 36, RoundUi.Ink);
-        RoundUi.Button(panel, "OnboardingButton", "Got it!", GameArt.Button, Middle, new Vector2(0, -250), new Vector2(380, 110), mgm.CloseOnboarding);
+        RoundUi.Button(panel, "OnboardingButton", "Got it!", GameArt.Button, Middle, new Vector2(0, -250), new Vector2(380, 110), () =>
+        {
+            mgm.CloseOnboarding();
+            shield.Hold();
+        });
         screen.SetActive(false);
         mgm.onboardingScreen = screen;
     }

@@ -34,6 +34,21 @@ internal static class RoundUi
         return go;
     }
 
+    /// <summary>
+    /// A see-through, full-screen <see cref="PressShield"/>, hidden until held; whatever is made after it stays
+    /// above it.
+    /// </summary>
+    public static PressShield Shield(GameObject parent)
+    {
+        GameObject cover = Stretched(parent, "PressShield");
+        Image clear = cover.AddComponent<Image>();
+        clear.sprite = GameArt.White;
+        clear.color = Color.clear;
+        PressShield shield = cover.AddComponent<PressShield>();
+        cover.SetActive(false);
+        return shield;
+    }
+
     /// <summary>A full-screen shade that also keeps presses from reaching the field beneath.</summary>
     public static GameObject Shade(GameObject parent, string name)
     {

@@ -55,6 +55,18 @@ public sealed class MenuFlowTests
     }
 
     [Fact]
+    public void A_menu_entered_again_before_the_first_onboarding_was_closed_still_shows_the_balance()
+    {
+        // A round lost before its onboarding came up leaves the first run unfinished.
+        using var world = new MenuWorld();
+        world.PlayRoundAndReturn();
+
+        Assert.True(world.Gm.firstTime);
+        Assert.Equal(world.Gm.startEnergy, world.Gm.totalEnergy);
+        Assert.Equal(world.Gm.startEnergy.ToString(), MenuWorld.TextOf("EnergyDisplay"));
+    }
+
+    [Fact]
     public void Every_menu_entry_hides_the_offline_screen_and_makes_it_opaque()
     {
         using var world = new MenuWorld();
@@ -101,6 +113,55 @@ public sealed class MenuFlowTests
         Assert.False(album.activeSelf);
         GameObject.FindObjectOfType<ButtonManager>()!.ClosePanel(album);
         Assert.False(album.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(MenuScene.OfflineClaimName, MenuScene.StartButtonName, true)]
+    [InlineData("AlbumClose", "Shrink", false)]
+    public void A_quick_second_press_where_a_closed_panels_button_was_does_not_reach_what_lay_under_it(string closer, string under, bool starts)
+    {
+        bool offline = closer == MenuScene.OfflineClaimName;
+        using var world = new MenuWorld(() =>
+        {
+            PlayerPrefs.SetInt("FirstTime", 1);
+            PlayerPrefs.SetInt("Energy", 100_000);
+            if (offline)
+            {
+                PlayerPrefs.SetString("LogOffTime", (MenuWorld.Now - 600).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        });
+        // Past the start button's locked first second.
+        world.Host.Step(90);
+        if (!offline)
+        {
+            world.Press(MenuScene.AlbumButtonName);
+        }
+
+        Vector2 point = OverlapCentre(closer, under);
+        world.PressAt(point);
+        Assert.Null(GameObject.Find(offline ? MenuScene.OfflineScreenName : MenuScene.AlbumScreenName));
+        int balance = world.Gm.totalEnergy;
+
+        world.PressAt(point);
+        Assert.False(world.Gm.startingGame);
+        Assert.Equal(3, world.Um.upgradeLevels.Sum());
+        Assert.Equal(balance, world.Gm.totalEnergy);
+
+        // A press a moment later is the player's own and goes through.
+        world.Host.Step(30);
+        world.PressAt(point);
+        Assert.Equal(starts, world.Gm.startingGame);
+        Assert.Equal(starts ? 3 : 4, world.Um.upgradeLevels.Sum());
+    }
+
+    private static Vector2 OverlapCentre(string a, string b)
+    {
+        (Vector2 aMin, Vector2 aSize) = GameObject.Find(a)!.GetComponent<RectTransform>()!.GetScreenRect();
+        (Vector2 bMin, Vector2 bSize) = GameObject.Find(b)!.GetComponent<RectTransform>()!.GetScreenRect();
+        Vector2 min = Vector2.Max(aMin, bMin);
+        Vector2 max = Vector2.Min(aMin + aSize, bMin + bSize);
+        Assert.True(min.X < max.X && min.Y < max.Y, $"{a} does not lie over {b}");
+        return (min + max) * 0.5f;
     }
 
     [Fact]

@@ -80,7 +80,13 @@ internal sealed class MenuWorld : IDisposable
     public void Press(string name)
     {
         (Vector2 min, Vector2 size) = GameObject.Find(name)!.GetComponent<RectTransform>()!.GetScreenRect();
-        ((ScriptedInput)Host.Runtime.InputSource).Press(min + size * 0.5f);
+        PressAt(min + size * 0.5f);
+    }
+
+    /// <summary>Presses a screen point through the input and runs the frame that takes it.</summary>
+    public void PressAt(Vector2 point)
+    {
+        ((ScriptedInput)Host.Runtime.InputSource).Press(point);
         Host.Step();
     }
 

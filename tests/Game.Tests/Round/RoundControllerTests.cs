@@ -243,6 +243,34 @@ public sealed class RoundControllerTests
         Assert.Equal("Shrink level \n" + (index + 1), world.Mgm.shrinkLevelText!.text);
     }
 
+    [Fact]
+    public void A_quick_second_press_on_the_onboardings_button_does_not_beam_up_what_lay_under_it()
+    {
+        using var world = new RoundWorld();
+        world.Mgm.delayToOnboarding = 0f;
+        world.Mgm.ShowOnboarding();
+        world.Host.Step(2);
+        GameObject onboarding = world.Mgm.onboardingScreen!;
+        Assert.True(onboarding.activeSelf);
+        (Vector2 min, Vector2 size) = GameObject.Find("OnboardingButton")!.GetComponent<RectTransform>()!.GetScreenRect();
+        Vector2 point = min + size * 0.5f;
+        Vector3 at = world.Mgm.cam!.ScreenToWorldPoint(new Vector3(point.X, point.Y, 0));
+        ItemObject item = world.Spawn(new Vector2(at.X, at.Y));
+
+        world.Input.Press(point);
+        world.Host.Step();
+        Assert.False(onboarding.activeSelf);
+        world.Input.Press(point);
+        world.Host.Step();
+        Assert.False(item.isBeingPulled);
+
+        // A press a moment later is the player's own tap.
+        world.Host.Step(30);
+        world.Input.Press(point);
+        world.Host.Step();
+        Assert.True(item.isBeingPulled);
+    }
+
     private static GameManager MakeGameManager() =>
         TestGame.Create("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
 }
