@@ -70,6 +70,12 @@ public static class AdButtons
         caption.text = slot.transform.Find(CaptionName)?.gameObject.GetComponent<Text>();
         caption.winText = "Triple it!";
         caption.lossText = "Revive!";
+        if (slot.GetComponent<RectTransform>() is { } frame)
+        {
+            caption.slot = frame;
+            caption.winPosition = frame.anchoredPosition;
+            caption.lossPosition = frame.anchoredPosition with { X = 0 };
+        }
 
         collect.onClick -= mgm.ReturnToMenu;
         collect.onClick += () =>

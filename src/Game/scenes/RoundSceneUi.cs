@@ -76,7 +76,7 @@ public static partial class RoundScene
         GameObject iconNode = RoundUi.Node(panel, "EnergyIcon", Top, new Vector2(0, -110), new Vector2(130, 130));
         RoundUi.Panel(iconNode, GameArt.EnergyIcon, Color.white);
 
-        Text earnings = RoundUi.Label(panel, "EarningsCounter", "", Middle, new Vector2(0, 110), new Vector2(540, 260), 50, RoundUi.Ink);
+        Text earnings = RoundUi.Label(panel, "EarningsCounter", "", Middle, new Vector2(0, 75), new Vector2(540, 260), 50, RoundUi.Ink);
         TextCounter counter = earnings.gameObject.AddComponent<TextCounter>();
         mgm.endGameEarningsCounter = counter;
 
