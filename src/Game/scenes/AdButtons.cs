@@ -42,6 +42,7 @@ public static class AdButtons
 
         RewardedButtonLook look = slot.AddComponent<RewardedButtonLook>();
         look.button = button;
+        look.rvButton = rv;
         look.face = face;
         look.caption = text;
         look.loadingMark = mark;
