@@ -3,12 +3,15 @@ using Skyhaul.Engine;
 namespace Skyhaul.Game;
 
 /// <summary>
-/// Makes a rewarded-video button look like what it is: greyed with a "loading" mark while it cannot be pressed,
-/// bright with its play badge once its video is ready.
+/// Makes a rewarded-video button look like what it is: greyed with a "loading" mark while no video is ready,
+/// bright with its play badge once one is.
 /// </summary>
 public sealed class RewardedButtonLook : Behaviour
 {
     public Button? button;
+
+    /// <summary>The button's own advert logic, whose unit says whether a video is ready.</summary>
+    public ZunoRvButton? rvButton;
     public Image? face;
     public Text? caption;
     public GameObject? loadingMark;
@@ -24,7 +27,7 @@ public sealed class RewardedButtonLook : Behaviour
             return;
         }
 
-        bool ready = button.interactable;
+        bool ready = button.interactable && VideoReady();
         if (_shownReady == ready)
         {
             return;
@@ -43,4 +46,9 @@ public sealed class RewardedButtonLook : Behaviour
 
         loadingMark?.SetActive(!ready);
     }
+
+    // A button stays pressable once its first video was ready, while the next one loads after a video or a failed
+    // fill; it looks loading then, as a press shows nothing. Inside the editor the granting button needs no video.
+    private bool VideoReady() =>
+        rvButton?.RV is not { } unit || unit.IsReady() || rvButton is ZunoRvButton2 && Application.isEditor;
 }

@@ -17,8 +17,8 @@ public sealed class EndOfRoundOffer : Behaviour
 
     public ZunoRvButton? rvButton;
     public Text? offerText;
-    public string winOffer = "Last chance!\nTriple your {0} energy";
-    public string lossOffer = "Last chance!\nRevive and play on";
+    public string winOffer = "Triple your\n{0} energy";
+    public string lossOffer = "Revive and play on";
 
     private MainGameManager? _round;
 

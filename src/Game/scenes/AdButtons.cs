@@ -42,6 +42,7 @@ public static class AdButtons
 
         RewardedButtonLook look = slot.AddComponent<RewardedButtonLook>();
         look.button = button;
+        look.rvButton = rv;
         look.face = face;
         look.caption = text;
         look.loadingMark = mark;
@@ -70,6 +71,12 @@ public static class AdButtons
         caption.text = slot.transform.Find(CaptionName)?.gameObject.GetComponent<Text>();
         caption.winText = "Triple it!";
         caption.lossText = "Revive!";
+        if (slot.GetComponent<RectTransform>() is { } frame)
+        {
+            caption.slot = frame;
+            caption.winPosition = frame.anchoredPosition;
+            caption.lossPosition = frame.anchoredPosition with { X = 0 };
+        }
 
         collect.onClick -= mgm.ReturnToMenu;
         collect.onClick += () =>

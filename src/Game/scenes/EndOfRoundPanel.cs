@@ -33,8 +33,11 @@ public static class EndOfRoundPanel
         GameObject content = RoundUi.Shade(root, "EndOfRoundShade");
         content.SetActive(false);
         GameObject panel = RoundUi.Node(content, "EndOfRoundCard", new Vector2(0.5f, 0.5f), new Vector2(0, 0), new Vector2(600, 620));
-        RoundUi.Panel(panel, GameArt.Panel, RoundUi.PanelTint, blocksPresses: true);
-        Text offer = RoundUi.Label(panel, "OfferText", "", new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(540, 200), 46, RoundUi.Ink);
+        // The opaque card of the menu's pop-ups: the end screen's panel is see-through, and its texts would show
+        // through the offer.
+        RoundUi.Panel(panel, GameArt.Card, Color.white, blocksPresses: true);
+        RoundUi.Label(panel, "OfferHeading", "Last chance!", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(540, 80), 58, RoundUi.Gold);
+        Text offer = RoundUi.Label(panel, "OfferText", "", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(540, 120), 42, RoundUi.Ink);
 
         GameObject videoSlot = RoundUi.Node(panel, VideoButtonName, new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(440, 120));
         ZunoRvButton rv = AdButtons.MakeRewardedButton<ZunoRvButton>(videoSlot, "Watch video");

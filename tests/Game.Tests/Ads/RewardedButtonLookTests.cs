@@ -33,4 +33,34 @@ public sealed class RewardedButtonLookTests
         Assert.Equal((false, GameArt.ButtonAdIdle, true, true), loading);
         Assert.Equal((true, GameArt.ButtonAd, false), (slot.GetComponent<Button>()!.interactable, face.sprite, mark.activeSelf));
     }
+
+    [Fact]
+    public void A_button_left_pressable_after_its_video_looks_loading_until_the_next_video_is_ready()
+    {
+        using var w = new AdWorld(AdTestHost.Options() with { LoadLatencySeconds = 2 });
+        w.AddBootstrap(AdWorld.Config());
+        w.Manager.InitMediation(AdWorld.Config());
+        w.T.Host.RunUntil(() => AdNetwork.IsInitialized, 200);
+        var canvas = new GameObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        ZunoRvButton? rv = null;
+        GameObject slot = TestGame.Create("Slot", o =>
+        {
+            o.transform.SetParent(canvas.transform, false);
+            o.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 110));
+            rv = AdButtons.MakeRewardedButton<ZunoRvButton>(o, "Watch video");
+        });
+        GameObject mark = slot.transform.Find(AdButtons.LoadingMarkName)!.gameObject;
+        (bool, bool) Look() => (slot.GetComponent<Button>()!.interactable, mark.activeSelf);
+        w.T.Seconds(2.5);
+        (bool, bool) first = Look();
+
+        AdNetwork.Script.Shows(AdShowOutcome.PlayOut);
+        rv!.ShowRv();
+        w.T.Seconds(2.5);
+        (bool, bool) reloading = Look();
+        w.T.Seconds(2.5);
+
+        Assert.Equal([(true, false), (true, true), (true, false)], new[] { first, reloading, Look() });
+    }
 }
