@@ -7,8 +7,11 @@ internal static class AnalyticsEndpoints
 {
     public static void Map(WebApplication app)
     {
-        app.MapGet(PublisherRoutes.AnalyticsIntake, async (HttpRequest request, EventWriter writer, TimeProvider clock) =>
+        app.MapGet(PublisherRoutes.AnalyticsIntake, Answer.With(async context =>
         {
+            var request = context.Request;
+            var writer = context.Service<EventWriter>();
+            var clock = context.Service<TimeProvider>();
             var receivedAt = clock.GetUtcNow();
             var rawQuery = request.QueryString.HasValue ? request.QueryString.Value![1..] : "";
             if (rawQuery.Length == 0)
@@ -25,10 +28,13 @@ internal static class AnalyticsEndpoints
             // Answered once stored. Not tied to the request: an event that has arrived is kept even if the sender hangs up.
             await writer.AddAsync(new NewAnalyticsEvent(receivedAt, rawQuery, query.Values));
             return Results.Ok();
-        });
+        }));
 
-        app.MapGet(PublisherRoutes.AnalyticsEvents, async (HttpRequest request, IEventStore store, CancellationToken ct) =>
+        app.MapGet(PublisherRoutes.AnalyticsEvents, Answer.With(async context =>
         {
+            var request = context.Request;
+            var store = context.Service<IEventStore>();
+            var ct = context.RequestAborted;
             if (!ListLimit.TryParse(request.Query["limit"], out var limit, out var error))
             {
                 return ErrorBody.BadRequest(error!);
@@ -52,6 +58,6 @@ internal static class AnalyticsEndpoints
             }
 
             return Results.Json(list);
-        });
+        }));
     }
 }

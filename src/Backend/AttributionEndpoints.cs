@@ -10,8 +10,13 @@ internal static class AttributionEndpoints
 
     public static void Map(WebApplication app)
     {
-        app.MapPost(PublisherRoutes.AttributionEvents, async (HttpRequest request, ApiKeyCheck keyCheck, EventWriter writer, TimeProvider clock, CancellationToken ct) =>
+        app.MapPost(PublisherRoutes.AttributionEvents, Answer.With(async context =>
         {
+            var request = context.Request;
+            var keyCheck = context.Service<ApiKeyCheck>();
+            var writer = context.Service<EventWriter>();
+            var clock = context.Service<TimeProvider>();
+            var ct = context.RequestAborted;
             var receivedAt = clock.GetUtcNow();
             if (!keyCheck.IsConfigured)
             {
@@ -53,10 +58,13 @@ internal static class AttributionEndpoints
 
             await writer.AddAsync(new NewAttributionEvent(receivedAt, body.Name, body.DeviceId));
             return Results.Ok();
-        });
+        }));
 
-        app.MapGet(PublisherRoutes.AttributionEvents, async (HttpRequest request, IEventStore store, CancellationToken ct) =>
+        app.MapGet(PublisherRoutes.AttributionEvents, Answer.With(async context =>
         {
+            var request = context.Request;
+            var store = context.Service<IEventStore>();
+            var ct = context.RequestAborted;
             if (!ListLimit.TryParse(request.Query["limit"], out var limit, out var error))
             {
                 return ErrorBody.BadRequest(error!);
@@ -65,6 +73,6 @@ internal static class AttributionEndpoints
             var list = (await store.ReadNewestAttributionAsync(limit, ct))
                 .Select(e => new { id = e.Id, receivedAt = e.ReceivedAt, name = e.Name, deviceId = e.DeviceId });
             return Results.Json(list);
-        });
+        }));
     }
 }

@@ -4,8 +4,11 @@ namespace Skyhaul.Backend;
 internal static class ConfigEndpoints
 {
     public static void Map(WebApplication app) =>
-        app.MapGet(PublisherRoutes.Config, async (ConfigFile file, ILogger<ConfigFile> logger, CancellationToken ct) =>
+        app.MapGet(PublisherRoutes.Config, Answer.With(async context =>
         {
+            var file = context.Service<ConfigFile>();
+            var logger = context.Service<ILogger<ConfigFile>>();
+            var ct = context.RequestAborted;
             try
             {
                 return Results.Bytes(await file.ReadAsync(ct), "application/json");
@@ -17,5 +20,5 @@ internal static class ConfigEndpoints
                 logger.LogWarning("Configuration file {Path} cannot be read: {Reason}", file.Path, reason);
                 return ErrorBody.Result(StatusCodes.Status500InternalServerError, $"the configuration file {ConfigFile.FileName} cannot be read: {reason}");
             }
-        });
+        }));
 }

@@ -4,6 +4,6 @@ namespace Skyhaul.Backend;
 internal static class TimeEndpoints
 {
     public static void Map(WebApplication app) =>
-        app.MapGet(PublisherRoutes.Time, (TimeProvider clock, ClockShift shift) =>
-            Results.Json(TimeAnswer.At(clock.GetUtcNow().AddSeconds(shift.Seconds))));
+        app.MapGet(PublisherRoutes.Time, Answer.With(context =>
+            Results.Json(TimeAnswer.At(context.Service<TimeProvider>().GetUtcNow().AddSeconds(context.Service<ClockShift>().Seconds)))));
 }

@@ -53,8 +53,9 @@ public static class LocalPublisher
         }
     }
 
-    // The first request through a fresh server and client compiles both sides (a good part of the boot screen's
-    // wait for its configuration): pay for it while the window opens. Only reads, which the service keeps no trace of.
+    // The first request through a fresh server and client compiles both sides, and the first reading of an answer
+    // its reader (a good part of the boot screen's wait for its configuration): pay for it while the window opens.
+    // Only reads, which the service keeps no trace of.
     private static async Task WarmUpAsync(PublisherService service)
     {
         using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
@@ -62,6 +63,8 @@ public static class LocalPublisher
         {
             using HttpResponseMessage config = await client.GetAsync(service.ConfigUrl);
             using HttpResponseMessage time = await client.GetAsync(service.BaseUrl + PublisherRoutes.Time);
+            // The game reads both answers as soon as they arrive; the first reading compiles the readers.
+            ZunoConfigManager.WarmUpReading(await config.Content.ReadAsStringAsync(), await time.Content.ReadAsStringAsync());
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {

@@ -79,6 +79,14 @@ internal sealed class FontSet : IDisposable
         Rectangle* recs = null;
         result.Atlas = GenImageFontAtlas(result.Glyphs, &recs, result.Count, BaseSize, GlyphPadding, 0);
         result.Recs = recs;
+        // Text is drawn from the atlas and measured from the glyphs' metrics: each glyph's own picture is not needed
+        // again, and together they hold about a megabyte.
+        for (int i = 0; i < result.Count; i++)
+        {
+            UnloadImage(result.Glyphs[i].Image);
+            result.Glyphs[i].Image = default;
+        }
+
         return result;
     }
 

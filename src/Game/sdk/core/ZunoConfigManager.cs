@@ -133,6 +133,16 @@ public sealed class ZunoConfigManager : Behaviour
         callback(_appConf);
     }
 
+    /// <summary>
+    /// Reads a configuration and a time answer and keeps nothing: the first reading of each kind of document costs
+    /// tens of milliseconds of compiling, which a host can pay on another thread before the boot screen asks.
+    /// </summary>
+    public static void WarmUpReading(string configText, string timeText)
+    {
+        _ = ZunoConfigReader.TryRead(configText, out _, out _);
+        _ = JsonUtility.TryFromJson(timeText, out UtcTimeJson? _, out _);
+    }
+
     private static string ServiceRefusal(long status, string body)
     {
         string refusal = "the configuration service answered HTTP " + status;

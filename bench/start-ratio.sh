@@ -1,0 +1,47 @@
+#!/usr/bin/env bash
+# Start-up as a player sees it, next to a bare raylib loop: the game (boot to menu, no stress scene) and the bare
+# loop run alternately under Xvfb at the same window size for the same frames. Prints, per pair, both peak memories
+# (maximum resident set, from /usr/bin/time) and the game's first-frame times from its log, then min and median of
+# the memory ratio, of the boot scene's first frame after the process started and of the menu's first frame after
+# the boot scene's.
+#   bench/start-ratio.sh [pairs] [frames] [WIDTHxHEIGHT]
+# Needs xvfb-run and /usr/bin/time.
+set -euo pipefail
+pairs=${1:-5}
+frames=${2:-600}
+size=${3:-540x960}
+width=${size%x*}
+height=${size#*x}
+root=$(cd "$(dirname "$0")/.." && pwd)
+out=$(mktemp -d)
+trap 'rm -rf "$out"' EXIT
+
+dotnet build "$root/src/Desktop" -c Release -nologo -v q >/dev/null
+dotnet build "$root/bench/BareLoop" -c Release -nologo -v q >/dev/null
+game="$root/src/Desktop/bin/Release/net10.0/Skyhaul"
+bare="$root/bench/BareLoop/bin/Release/net10.0/BareLoop"
+
+peak() { sed -n 's/.*Maximum resident set size (kbytes): //p' "$1"; }
+first() { sed -n "s/.*First frame of scene $1 drawn \([0-9.]*\) s.*/\1/p" "$2" | head -n 1; }
+
+for ((i = 1; i <= pairs; i++)); do
+    rm -rf "$out/data"
+    /usr/bin/time -v -o "$out/game.time" xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --frames "$frames" \
+        --data-dir "$out/data" --Desktop:WindowWidth="$width" --Desktop:WindowHeight="$height" ${GAME_ARGS:-} \
+        >/dev/null 2>"$out/game.log"
+    /usr/bin/time -v -o "$out/bare.time" xvfb-run -a -s "-screen 0 1280x1024x24" "$bare" --frames "$frames" \
+        --width "$width" --height "$height" >/dev/null 2>&1
+    g=$(peak "$out/game.time")
+    b=$(peak "$out/bare.time")
+    boot=$(first 0 "$out/game.log")
+    menu=$(first 1 "$out/game.log")
+    awk -v i="$i" -v g="$g" -v b="$b" -v boot="$boot" -v menu="$menu" 'BEGIN {
+        printf "pair %d: game %.1f MB, bare %.1f MB, ratio %.3f; boot %.3f s, menu %.3f s after it\n", i, g / 1024, b / 1024, g / b, boot, menu - boot }'
+done | tee "$out/pairs"
+
+summary() { sort -n | awk -v what="$1" '{ v[NR] = $1 } END {
+    m = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2
+    printf "%s over %d pairs: min %.3f, median %.3f\n", what, NR, v[1], m }'; }
+sed -n 's/.*ratio \([0-9.]*\);.*/\1/p' "$out/pairs" | summary "peak memory game/bare"
+sed -n 's/.*boot \([0-9.]*\) s.*/\1/p' "$out/pairs" | summary "boot's first frame (s)"
+sed -n 's/.*menu \([0-9.]*\) s after.*/\1/p' "$out/pairs" | summary "menu's first frame after the boot's (s)"
