@@ -6,7 +6,8 @@ namespace Skyhaul.Backend;
 /// <summary>
 /// Prepared INSERTs on the writer's connection, values bound by position, rows sent in groups of
 /// <see cref="RowsPerGroup"/> through one statement and the rest one by one. Named parameters and one statement per
-/// row cost more than the insert itself, and the writer does this for every event.
+/// row cost more than the insert itself, and the writer does this for every event. Texts are bound as UTF-16, which
+/// SQLite converts itself, rather than turned into a UTF-8 array each.
 /// </summary>
 internal sealed class SqliteInsert : IDisposable
 {
@@ -59,7 +60,7 @@ internal sealed class SqliteInsert : IDisposable
             var index = (slot * _columns) + column + 1;
             var text = value(row, column);
             SqliteException.ThrowExceptionForRC(
-                text is null ? raw.sqlite3_bind_null(statement, index) : raw.sqlite3_bind_text(statement, index, text), _database);
+                text is null ? raw.sqlite3_bind_null(statement, index) : raw.sqlite3_bind_text16(statement, index, text), _database);
         }
     }
 
