@@ -48,6 +48,24 @@ public sealed class EventStoreContractTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
+    public async Task ABatchThatFailsPartWayLeavesNothingAndTheNextIsStored(StoreKind kind)
+    {
+        await using var test = await TestStore.CreateAsync(kind);
+        await using var store = await test.OpenAsync();
+        await test.ExecuteAsync("DROP TABLE attribution_events");
+
+        // The analytics rows go in first; the attribution table's absence fails the batch after them.
+        await Assert.ThrowsAnyAsync<System.Data.Common.DbException>(
+            () => store.AddAsync([Analytics("LOST")], [new(s_time, "depth_5", "device-42")], CancellationToken.None));
+        await store.AddAsync([Analytics("KEPT")], [], CancellationToken.None);
+
+        var events = await store.ReadNewestAnalyticsAsync(10, CancellationToken.None);
+        Assert.Equal(["KEPT"], events.Select(e => e.Fields["event"]));
+    }
+
+    [Theory]
+    [Store(StoreKind.Sqlite)]
+    [Store(StoreKind.Postgres)]
     public async Task EventsSurviveReopeningAndStoresOpenedAtOnceShareOneSchema(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);

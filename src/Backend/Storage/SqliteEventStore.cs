@@ -24,6 +24,7 @@ internal sealed class SqliteEventStore : SqlEventStore
     private SqliteConnection? _writer;
     private SqliteInsert? _insertAnalytics;
     private SqliteInsert? _insertAttribution;
+    private SqliteWriteTransaction? _transaction;
 
     private SqliteEventStore(string path, string connectionString)
         : base(SqliteFactory.Instance.CreateDataSource(connectionString))
@@ -68,20 +69,21 @@ internal sealed class SqliteEventStore : SqlEventStore
     {
         lock (_writeLock)
         {
-            using var transaction = _writer!.BeginTransaction();
-            _insertAnalytics!.Run(analytics, static (stored, column) => column switch
+            _transaction!.Run(() =>
             {
-                0 => ReceivedTime.Format(stored.ReceivedAt),
-                1 => stored.RawQuery,
-                _ => stored.Values[column - 2],
+                _insertAnalytics!.Run(analytics, static (stored, column) => column switch
+                {
+                    0 => ReceivedTime.Format(stored.ReceivedAt),
+                    1 => stored.RawQuery,
+                    _ => stored.Values[column - 2],
+                });
+                _insertAttribution!.Run(attribution, static (stored, column) => column switch
+                {
+                    0 => ReceivedTime.Format(stored.ReceivedAt),
+                    1 => stored.Name,
+                    _ => stored.DeviceId,
+                });
             });
-            _insertAttribution!.Run(attribution, static (stored, column) => column switch
-            {
-                0 => ReceivedTime.Format(stored.ReceivedAt),
-                1 => stored.Name,
-                _ => stored.DeviceId,
-            });
-            transaction.Commit();
         }
 
         return Task.CompletedTask;
@@ -100,6 +102,7 @@ internal sealed class SqliteEventStore : SqlEventStore
         {
             _insertAnalytics?.Dispose();
             _insertAttribution?.Dispose();
+            _transaction?.Dispose();
             _writer?.Dispose();
             _writer = null;
         }
@@ -164,6 +167,7 @@ internal sealed class SqliteEventStore : SqlEventStore
 
         _insertAnalytics = new SqliteInsert(_writer, "analytics_events", AnalyticsColumns);
         _insertAttribution = new SqliteInsert(_writer, "attribution_events", AttributionColumns);
+        _transaction = new SqliteWriteTransaction(_writer);
         _checkpoints = CheckpointLoopAsync(_stopCheckpoints.Token);
     }
 
