@@ -7,28 +7,30 @@ internal static class AnalyticsEndpoints
 {
     public static void Map(WebApplication app)
     {
-        app.MapGet(PublisherRoutes.AnalyticsIntake, Answer.With(async context =>
+        // A plain request handler with the singletons taken once: every player's every event comes through here, and
+        // parameter binding would resolve them per request (and open a service scope for it).
+        var writer = app.Services.GetRequiredService<EventWriter>();
+        var clock = app.Services.GetRequiredService<TimeProvider>();
+        app.MapGet(PublisherRoutes.AnalyticsIntake, context =>
         {
-            var request = context.Request;
-            var writer = context.Service<EventWriter>();
-            var clock = context.Service<TimeProvider>();
             var receivedAt = clock.GetUtcNow();
-            var rawQuery = request.QueryString.HasValue ? request.QueryString.Value![1..] : "";
+            var queryString = context.Request.QueryString;
+            var rawQuery = queryString.HasValue ? queryString.Value![1..] : "";
             if (rawQuery.Length == 0)
             {
-                return ErrorBody.BadRequest("the event query is empty");
+                return ErrorBody.BadRequest("the event query is empty").ExecuteAsync(context);
             }
 
             var query = AnalyticsQuery.TryParse(rawQuery, out var error);
             if (query is null)
             {
-                return ErrorBody.BadRequest(error!);
+                return ErrorBody.BadRequest(error!).ExecuteAsync(context);
             }
 
-            // Answered once stored. Not tied to the request: an event that has arrived is kept even if the sender hangs up.
-            await writer.AddAsync(new NewAnalyticsEvent(receivedAt, rawQuery, query.Values));
-            return Results.Ok();
-        }));
+            // Answered (200, no body) once stored. Not tied to the request: an event that has arrived is kept even if
+            // the sender hangs up.
+            return writer.AddAsync(new NewAnalyticsEvent(receivedAt, rawQuery, query.Values));
+        });
 
         app.MapGet(PublisherRoutes.AnalyticsEvents, Answer.With(async context =>
         {

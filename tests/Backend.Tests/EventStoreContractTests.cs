@@ -21,7 +21,10 @@ public sealed class EventStoreContractTests
     {
         await using var test = await TestStore.CreateAsync(kind);
         await using var store = await test.OpenAsync();
-        var awkward = Analytics("DEPTH_EVENT_REACHED", ("device_name", "Jürgen's 飞船 🚀 ?#&"), ("comment", ""), ("ab_test", "x'); DROP TABLE analytics_events; --"));
+        // A long text of multi-byte characters comes after short ones: no encoding buffer may cut or mix them.
+        var longText = string.Concat(Enumerable.Repeat("飞船 🚀 ", 700));
+        var awkward = Analytics(
+            "DEPTH_EVENT_REACHED", ("device_name", "Jürgen's 飞船 🚀 ?#&"), ("comment", ""), ("os_info", longText), ("ab_test", "x'); DROP TABLE analytics_events; --"));
 
         await store.AddAsync([Analytics("FIRST"), awkward], [new(s_time, "depth_5", "device-42")], CancellationToken.None);
         await store.AddAsync([Analytics("LAST")], [], CancellationToken.None);
@@ -32,6 +35,7 @@ public sealed class EventStoreContractTests
         var stored = events[1];
         Assert.Equal("Jürgen's 飞船 🚀 ?#&", stored.Fields["device_name"]);
         Assert.Equal("", stored.Fields["comment"]);
+        Assert.Equal(longText, stored.Fields["os_info"]);
         Assert.Equal("x'); DROP TABLE analytics_events; --", stored.Fields["ab_test"]);
         Assert.Null(stored.Fields["game_name"]);
         Assert.Equal("event=DEPTH_EVENT_REACHED", stored.RawQuery);
@@ -39,6 +43,24 @@ public sealed class EventStoreContractTests
         Assert.Equal(["LAST"], (await store.ReadNewestAnalyticsAsync(1, CancellationToken.None)).Select(e => e.Fields["event"]));
         var attribution = Assert.Single(await store.ReadNewestAttributionAsync(10, CancellationToken.None));
         Assert.Equal(("depth_5", "device-42", "2026-03-02T09:05:03.250Z"), (attribution.Name, attribution.DeviceId, attribution.ReceivedAt));
+    }
+
+    [Theory]
+    [Store(StoreKind.Sqlite)]
+    [Store(StoreKind.Postgres)]
+    public async Task ABatchThatFailsPartWayLeavesNothingAndTheNextIsStored(StoreKind kind)
+    {
+        await using var test = await TestStore.CreateAsync(kind);
+        await using var store = await test.OpenAsync();
+        await test.ExecuteAsync("DROP TABLE attribution_events");
+
+        // The analytics rows go in first; the attribution table's absence fails the batch after them.
+        await Assert.ThrowsAnyAsync<System.Data.Common.DbException>(
+            () => store.AddAsync([Analytics("LOST")], [new(s_time, "depth_5", "device-42")], CancellationToken.None));
+        await store.AddAsync([Analytics("KEPT")], [], CancellationToken.None);
+
+        var events = await store.ReadNewestAnalyticsAsync(10, CancellationToken.None);
+        Assert.Equal(["KEPT"], events.Select(e => e.Fields["event"]));
     }
 
     [Theory]

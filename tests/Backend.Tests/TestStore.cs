@@ -1,3 +1,5 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
 using Npgsql;
 
 namespace Skyhaul.Backend.Tests;
@@ -68,6 +70,18 @@ internal sealed class TestStore : IAsyncDisposable
         var folder = WritableFolder.Prepare(Options().DataDirectory);
         using var loggers = ServiceLogging.Create(null);
         return await EventStores.OpenAsync(Options(), folder, loggers, CancellationToken.None);
+    }
+
+    /// <summary>Runs one statement on a connection of its own, beside any store or service open on it.</summary>
+    public async Task ExecuteAsync(string sql)
+    {
+        await using DbConnection connection = Kind == StoreKind.Sqlite
+            ? new SqliteConnection($"Data Source={Path.Combine(Options().DataDirectory, PublisherService.DatabaseFileName)};Pooling=False")
+            : new NpgsqlConnection(ConnectionString);
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync();
     }
 
     public async ValueTask DisposeAsync()

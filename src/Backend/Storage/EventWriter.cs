@@ -12,6 +12,7 @@ internal sealed class EventWriter : IAsyncDisposable
 {
     private const int MaxBatch = 4096;
     private const int QueueCapacity = 16384;
+    private const int AnswersPerHandOff = 16;
 
     private readonly IEventStore _store;
     private readonly ILogger<EventWriter> _logger;
@@ -28,10 +29,10 @@ internal sealed class EventWriter : IAsyncDisposable
     }
 
     /// <summary>Completes once the event is stored; throws when its batch could not be.</summary>
-    public Task AddAsync(NewAnalyticsEvent stored) => EnqueueAsync(new Pending(stored, null));
+    public Task AddAsync(NewAnalyticsEvent stored) => Enqueue(new Pending(stored, null));
 
     /// <inheritdoc cref="AddAsync(NewAnalyticsEvent)"/>
-    public Task AddAsync(NewAttributionEvent stored) => EnqueueAsync(new Pending(null, stored));
+    public Task AddAsync(NewAttributionEvent stored) => Enqueue(new Pending(null, stored));
 
     /// <summary>Stores what is still waiting, then stops.</summary>
     public async ValueTask DisposeAsync()
@@ -40,10 +41,13 @@ internal sealed class EventWriter : IAsyncDisposable
         await _loop;
     }
 
-    private async Task EnqueueAsync(Pending pending)
+    // Only a full queue makes the sender wait for room.
+    private Task Enqueue(Pending pending) => _queue.Writer.TryWrite(pending) ? pending.Task : EnqueueWhenRoomAsync(pending);
+
+    private async Task EnqueueWhenRoomAsync(Pending pending)
     {
         await _queue.Writer.WriteAsync(pending);
-        await pending.Stored.Task;
+        await pending.Task;
     }
 
     private async Task WriteLoopAsync()
@@ -76,18 +80,12 @@ internal sealed class EventWriter : IAsyncDisposable
             var analytics = batch.Where(p => p.Analytics is not null).Select(p => p.Analytics!).ToList();
             var attribution = batch.Where(p => p.Attribution is not null).Select(p => p.Attribution!).ToList();
             await _store.AddAsync(analytics, attribution, CancellationToken.None);
-            foreach (var done in batch)
-            {
-                done.Stored.TrySetResult();
-            }
+            Answer(batch, null);
         }
         catch (Exception e)
         {
             _logger.LogError(e, "{Count} events could not be stored", batch.Count);
-            foreach (var failed in batch)
-            {
-                failed.Stored.TrySetException(e);
-            }
+            Answer(batch, e);
         }
         finally
         {
@@ -95,13 +93,38 @@ internal sealed class EventWriter : IAsyncDisposable
         }
     }
 
-    private sealed class Pending(NewAnalyticsEvent? analytics, NewAttributionEvent? attribution)
+    // The answers are written in groups, each group on a pool thread of its own taken from the shared queue: one
+    // hand-off per group rather than per request, spread over the pool, and the writer goes on to the next batch.
+    private static void Answer(List<Pending> batch, Exception? failure)
+    {
+        for (var start = 0; start < batch.Count; start += AnswersPerHandOff)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(
+                static group =>
+                {
+                    var end = Math.Min(group.Start + AnswersPerHandOff, group.Batch.Count);
+                    for (var i = group.Start; i < end; i++)
+                    {
+                        if (group.Failure is null)
+                        {
+                            group.Batch[i].TrySetResult();
+                        }
+                        else
+                        {
+                            group.Batch[i].TrySetException(group.Failure);
+                        }
+                    }
+                },
+                (Batch: batch, Start: start, Failure: failure),
+                preferLocal: false);
+        }
+    }
+
+    // Synchronous continuations: completing one writes its request's answer right there, on the group's thread.
+    private sealed class Pending(NewAnalyticsEvent? analytics, NewAttributionEvent? attribution) : TaskCompletionSource
     {
         public NewAnalyticsEvent? Analytics { get; } = analytics;
 
         public NewAttributionEvent? Attribution { get; } = attribution;
-
-        // Asynchronous continuations: the requests' answers are written on their own threads, not the writer's.
-        public TaskCompletionSource Stored { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Skyhaul.Backend;
@@ -15,20 +16,20 @@ internal sealed class SqliteEventStore : SqlEventStore
     // which a passive checkpoint cannot while events keep coming.
     private static readonly TimeSpan s_checkpointInterval = TimeSpan.FromMilliseconds(100);
     private const long WalRestartBytes = 128L * 1024 * 1024;
+    private const long WalFrameHeaderBytes = 24;
 
     private readonly Lock _writeLock = new();
     private readonly CancellationTokenSource _stopCheckpoints = new();
     private readonly string _connectionString;
-    private readonly string _path;
     private Task? _checkpoints;
     private SqliteConnection? _writer;
     private SqliteInsert? _insertAnalytics;
     private SqliteInsert? _insertAttribution;
+    private SqliteWriteTransaction? _transaction;
 
-    private SqliteEventStore(string path, string connectionString)
+    private SqliteEventStore(string connectionString)
         : base(SqliteFactory.Instance.CreateDataSource(connectionString))
     {
-        _path = path;
         _connectionString = connectionString;
     }
 
@@ -68,20 +69,21 @@ internal sealed class SqliteEventStore : SqlEventStore
     {
         lock (_writeLock)
         {
-            using var transaction = _writer!.BeginTransaction();
-            _insertAnalytics!.Run(analytics, static (stored, column) => column switch
+            _transaction!.Run(() =>
             {
-                0 => ReceivedTime.Format(stored.ReceivedAt),
-                1 => stored.RawQuery,
-                _ => stored.Values[column - 2],
+                _insertAnalytics!.Run(analytics, static (stored, column) => column switch
+                {
+                    0 => ReceivedTime.Format(stored.ReceivedAt),
+                    1 => stored.RawQuery,
+                    _ => stored.Values[column - 2],
+                });
+                _insertAttribution!.Run(attribution, static (stored, column) => column switch
+                {
+                    0 => ReceivedTime.Format(stored.ReceivedAt),
+                    1 => stored.Name,
+                    _ => stored.DeviceId,
+                });
             });
-            _insertAttribution!.Run(attribution, static (stored, column) => column switch
-            {
-                0 => ReceivedTime.Format(stored.ReceivedAt),
-                1 => stored.Name,
-                _ => stored.DeviceId,
-            });
-            transaction.Commit();
         }
 
         return Task.CompletedTask;
@@ -100,6 +102,7 @@ internal sealed class SqliteEventStore : SqlEventStore
         {
             _insertAnalytics?.Dispose();
             _insertAttribution?.Dispose();
+            _transaction?.Dispose();
             _writer?.Dispose();
             _writer = null;
         }
@@ -118,7 +121,7 @@ internal sealed class SqliteEventStore : SqlEventStore
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
         }.ToString();
-        var store = new SqliteEventStore(path, connectionString);
+        var store = new SqliteEventStore(connectionString);
         try
         {
             await store.InitialiseAsync(ct);
@@ -164,6 +167,7 @@ internal sealed class SqliteEventStore : SqlEventStore
 
         _insertAnalytics = new SqliteInsert(_writer, "analytics_events", AnalyticsColumns);
         _insertAttribution = new SqliteInsert(_writer, "attribution_events", AttributionColumns);
+        _transaction = new SqliteWriteTransaction(_writer);
         _checkpoints = CheckpointLoopAsync(_stopCheckpoints.Token);
     }
 
@@ -179,29 +183,47 @@ internal sealed class SqliteEventStore : SqlEventStore
                 await wait.ExecuteNonQueryAsync(ct);
             }
 
+            long frameBytes;
+            await using (var pageSize = connection.CreateCommand())
+            {
+                pageSize.CommandText = "PRAGMA page_size";
+                frameBytes = WalFrameHeaderBytes + Convert.ToInt64(await pageSize.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
+            }
+
             while (true)
             {
                 await Task.Delay(s_checkpointInterval, ct);
-                var wal = new FileInfo(_path + "-wal");
-                await using var command = connection.CreateCommand();
+                // The frames in use, not the file's size: after a restart the file keeps its size and is written over
+                // from the start, and judged by its size every later round would restart and hold the writer back.
                 // RESTART waits for the writer and holds it back while it copies; after a passive round there is
-                // little left to copy, so the writer waits briefly. The WAL file keeps its size and is written over.
-                command.CommandText = wal.Exists && wal.Length > WalRestartBytes
-                    ? "PRAGMA wal_checkpoint(PASSIVE); PRAGMA wal_checkpoint(RESTART);"
-                    : "PRAGMA wal_checkpoint(PASSIVE);";
-                try
+                // little left to copy, so the writer waits briefly.
+                var frames = await CheckpointAsync(connection, "PASSIVE", ct);
+                if (frames * frameBytes > WalRestartBytes)
                 {
-                    await command.ExecuteNonQueryAsync(ct);
-                }
-                catch (SqliteException)
-                {
-                    // A checkpoint that cannot run now runs on a later round; the commits are safe in the WAL meanwhile.
+                    await CheckpointAsync(connection, "RESTART", ct);
                 }
             }
         }
         catch (OperationCanceledException)
         {
             // The store is closing; closing the writer's connection checkpoints what is left.
+        }
+    }
+
+    // The number of frames in the WAL; 0 when the checkpoint could not run now, which a later round makes up for
+    // (the commits are safe in the WAL meanwhile).
+    private static async Task<long> CheckpointAsync(SqliteConnection connection, string mode, CancellationToken ct)
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = $"PRAGMA wal_checkpoint({mode})";
+        try
+        {
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            return await reader.ReadAsync(ct) ? reader.GetInt64(1) : 0;
+        }
+        catch (SqliteException)
+        {
+            return 0;
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Text;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
@@ -6,7 +7,8 @@ namespace Skyhaul.Backend;
 /// <summary>
 /// Prepared INSERTs on the writer's connection, values bound by position, rows sent in groups of
 /// <see cref="RowsPerGroup"/> through one statement and the rest one by one. Named parameters and one statement per
-/// row cost more than the insert itself, and the writer does this for every event.
+/// row cost more than the insert itself, and the writer does this for every event. Texts are encoded into one reused
+/// buffer, which SQLite copies on binding: no array per value, and not SQLite's own, much slower UTF-16 conversion.
 /// </summary>
 internal sealed class SqliteInsert : IDisposable
 {
@@ -16,6 +18,7 @@ internal sealed class SqliteInsert : IDisposable
     private readonly int _columns;
     private readonly sqlite3_stmt _group;
     private readonly sqlite3_stmt _single;
+    private byte[] _utf8 = new byte[1024];
 
     public SqliteInsert(SqliteConnection connection, string table, IReadOnlyList<string> columns)
     {
@@ -59,8 +62,19 @@ internal sealed class SqliteInsert : IDisposable
             var index = (slot * _columns) + column + 1;
             var text = value(row, column);
             SqliteException.ThrowExceptionForRC(
-                text is null ? raw.sqlite3_bind_null(statement, index) : raw.sqlite3_bind_text(statement, index, text), _database);
+                text is null ? raw.sqlite3_bind_null(statement, index) : raw.sqlite3_bind_text(statement, index, Utf8(text)), _database);
         }
+    }
+
+    private ReadOnlySpan<byte> Utf8(string text)
+    {
+        var most = Encoding.UTF8.GetMaxByteCount(text.Length);
+        if (most > _utf8.Length)
+        {
+            _utf8 = new byte[most];
+        }
+
+        return _utf8.AsSpan(0, Encoding.UTF8.GetBytes(text, _utf8));
     }
 
     private void Step(sqlite3_stmt statement)
