@@ -14,6 +14,8 @@ var options = new PublisherServiceOptions
     DataDirectory = settings["DataDirectory"] is { Length: > 0 } folder ? folder : "./data/backend",
     Port = settings.GetValue("Port", 5080),
     AttributionApiKey = settings["AttributionApiKey"],
+    ListenAddress = settings["ListenAddress"] is { Length: > 0 } address ? address : "127.0.0.1",
+    DashboardKey = settings["DashboardKey"],
 };
 
 using var stop = new CancellationTokenSource();
@@ -30,6 +32,7 @@ using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, contex
 
 await using var service = await PublisherService.StartAsync(options, stop.Token);
 Console.WriteLine($"Publisher service on {service.BaseUrl} (data in {service.DataDirectory}); Ctrl+C stops it.");
+Console.WriteLine($"Publisher dashboard: {service.DashboardUrl}");
 try
 {
     await Task.Delay(Timeout.Infinite, stop.Token);

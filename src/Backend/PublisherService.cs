@@ -2,6 +2,7 @@ using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Skyhaul.Backend.Dashboard;
 
 namespace Skyhaul.Backend;
 
@@ -41,21 +42,30 @@ public sealed class PublisherService : IAsyncDisposable
     /// <summary>Full path of the event database.</summary>
     public string DatabasePath => Path.Combine(DataDirectory, DatabaseFileName);
 
-    /// <summary>Prepares the data folder and starts listening on 127.0.0.1.</summary>
+    /// <summary>Address of the publisher dashboard, with its trailing slash.</summary>
+    public string DashboardUrl => BaseUrl + DashboardRoutes.Overview;
+
+    /// <summary>Prepares the data folder and starts listening, on 127.0.0.1 unless the options say otherwise.</summary>
     public static async Task<PublisherService> StartAsync(PublisherServiceOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
         ArgumentException.ThrowIfNullOrWhiteSpace(options.DataDirectory);
         ArgumentOutOfRangeException.ThrowIfNegative(options.Port);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(options.Port, IPEndPoint.MaxPort);
+        var listenAddress = options.ListenIPAddress()
+            ?? throw new ArgumentException($"ListenAddress \"{options.ListenAddress}\" is not an IP address or localhost", nameof(options));
 
         var dataDirectory = Path.GetFullPath(options.DataDirectory);
         Directory.CreateDirectory(dataDirectory);
         var database = new Database(Path.Combine(dataDirectory, DatabaseFileName));
         await database.InitialiseAsync(ct);
+        await using (var connection = await database.OpenAsync(ct))
+        {
+            await DashboardIndexes.EnsureAsync(connection, ct);
+        }
         var configFile = new ConfigFile(Path.Combine(dataDirectory, ConfigFile.FileName));
 
-        var app = Build(options, database, configFile, dataDirectory);
+        var app = Build(options, listenAddress, database, configFile, dataDirectory);
         try
         {
             await TryWriteDefaultConfigAsync(app, configFile, ct);
@@ -90,7 +100,7 @@ public sealed class PublisherService : IAsyncDisposable
         }
     }
 
-    private static WebApplication Build(PublisherServiceOptions options, Database database, ConfigFile configFile, string dataDirectory)
+    private static WebApplication Build(PublisherServiceOptions options, IPAddress listenAddress, Database database, ConfigFile configFile, string dataDirectory)
     {
         // The empty builder reads no appsettings or environment: when hosted by the game, only the options count.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
@@ -98,7 +108,7 @@ public sealed class PublisherService : IAsyncDisposable
             ApplicationName = typeof(PublisherService).Assembly.GetName().Name,
             ContentRootPath = dataDirectory,
         });
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(IPAddress.Loopback, options.Port));
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(listenAddress, options.Port));
         builder.Services.AddRoutingCore();
         builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
         builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
@@ -111,10 +121,18 @@ public sealed class PublisherService : IAsyncDisposable
 
         var app = builder.Build();
         app.UseMiddleware<UnhandledErrorMiddleware>();
+        var access = DashboardAccessPolicy.For(listenAddress, options.DashboardKey);
+        if (access.IsKeyRequired && !access.Key.IsConfigured)
+        {
+            app.Logger.LogWarning("Listening on {Address} without a DashboardKey: the dashboard and the lists answer 401", listenAddress);
+        }
+
+        app.UseMiddleware<DashboardAccess>(access);
         ConfigEndpoints.Map(app);
         TimeEndpoints.Map(app);
         AnalyticsEndpoints.Map(app);
         AttributionEndpoints.Map(app);
+        app.MapDashboard(new DashboardQueries(async ct => await database.OpenAsync(ct), DashboardDialect.Sqlite));
         return app;
     }
 

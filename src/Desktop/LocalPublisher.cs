@@ -36,6 +36,7 @@ public static class LocalPublisher
             }
 
             Log.Write(LogLevel.Info, $"Local publisher service at {service.BaseUrl} (data in {service.DataDirectory})");
+            Log.Write(LogLevel.Info, $"Publisher dashboard: {service.DashboardUrl}");
             return service;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException or Microsoft.Data.Sqlite.SqliteException)
