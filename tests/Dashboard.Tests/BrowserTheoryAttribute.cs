@@ -1,0 +1,15 @@
+using Xunit;
+
+namespace Skyhaul.Dashboard.Tests;
+
+/// <summary>A table of cases that needs the system's Chromium; skipped and failed as <see cref="BrowserFactAttribute"/>.</summary>
+public sealed class BrowserTheoryAttribute : TheoryAttribute
+{
+    public BrowserTheoryAttribute()
+    {
+        if (!Browser.IsInstalled && !BrowserFactAttribute.IsCi)
+        {
+            Skip = $"needs {Browser.ChromiumPath} and {Browser.DriverPath} (Debian: apt-get install chromium chromium-driver)";
+        }
+    }
+}
