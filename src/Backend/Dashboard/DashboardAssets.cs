@@ -59,12 +59,14 @@ internal static class DashboardAssets
         }
         """;
 
-    // Fetches the page again and swaps in its figures; charts get a fresh image address. Stops while the tab is hidden.
+    // Fetches the page again and swaps in its figures once the new chart images have loaded, so nothing blinks.
+    // Stops while the tab is hidden.
     public const string Script = """
         (() => {
           const live = document.getElementById("live");
           const seconds = live ? Number(live.dataset.refresh) : 0;
           if (!seconds) return;
+          const fresh = (url, stamp) => url + (url.includes("?") ? "&" : "?") + stamp;
           async function refresh() {
             if (document.hidden) return;
             try {
@@ -73,20 +75,15 @@ internal static class DashboardAssets
               const next = new DOMParser().parseFromString(await answer.text(), "text/html").getElementById("live");
               if (!next) return;
               const stamp = "t=" + Date.now();
-              const images = [...live.querySelectorAll("img[data-chart]")];
-              next.querySelectorAll("img[data-chart]").forEach((img, i) => {
-                const base = img.getAttribute("src");
-                const fresh = base + (base.includes("?") ? "&" : "?") + stamp;
-                if (images[i] && images[i].getAttribute("src").split(/[?&]t=/)[0] === base) {
-                  // Keep the shown image until the new one has loaded, so the chart does not blink.
-                  const loader = new Image();
-                  loader.onload = () => { img.src = fresh; };
-                  loader.src = fresh;
-                  img.src = images[i].src;
-                } else {
-                  img.src = fresh;
-                }
-              });
+              await Promise.all([...next.querySelectorAll("img[data-chart]")].map(img => {
+                img.srcset = img.getAttribute("srcset").split(", ").map(c => { const [url, w] = c.split(" "); return fresh(url, stamp) + " " + w; }).join(", ");
+                img.src = fresh(img.getAttribute("src"), stamp);
+                const loader = new Image();
+                loader.sizes = img.sizes;
+                loader.srcset = img.srcset;
+                loader.src = img.src;
+                return loader.decode().catch(() => {});
+              }));
               live.replaceChildren(...next.childNodes);
             } catch (e) {
               // The service may be restarting; try again next time.

@@ -19,9 +19,12 @@ internal static class DashboardBlocks
     public static Markup Chart(string chart, string description, DashboardFilter filter, int height = DashboardCharts.Height)
     {
         var query = filter.ToQuery();
+        var src = DashboardRoutes.ChartImage(chart) + query;
+        var narrow = src + (query.Length == 0 ? "?" : "&") + "w=" + DashboardCharts.NarrowWidth;
+        var srcset = $"{narrow} {DashboardCharts.NarrowWidth}w, {src} {DashboardCharts.Width}w";
         return new HtmlText().Append($"""
             <figure class="chart">
-            <img data-chart src="{DashboardRoutes.ChartImage(chart) + query}" alt="{description}" width="{DashboardCharts.Width}" height="{height}">
+            <img data-chart src="{src}" srcset="{srcset}" sizes="(max-width: 640px) 100vw, {DashboardCharts.Width}px" alt="{description}" width="{DashboardCharts.Width}" height="{height}">
             <figcaption>{description} · <a href="{DashboardRoutes.ChartJson(chart) + query}">JSON</a></figcaption>
             </figure>
             """).ToMarkup();

@@ -8,6 +8,12 @@ internal static class DashboardCharts
     public const int Width = 900;
     public const int Height = 380;
 
+    /// <summary>The width drawn for phones, so the labels keep their size instead of shrinking with the image.</summary>
+    public const int NarrowWidth = 480;
+
+    public const int MinWidth = 320;
+    public const int MaxWidth = 1600;
+
     public const string TimelineChart = "timeline";
     public const string EventsByNameChart = "events-by-name";
     public const string AdvertsChart = "adverts";
@@ -24,10 +30,10 @@ internal static class DashboardCharts
         Color.FromHex("#2f6fdf"), Color.FromHex("#d9534f"), Color.FromHex("#2ca25f"), Color.FromHex("#f0ad4e"), Color.FromHex("#7b5ea7"),
     ];
 
-    public static byte[] Timeline(Timeline timeline)
+    public static byte[] Timeline(Timeline timeline, int width)
     {
         var plot = NewPlot("Events over time (UTC, per " + timeline.Bucket.ToString().ToLowerInvariant() + ")");
-        var width = timeline.Bucket switch
+        var days = timeline.Bucket switch
         {
             TimeBucket.Minute => 1.0 / (24 * 60),
             TimeBucket.Hour => 1.0 / 24,
@@ -36,9 +42,9 @@ internal static class DashboardCharts
         var bars = timeline.Buckets
             .Select(b => new Bar
             {
-                Position = b.Start.UtcDateTime.ToOADate() + (width / 2),
+                Position = b.Start.UtcDateTime.ToOADate() + (days / 2),
                 Value = b.Count,
-                Size = width * 0.9,
+                Size = days * 0.9,
                 FillColor = s_series[0],
                 LineWidth = 0,
             })
@@ -52,12 +58,13 @@ internal static class DashboardCharts
             timeline.Bucket == TimeBucket.Day ? "yyyy-MM-dd" : time.TimeOfDay == TimeSpan.Zero ? "yyyy-MM-dd" : "HH:mm",
             System.Globalization.CultureInfo.InvariantCulture);
         plot.Axes.Margins(bottom: 0);
+        plot.Axes.Left.TickGenerator = Counts();
         plot.YLabel("Events");
-        return Png(plot);
+        return Png(plot, width, Height);
     }
 
     /// <summary>One horizontal bar per label, the first label at the top.</summary>
-    public static byte[] Ranking(string title, IReadOnlyList<(string Label, double Value)> items, string valueLabel)
+    public static byte[] Ranking(string title, IReadOnlyList<(string Label, double Value)> items, string valueLabel, int width)
     {
         var plot = NewPlot(title);
         var shown = items.Take(MaxRankingBars).ToList();
@@ -79,12 +86,13 @@ internal static class DashboardCharts
             [.. shown.Select(item => item.Label)]);
         plot.Axes.Left.MajorTickStyle.Length = 0;
         plot.Axes.Margins(left: 0, right: 0.12);
+        plot.Axes.Bottom.TickGenerator = Counts();
         plot.XLabel(valueLabel);
-        return Png(plot, RankingHeight(shown.Count));
+        return Png(plot, width, RankingHeight(shown.Count));
     }
 
     /// <summary>Groups of bars, one group per category and one colour per series, with a legend.</summary>
-    public static byte[] Grouped(string title, IReadOnlyList<string> categories, IReadOnlyList<(string Series, double[] Values)> series)
+    public static byte[] Grouped(string title, IReadOnlyList<string> categories, IReadOnlyList<(string Series, double[] Values)> series, int width)
     {
         var plot = NewPlot(title);
         var groupWidth = 0.8;
@@ -111,19 +119,29 @@ internal static class DashboardCharts
         plot.Axes.Bottom.SetTicks([.. categories.Select((_, i) => (double)i)], [.. categories]);
         plot.Axes.Bottom.MajorTickStyle.Length = 0;
         plot.Axes.Margins(bottom: 0);
-        plot.ShowLegend(Alignment.UpperRight);
-        return Png(plot);
+        plot.Axes.Left.TickGenerator = Counts();
+        plot.ShowLegend(Edge.Bottom);
+        return Png(plot, width, Height);
     }
+
+    // The library's own sans-serif choice can land on a serif face on Linux; take the first sans face installed.
+    private static readonly string s_font =
+        new[] { "DejaVu Sans", "Liberation Sans", "Noto Sans", "Arial", "Helvetica", "Segoe UI" }
+            .FirstOrDefault(name => SkiaSharp.SKFontManager.Default.MatchFamily(name) is { } face && face.FamilyName == name)
+        ?? Fonts.Sans;
+
+    // Counts are whole numbers; ticks at 0.2 or 1.5 would only mislead.
+    private static ScottPlot.TickGenerators.NumericAutomatic Counts() => new() { IntegerTicksOnly = true };
 
     private static Plot NewPlot(string title)
     {
         var plot = new Plot();
-        plot.Font.Automatic();
+        plot.Font.Set(s_font);
         plot.Title(title, 16);
         plot.FigureBackground.Color = Colors.White;
         plot.Grid.MajorLineColor = Color.FromHex("#e6e8ee");
         return plot;
     }
 
-    private static byte[] Png(Plot plot, int height = Height) => plot.GetImageBytes(Width, height, ImageFormat.Png);
+    private static byte[] Png(Plot plot, int width, int height) => plot.GetImageBytes(width, height, ImageFormat.Png);
 }

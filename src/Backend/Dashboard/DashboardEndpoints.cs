@@ -29,8 +29,8 @@ internal static class DashboardEndpoints
         MapChart(app, DashboardCharts.TimelineChart, (f, now, ct) => queries.TimelineAsync(f, now, ct),
             t => new { bucket = t.Bucket.ToString().ToLowerInvariant(), buckets = t.Buckets }, DashboardCharts.Timeline);
         MapChart(app, DashboardCharts.EventsByNameChart, async (f, now, ct) => (await queries.OverviewAsync(f, now, ct)).ByName, names => names,
-            names => DashboardCharts.Ranking("Events by name", [.. names.Select(n => (n.Name, (double)n.Count))], "Events"));
-        MapChart(app, DashboardCharts.AdvertsChart, (f, now, ct) => queries.AdvertsAsync(f, now, ct), a => a, a => DashboardCharts.Grouped(
+            (names, width) => DashboardCharts.Ranking("Events by name", [.. names.Select(n => (n.Name, (double)n.Count))], "Events", width));
+        MapChart(app, DashboardCharts.AdvertsChart, (f, now, ct) => queries.AdvertsAsync(f, now, ct), a => a, (a, width) => DashboardCharts.Grouped(
             "Advert funnel by format",
             [.. a.Formats.Select(x => x.Format)],
             [
@@ -39,18 +39,19 @@ internal static class DashboardEndpoints
                 ("Shows “Ready”", [.. a.Formats.Select(x => (double)x.ShowsReady)]),
                 ("Shows “Idle”", [.. a.Formats.Select(x => (double)x.ShowsIdle)]),
                 ("Closes", [.. a.Formats.Select(x => (double)x.Closes)]),
-            ]));
+            ],
+            width));
         MapChart(app, DashboardCharts.ProgressChart, (f, now, ct) => queries.MilestonesAsync(f, now, ct), m => m,
-            m => DashboardCharts.Ranking("Devices that reached each mark", [.. m.Select(x => ("mark " + x.Mark, (double)x.Devices))], "Devices"));
+            (m, width) => DashboardCharts.Ranking("Devices that reached each mark", [.. m.Select(x => ("mark " + x.Mark, (double)x.Devices))], "Devices", width));
         MapChart(app, DashboardCharts.AttributionChart, (f, now, ct) => queries.AttributionAsync(f, now, ct), a => a,
-            a => DashboardCharts.Ranking("Attribution events by name", [.. a.Select(x => (x.Name, (double)x.Events))], "Events"));
+            (a, width) => DashboardCharts.Ranking("Attribution events by name", [.. a.Select(x => (x.Name, (double)x.Events))], "Events", width));
 
         app.MapGet(DashboardRoutes.Style, () => Results.Text(DashboardAssets.Style, "text/css; charset=utf-8", Encoding.UTF8));
         app.MapGet(DashboardRoutes.Script, () => Results.Text(DashboardAssets.Script, "text/javascript; charset=utf-8", Encoding.UTF8));
     }
 
     private static void MapChart<T>(
-        WebApplication app, string chart, Func<DashboardFilter, DateTimeOffset, CancellationToken, Task<T>> read, Func<T, object?> json, Func<T, byte[]> draw)
+        WebApplication app, string chart, Func<DashboardFilter, DateTimeOffset, CancellationToken, Task<T>> read, Func<T, object?> json, Func<T, int, byte[]> draw)
     {
         app.MapGet(DashboardRoutes.ChartJson(chart), (HttpContext c, TimeProvider clock, CancellationToken ct) =>
             JsonAsync(c, clock, async (f, now) => json(await read(f, now, ct))));
@@ -62,8 +63,16 @@ internal static class DashboardEndpoints
                 return ErrorBody.BadRequest(error!);
             }
 
+            var width = DashboardCharts.Width;
+            if (c.Request.Query["w"] is { Count: > 0 } w
+                && (w.Count > 1 || !int.TryParse(w[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out width)
+                    || width is < DashboardCharts.MinWidth or > DashboardCharts.MaxWidth))
+            {
+                return ErrorBody.BadRequest($"w must be a whole number of pixels from {DashboardCharts.MinWidth} to {DashboardCharts.MaxWidth}");
+            }
+
             c.Response.Headers.CacheControl = "no-store";
-            return Results.Bytes(draw(await read(filter, clock.GetUtcNow(), ct)), "image/png");
+            return Results.Bytes(draw(await read(filter, clock.GetUtcNow(), ct), width), "image/png");
         });
     }
 
