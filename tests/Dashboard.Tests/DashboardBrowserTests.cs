@@ -127,6 +127,21 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
     }
 
     [BrowserFact]
+    public void TheViewStaysInTheAddressFromPageToPage()
+    {
+        Browser.Open(Url("/?from=2026-01-02T03:04:05&to=2099-01-01T00:00:00&bucket=hour"));
+        Assert.Equal("2026-01-02T03:04:05", Browser.Find("input[name=from]").GetAttribute("value"));
+
+        Browser.Find("nav a[href^='/adverts']").Click();
+        Browser.WaitUntil(() => Browser.Driver.Url.Contains("/adverts", StringComparison.Ordinal), "the adverts page");
+
+        Assert.Contains("from=2026-01-02T03:04:05", Browser.Driver.Url, StringComparison.Ordinal);
+        Assert.Contains("to=2099-01-01T00:00:00", Browser.Driver.Url, StringComparison.Ordinal);
+        Assert.StartsWith("2099-01-01T00:00", Browser.Find("input[name=to]").GetAttribute("value"), StringComparison.Ordinal);
+        Assert.Equal("Adverts", Browser.Find("nav a[aria-current=page]").Text);
+    }
+
+    [BrowserFact]
     public void FiguresRefreshWhileThePageStaysOpen()
     {
         Browser.Open(Url("/"));

@@ -41,6 +41,26 @@ public sealed class DashboardRequestTests(PlayedDashboard played)
         Assert.Equal(total, overview.GetProperty("events").GetInt64());
     }
 
+    [Theory]
+    [InlineData(0.25, null)]
+    [InlineData(null, 0.5)]
+    [InlineData(0.3, 0.8)]
+    public async Task ACustomRangeCountsOnlyTheEventsWithinIt(double? fromAt, double? toAt)
+    {
+        var stored = played.Stored().Rows.OrderBy(r => r.Id).ToList();
+        string? Edge(double? at) => at is null ? null : stored[(int)(at.Value * (stored.Count - 1))].ReceivedAt;
+        var (from, to) = (Edge(fromAt), Edge(toAt));
+        var query = string.Join('&', new[] { ("from", from), ("to", to) }.Where(p => p.Item2 is not null).Select(p => p.Item1 + "=" + p.Item2));
+
+        var overview = JsonDocument.Parse(await played.Client.GetStringAsync("/api/dashboard/overview?" + query)).RootElement;
+        var timeline = JsonDocument.Parse(await played.Client.GetStringAsync("/api/dashboard/timeline?" + query)).RootElement;
+
+        var expected = stored.Count(r => (from is null || string.CompareOrdinal(r.ReceivedAt, from) >= 0) && (to is null || string.CompareOrdinal(r.ReceivedAt, to) < 0));
+        Assert.InRange(expected, 1, stored.Count - 1);
+        Assert.Equal(expected, overview.GetProperty("events").GetInt64());
+        Assert.Equal(expected, timeline.GetProperty("buckets").EnumerateArray().Sum(b => b.GetProperty("count").GetInt64()));
+    }
+
     [Fact]
     public async Task ARangeWithNothingInItShowsNothing()
     {

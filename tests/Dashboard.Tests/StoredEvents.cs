@@ -10,12 +10,12 @@ public sealed record StoredEvents(IReadOnlyList<StoredEvents.Row> Rows)
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = databasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
         connection.Open();
         using var command = connection.CreateCommand();
-        command.CommandText = "SELECT id, event, user_uid, comment, event_num_value FROM analytics_events";
+        command.CommandText = "SELECT id, event, user_uid, comment, event_num_value, received_at FROM analytics_events";
         using var reader = command.ExecuteReader();
         var rows = new List<Row>();
         while (reader.Read())
         {
-            rows.Add(new Row(reader.GetInt64(0), reader.GetString(1), Text(reader, 2), Text(reader, 3), Text(reader, 4)));
+            rows.Add(new Row(reader.GetInt64(0), reader.GetString(1), Text(reader, 2), Text(reader, 3), Text(reader, 4), reader.GetString(5)));
         }
 
         return new StoredEvents(rows);
@@ -30,5 +30,5 @@ public sealed record StoredEvents(IReadOnlyList<StoredEvents.Row> Rows)
 
     private static string? Text(SqliteDataReader reader, int ordinal) => reader.IsDBNull(ordinal) ? null : reader.GetString(ordinal);
 
-    public sealed record Row(long Id, string Event, string? UserUid, string? Comment, string? NumValue);
+    public sealed record Row(long Id, string Event, string? UserUid, string? Comment, string? NumValue, string ReceivedAt);
 }

@@ -23,7 +23,11 @@ internal sealed record DashboardFilter
         ("30d", "Last 30 days", TimeSpan.FromDays(30)),
     ];
 
-    private static readonly string[] s_timeFormats = ["yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd HH:mm", "yyyy-MM-dd HH:mm:ss", "yyyy-MM-dd"];
+    private static readonly string[] s_timeFormats =
+    [
+        "yyyy-MM-dd'T'HH:mm", "yyyy-MM-dd'T'HH:mm:ss", "yyyy-MM-dd'T'HH:mm:ss.fff", "yyyy-MM-dd'T'HH:mm:ss.fff'Z'",
+        "yyyy-MM-dd HH:mm", "yyyy-MM-dd HH:mm:ss", "yyyy-MM-dd",
+    ];
 
     public string Range { get; init; } = "all";
 
@@ -114,8 +118,8 @@ internal sealed record DashboardFilter
         var parts = new List<KeyValuePair<string, string?>>();
         if (IsCustomRange)
         {
-            Add(parts, "from", From?.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture));
-            Add(parts, "to", To?.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss", CultureInfo.InvariantCulture));
+            Add(parts, "from", QueryTime(From));
+            Add(parts, "to", QueryTime(To));
         }
         else if (Range != "all")
         {
@@ -135,8 +139,12 @@ internal sealed record DashboardFilter
             Add(parts, "after", after?.ToString(CultureInfo.InvariantCulture));
         }
 
-        return parts.Count == 0 ? "" : QueryString.Create(parts).Value!;
+        // Colons may stand in a query as they are, and a bookmarked time reads better with them.
+        return parts.Count == 0 ? "" : "?" + string.Join('&', parts.Select(p => p.Key + "=" + Uri.EscapeDataString(p.Value!).Replace("%3A", ":", StringComparison.Ordinal)));
     }
+
+    private static string? QueryTime(DateTimeOffset? time) =>
+        time?.UtcDateTime.ToString(time.Value.Millisecond == 0 ? "yyyy-MM-dd'T'HH:mm:ss" : "yyyy-MM-dd'T'HH:mm:ss.fff", CultureInfo.InvariantCulture);
 
     private static void Add(List<KeyValuePair<string, string?>> parts, string key, string? value)
     {
