@@ -46,6 +46,28 @@ public sealed class DashboardAccessTests(PlayedDashboard played)
         Assert.Equal(HttpStatusCode.OK, (await client.GetAsync(PublisherRoutes.AnalyticsIntake + "?event=OFF_LOOPBACK")).StatusCode);
     }
 
+    [Theory]
+    [InlineData("127.0.0.1", "127.0.0.1")]
+    [InlineData("localhost", "127.0.0.1")]
+    [InlineData("::1", "[::1]")]
+    public async Task OnLoopbackNoKeyIsAskedFor(string listenAddress, string host)
+    {
+        await using var service = await PublisherService.StartAsync(played.Options(listenAddress, Key));
+        using var client = new HttpClient { BaseAddress = new Uri($"http://{host}:{new Uri(service.BaseUrl).Port}") };
+
+        Assert.Equal(HttpStatusCode.OK, (await GetAsync(client, "/", null)).StatusCode);
+        Assert.Equal(HttpStatusCode.OK, (await GetAsync(client, "/api/events", null)).StatusCode);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("example.org")]
+    [InlineData("127.0.0.1:80")]
+    public async Task AListenAddressThatIsNoAddressIsRefused(string listenAddress)
+    {
+        await Assert.ThrowsAsync<ArgumentException>(() => PublisherService.StartAsync(played.Options(listenAddress)));
+    }
+
     [BrowserFact]
     public async Task TheBrowserGetsInOnlyWithTheKey()
     {
