@@ -7,7 +7,7 @@ internal static class AnalyticsEndpoints
 {
     public static void Map(WebApplication app)
     {
-        app.MapGet(PublisherRoutes.AnalyticsIntake, async (HttpRequest request, AnalyticsEventStore store, TimeProvider clock) =>
+        app.MapGet(PublisherRoutes.AnalyticsIntake, async (HttpRequest request, EventWriter writer, TimeProvider clock) =>
         {
             var receivedAt = clock.GetUtcNow();
             var rawQuery = request.QueryString.HasValue ? request.QueryString.Value![1..] : "";
@@ -22,12 +22,12 @@ internal static class AnalyticsEndpoints
                 return ErrorBody.BadRequest(error!);
             }
 
-            // Not tied to the request: an event that has arrived is kept even if the sender hangs up.
-            await store.AddAsync(query, rawQuery, receivedAt, CancellationToken.None);
+            // Answered once stored. Not tied to the request: an event that has arrived is kept even if the sender hangs up.
+            await writer.AddAsync(new NewAnalyticsEvent(receivedAt, rawQuery, query.Fields));
             return Results.Ok();
         });
 
-        app.MapGet(PublisherRoutes.AnalyticsEvents, async (HttpRequest request, AnalyticsEventStore store, CancellationToken ct) =>
+        app.MapGet(PublisherRoutes.AnalyticsEvents, async (HttpRequest request, IEventStore store, CancellationToken ct) =>
         {
             if (!ListLimit.TryParse(request.Query["limit"], out var limit, out var error))
             {
@@ -35,7 +35,7 @@ internal static class AnalyticsEndpoints
             }
 
             var list = new JsonArray();
-            foreach (var stored in await store.ReadNewestAsync(limit, ct))
+            foreach (var stored in await store.ReadNewestAnalyticsAsync(limit, ct))
             {
                 var item = new JsonObject
                 {

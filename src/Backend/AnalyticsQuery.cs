@@ -29,6 +29,12 @@ internal sealed class AnalyticsQuery
                 continue;
             }
 
+            if (StoredText.Problem(value) is { } problem)
+            {
+                error = $"the value of '{key}' {problem}";
+                return null;
+            }
+
             // A repeated key is what an unescaped "&" in a value produces: refuse rather than guess.
             if (!fields.TryAdd(key, value))
             {

@@ -5,9 +5,12 @@ namespace Skyhaul.Backend;
 /// <summary>Takes in attribution events and lists the stored ones.</summary>
 internal static class AttributionEndpoints
 {
+    // A repeated property would leave it open which value counts: refused like a repeated query key.
+    private static readonly JsonSerializerOptions s_json = new() { AllowDuplicateProperties = false };
+
     public static void Map(WebApplication app)
     {
-        app.MapPost(PublisherRoutes.AttributionEvents, async (HttpRequest request, ApiKeyCheck keyCheck, AttributionEventStore store, TimeProvider clock, CancellationToken ct) =>
+        app.MapPost(PublisherRoutes.AttributionEvents, async (HttpRequest request, ApiKeyCheck keyCheck, EventWriter writer, TimeProvider clock, CancellationToken ct) =>
         {
             var receivedAt = clock.GetUtcNow();
             if (!keyCheck.IsConfigured)
@@ -23,7 +26,7 @@ internal static class AttributionEndpoints
             AttributionEventRequest? body;
             try
             {
-                body = await JsonSerializer.DeserializeAsync<AttributionEventRequest>(request.Body, cancellationToken: ct);
+                body = await JsonSerializer.DeserializeAsync<AttributionEventRequest>(request.Body, s_json, ct);
             }
             catch (JsonException e)
             {
@@ -35,18 +38,31 @@ internal static class AttributionEndpoints
                 return ErrorBody.BadRequest("the body needs a non-empty \"name\" and \"deviceId\"");
             }
 
-            await store.AddAsync(body.Name, body.DeviceId, receivedAt, CancellationToken.None);
+            foreach (var (field, value) in new[] { ("name", body.Name), ("deviceId", body.DeviceId) })
+            {
+                if (value.Length > RequestLimits.MaxFieldLength)
+                {
+                    return ErrorBody.BadRequest($"\"{field}\" is longer than {RequestLimits.MaxFieldLength} characters");
+                }
+
+                if (StoredText.Problem(value) is { } problem)
+                {
+                    return ErrorBody.BadRequest($"\"{field}\" {problem}");
+                }
+            }
+
+            await writer.AddAsync(new NewAttributionEvent(receivedAt, body.Name, body.DeviceId));
             return Results.Ok();
         });
 
-        app.MapGet(PublisherRoutes.AttributionEvents, async (HttpRequest request, AttributionEventStore store, CancellationToken ct) =>
+        app.MapGet(PublisherRoutes.AttributionEvents, async (HttpRequest request, IEventStore store, CancellationToken ct) =>
         {
             if (!ListLimit.TryParse(request.Query["limit"], out var limit, out var error))
             {
                 return ErrorBody.BadRequest(error!);
             }
 
-            var list = (await store.ReadNewestAsync(limit, ct))
+            var list = (await store.ReadNewestAttributionAsync(limit, ct))
                 .Select(e => new { id = e.Id, receivedAt = e.ReceivedAt, name = e.Name, deviceId = e.DeviceId });
             return Results.Json(list);
         });

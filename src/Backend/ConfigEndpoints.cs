@@ -12,8 +12,10 @@ internal static class ConfigEndpoints
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                logger.LogWarning("Configuration file {Path} cannot be read: {Reason}", file.Path, e.Message);
-                return ErrorBody.Result(StatusCodes.Status500InternalServerError, $"the configuration file cannot be read: {e.Message}");
+                // Reading a folder reports "access denied", which would send the reader looking at rights.
+                var reason = Directory.Exists(file.Path) ? "a folder is in its place" : e.Message;
+                logger.LogWarning("Configuration file {Path} cannot be read: {Reason}", file.Path, reason);
+                return ErrorBody.Result(StatusCodes.Status500InternalServerError, $"the configuration file {ConfigFile.FileName} cannot be read: {reason}");
             }
         });
 }

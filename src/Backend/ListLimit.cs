@@ -19,7 +19,12 @@ internal static class ListLimit
             return true;
         }
 
-        if (values.Count == 1 && int.TryParse(values[0], NumberStyles.None, CultureInfo.InvariantCulture, out limit) && limit is >= 1 and <= Max)
+        // Plain ASCII digits only: the number parser alone would also take a trailing NUL ("5%00").
+        if (values.Count == 1
+            && values[0] is { Length: > 0 and <= 4 } text
+            && text.All(char.IsAsciiDigit)
+            && int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out limit)
+            && limit is >= 1 and <= Max)
         {
             return true;
         }

@@ -9,6 +9,13 @@ var settings = new ConfigurationBuilder()
     .AddCommandLine(args)
     .Build();
 
+if (!Enum.TryParse<StoreKind>(settings["Store"] is { Length: > 0 } storeName ? storeName : nameof(StoreKind.Sqlite), ignoreCase: true, out var store)
+    || !Enum.IsDefined(store))
+{
+    Console.Error.WriteLine($"Store must be {string.Join(" or ", Enum.GetNames<StoreKind>())}, not '{settings["Store"]}'");
+    return 2;
+}
+
 var options = new PublisherServiceOptions
 {
     DataDirectory = settings["DataDirectory"] is { Length: > 0 } folder ? folder : "./data/backend",
@@ -16,6 +23,8 @@ var options = new PublisherServiceOptions
     AttributionApiKey = settings["AttributionApiKey"],
     ListenAddress = settings["ListenAddress"] is { Length: > 0 } address ? address : "127.0.0.1",
     DashboardKey = settings["DashboardKey"],
+    Store = store,
+    ConnectionString = settings["ConnectionString"],
 };
 
 using var stop = new CancellationTokenSource();
@@ -31,7 +40,7 @@ using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, contex
 });
 
 await using var service = await PublisherService.StartAsync(options, stop.Token);
-Console.WriteLine($"Publisher service on {service.BaseUrl} (data in {service.DataDirectory}); Ctrl+C stops it.");
+Console.WriteLine($"Publisher service on {service.BaseUrl} (data in {service.DataDirectory}, events in {options.Store}); Ctrl+C stops it.");
 Console.WriteLine($"Publisher dashboard: {service.DashboardUrl}");
 try
 {
@@ -41,3 +50,5 @@ catch (OperationCanceledException)
 {
     // Asked to stop.
 }
+
+return 0;

@@ -16,13 +16,17 @@ public sealed class PublisherService : IAsyncDisposable
     public const string DatabaseFileName = "publisher.db";
 
     private readonly WebApplication _app;
-    private readonly Database _database;
+    private readonly EventWriter _writer;
+    private readonly IEventStore _store;
+    private readonly ILoggerFactory _loggers;
     private int _disposed;
 
-    private PublisherService(WebApplication app, Database database, string baseUrl, string dataDirectory)
+    private PublisherService(WebApplication app, EventWriter writer, IEventStore store, ILoggerFactory loggers, string baseUrl, string dataDirectory)
     {
         _app = app;
-        _database = database;
+        _writer = writer;
+        _store = store;
+        _loggers = loggers;
         BaseUrl = baseUrl;
         DataDirectory = dataDirectory;
     }
@@ -39,13 +43,16 @@ public sealed class PublisherService : IAsyncDisposable
     /// <summary>Full path of the editable configuration file.</summary>
     public string ConfigFilePath => Path.Combine(DataDirectory, ConfigFile.FileName);
 
-    /// <summary>Full path of the event database.</summary>
+    /// <summary>Full path of the SQLite event database (used when the store is SQLite).</summary>
     public string DatabasePath => Path.Combine(DataDirectory, DatabaseFileName);
 
     /// <summary>Address of the publisher dashboard, with its trailing slash.</summary>
     public string DashboardUrl => BaseUrl + DashboardRoutes.Overview;
 
-    /// <summary>Prepares the data folder and starts listening, on 127.0.0.1 unless the options say otherwise.</summary>
+    /// <summary>
+    /// Prepares the data folder and the store and starts listening, on 127.0.0.1 unless the options say otherwise.
+    /// A data folder that cannot be written fails with an <see cref="IOException"/> that says so.
+    /// </summary>
     public static async Task<PublisherService> StartAsync(PublisherServiceOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -54,34 +61,57 @@ public sealed class PublisherService : IAsyncDisposable
         ArgumentOutOfRangeException.ThrowIfGreaterThan(options.Port, IPEndPoint.MaxPort);
         var listenAddress = options.ListenIPAddress()
             ?? throw new ArgumentException($"ListenAddress \"{options.ListenAddress}\" is not an IP address or localhost", nameof(options));
-
-        var dataDirectory = Path.GetFullPath(options.DataDirectory);
-        Directory.CreateDirectory(dataDirectory);
-        var database = new Database(Path.Combine(dataDirectory, DatabaseFileName));
-        await database.InitialiseAsync(ct);
-        await using (var connection = await database.OpenAsync(ct))
+        if (!Enum.IsDefined(options.Store))
         {
-            await DashboardIndexes.EnsureAsync(connection, ct);
+            throw new ArgumentOutOfRangeException(nameof(options), options.Store, "unknown store");
         }
-        var configFile = new ConfigFile(Path.Combine(dataDirectory, ConfigFile.FileName));
 
-        var app = Build(options, listenAddress, database, configFile, dataDirectory);
+        if (options.Store == StoreKind.Postgres && string.IsNullOrWhiteSpace(options.ConnectionString))
+        {
+            throw new ArgumentException("Store=Postgres needs a ConnectionString", nameof(options));
+        }
+
+        var dataDirectory = WritableFolder.Prepare(options.DataDirectory);
+        var loggers = ServiceLogging.Create(options.LoggerProvider);
+        IEventStore? store = null;
+        EventWriter? writer = null;
+        WebApplication? app = null;
         try
         {
+            store = await EventStores.OpenAsync(options, dataDirectory, loggers, ct);
+            var dashboard = DashboardQueries.For(store, options.Store);
+            await dashboard.EnsureIndexesAsync(ct);
+            writer = new EventWriter(store, loggers.CreateLogger<EventWriter>());
+            var configFile = new ConfigFile(Path.Combine(dataDirectory, ConfigFile.FileName));
+            app = Build(options, listenAddress, loggers, store, writer, configFile, dataDirectory, dashboard);
             await TryWriteDefaultConfigAsync(app, configFile, ct);
             await app.StartAsync(ct);
             var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
-            return new PublisherService(app, database, addresses.Addresses.First().TrimEnd('/'), dataDirectory);
+            return new PublisherService(app, writer, store, loggers, addresses.Addresses.First().TrimEnd('/'), dataDirectory);
         }
         catch
         {
-            await app.DisposeAsync();
-            database.ReleaseConnections();
+            if (app is not null)
+            {
+                await app.DisposeAsync();
+            }
+
+            if (writer is not null)
+            {
+                await writer.DisposeAsync();
+            }
+
+            if (store is not null)
+            {
+                await store.DisposeAsync();
+            }
+
+            loggers.Dispose();
             throw;
         }
     }
 
-    /// <summary>Stops listening and releases the database file.</summary>
+    /// <summary>Stops listening, stores the events already taken in and releases the store.</summary>
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
@@ -96,11 +126,21 @@ public sealed class PublisherService : IAsyncDisposable
         finally
         {
             await _app.DisposeAsync();
-            _database.ReleaseConnections();
+            await _writer.DisposeAsync();
+            await _store.DisposeAsync();
+            _loggers.Dispose();
         }
     }
 
-    private static WebApplication Build(PublisherServiceOptions options, IPAddress listenAddress, Database database, ConfigFile configFile, string dataDirectory)
+    private static WebApplication Build(
+        PublisherServiceOptions options,
+        IPAddress listenAddress,
+        ILoggerFactory loggers,
+        IEventStore store,
+        EventWriter writer,
+        ConfigFile configFile,
+        string dataDirectory,
+        DashboardQueries dashboard)
     {
         // The empty builder reads no appsettings or environment: when hosted by the game, only the options count.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
@@ -108,15 +148,19 @@ public sealed class PublisherService : IAsyncDisposable
             ApplicationName = typeof(PublisherService).Assembly.GetName().Name,
             ContentRootPath = dataDirectory,
         });
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel => kestrel.Listen(listenAddress, options.Port));
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(listenAddress, options.Port);
+            kestrel.Limits.MaxRequestBodySize = RequestLimits.MaxBodyBytes;
+            kestrel.Limits.MaxRequestLineSize = RequestLimits.MaxRequestLineBytes;
+        });
         builder.Services.AddRoutingCore();
-        builder.Logging.AddConsole().SetMinimumLevel(LogLevel.Warning);
+        builder.Services.AddSingleton(loggers);
         builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
         builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton(database);
+        builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(writer);
         builder.Services.AddSingleton(configFile);
-        builder.Services.AddSingleton<AnalyticsEventStore>();
-        builder.Services.AddSingleton<AttributionEventStore>();
         builder.Services.AddSingleton(new ApiKeyCheck(options.AttributionApiKey));
 
         var app = builder.Build();
@@ -132,7 +176,7 @@ public sealed class PublisherService : IAsyncDisposable
         TimeEndpoints.Map(app);
         AnalyticsEndpoints.Map(app);
         AttributionEndpoints.Map(app);
-        app.MapDashboard(new DashboardQueries(async ct => await database.OpenAsync(ct), DashboardDialect.Sqlite));
+        app.MapDashboard(dashboard);
         return app;
     }
 

@@ -26,15 +26,26 @@ public sealed class PublisherServiceOptions
     /// </summary>
     public string? AttributionApiKey { get; init; }
 
-    // Kept out of ToString so the key never lands in a log by accident.
+    /// <summary>Where the events are kept; SQLite in the data folder unless set.</summary>
+    public StoreKind Store { get; init; } = StoreKind.Sqlite;
+
+    /// <summary>The PostgreSQL connection string when <see cref="Store"/> is Postgres; may hold a password.</summary>
+    public string? ConnectionString { get; init; }
+
+    /// <summary>Receives the service's log; null writes it to standard error.</summary>
+    public ILoggerProvider? LoggerProvider { get; init; }
+
+    // Kept out of ToString so the key and the connection string never land in a log by accident.
     /// <inheritdoc/>
     public override string ToString() =>
-        $"DataDirectory={DataDirectory}, Port={Port}, ListenAddress={ListenAddress}, "
-        + $"AttributionApiKey={(string.IsNullOrEmpty(AttributionApiKey) ? "none" : "set")}, DashboardKey={(string.IsNullOrEmpty(DashboardKey) ? "none" : "set")}";
+        $"DataDirectory={DataDirectory}, Port={Port}, ListenAddress={ListenAddress}, Store={Store}, ConnectionString={SetOrNone(ConnectionString)}, "
+        + $"AttributionApiKey={SetOrNone(AttributionApiKey)}, DashboardKey={SetOrNone(DashboardKey)}";
 
     /// <summary>The IP address of <see cref="ListenAddress"/>; null when it is not one.</summary>
     public IPAddress? ListenIPAddress() =>
         string.Equals(ListenAddress, "localhost", StringComparison.OrdinalIgnoreCase) ? IPAddress.Loopback
         : IPAddress.TryParse(ListenAddress, out var address) ? address
         : null;
+
+    private static string SetOrNone(string? secret) => string.IsNullOrEmpty(secret) ? "none" : "set";
 }

@@ -1,6 +1,9 @@
 namespace Skyhaul.Backend;
 
-/// <summary>Turns any failure of a request into a short 500 answer so the service keeps running.</summary>
+/// <summary>
+/// Turns a malformed request (bad framing, a body over the limit) into its 4xx answer and any other failure into a
+/// short 500 answer, so the service keeps running.
+/// </summary>
 internal sealed class UnhandledErrorMiddleware(RequestDelegate next, ILogger<UnhandledErrorMiddleware> logger)
 {
     public async Task InvokeAsync(HttpContext context)
@@ -12,6 +15,14 @@ internal sealed class UnhandledErrorMiddleware(RequestDelegate next, ILogger<Unh
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
             // The client went away; there is no one left to answer.
+        }
+        catch (BadHttpRequestException e)
+        {
+            if (!context.Response.HasStarted)
+            {
+                context.Response.Clear();
+                await ErrorBody.Result(e.StatusCode, $"the request is malformed: {e.Message}").ExecuteAsync(context);
+            }
         }
         catch (Exception e)
         {

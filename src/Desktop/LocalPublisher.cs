@@ -10,7 +10,10 @@ public static class LocalPublisher
     public static bool IsWanted(GameSettings s) =>
         string.IsNullOrWhiteSpace(s.JsonConfUrl) && string.IsNullOrWhiteSpace(s.TimeServiceBaseUrl) && string.IsNullOrWhiteSpace(s.EventServerBaseUrl);
 
-    /// <summary>Starts the service under <paramref name="dataDirectory"/>/publisher and points the settings at it; null if it failed.</summary>
+    /// <summary>
+    /// Starts the service under <paramref name="dataDirectory"/>/publisher and points the settings at it; null if it
+    /// failed, with the reason in <see cref="GameSettings.PublisherStartProblem"/> for the game to report.
+    /// </summary>
     public static async Task<PublisherService?> StartAsync(GameSettings settings, string dataDirectory)
     {
         try
@@ -26,6 +29,7 @@ public static class LocalPublisher
                 DataDirectory = Path.Combine(dataDirectory, "publisher"),
                 Port = 0,
                 AttributionApiKey = settings.AttributionApiKey,
+                LoggerProvider = new PublisherLogProvider(),
             });
             settings.JsonConfUrl = service.ConfigUrl;
             settings.TimeServiceBaseUrl = service.BaseUrl;
@@ -42,6 +46,7 @@ public static class LocalPublisher
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException or Microsoft.Data.Sqlite.SqliteException)
         {
             Log.Write(LogLevel.Error, $"The local publisher service did not start: {e.Message}");
+            settings.PublisherStartProblem = e.Message;
             return null;
         }
     }

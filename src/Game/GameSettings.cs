@@ -27,6 +27,9 @@ public sealed class GameSettings
     /// <summary>Secret: the attribution API key. Never logged or shown.</summary>
     public string AttributionApiKey { get; set; } = "";
 
+    /// <summary>Why the local publisher service did not start, when it was wanted and failed; the game reports it.</summary>
+    public string? PublisherStartProblem { get; set; }
+
     /// <summary>Base address of the attribution intake; empty sends attribution events to the log only.</summary>
     public string AttributionBaseUrl { get; set; } = "";
 

@@ -79,6 +79,8 @@ public sealed class AnalyticsIntakeTests
     [InlineData("?event")]
     [InlineData("?event=SESSION_START&device_name=a&event=FORGED")]
     [InlineData("?event=SESSION_START&comment=a&comment=b")]
+    [InlineData("?event=SESSION%00START")]
+    [InlineData("?event=SESSION_START&device_name=a%00")]
     public async Task RefusesQueriesThatAreNotOneNamedEvent(string queryPart)
     {
         await using var running = await RunningService.StartAsync();

@@ -95,6 +95,10 @@ public sealed class AttributionTests
     [InlineData("""{"name":"depth_5","deviceId":""}""")]
     [InlineData("""{"name":5,"deviceId":"device-42"}""")]
     [InlineData("{\"name\":\"depth_5\",\"deviceId\":\"device-42\"")]
+    [InlineData("""{"name":"depth_5","name":"depth_6","deviceId":"device-42"}""")]
+    [InlineData("""{"name":"depth_5","deviceId":"device-42","deviceId":"device-43"}""")]
+    [InlineData("""{"name":"depth\u0000","deviceId":"device-42"}""")]
+    [InlineData("""{"name":"depth_5","deviceId":"\ud800"}""")]
     public async Task BadBodiesAreRefused(string body)
     {
         await using var running = await RunningService.StartAsync(Key);

@@ -78,6 +78,7 @@ public sealed class ConfigTests
         var response = await running.Client.GetAsync(PublisherRoutes.Config);
 
         await JsonAnswers.AssertRefusedAsync(response, HttpStatusCode.InternalServerError);
+        Assert.Contains("publisher-config.json cannot be read: a folder is in its place", await response.Content.ReadAsStringAsync(), StringComparison.Ordinal);
         Assert.True(Directory.Exists(running.Service.ConfigFilePath));
     }
 }

@@ -1,5 +1,3 @@
-using System.Data.Common;
-
 namespace Skyhaul.Backend.Dashboard;
 
 /// <summary>The indexes the dashboard's reads seek on; each names the query it serves.</summary>
@@ -18,14 +16,4 @@ internal static class DashboardIndexes
         // Attribution names with their devices, within a time range.
         "CREATE INDEX IF NOT EXISTS ix_attribution_name ON attribution_events (name, received_at, device_id)",
     ];
-
-    public static async Task EnsureAsync(DbConnection connection, CancellationToken ct)
-    {
-        foreach (var statement in Statements)
-        {
-            await using var command = connection.CreateCommand();
-            command.CommandText = statement;
-            await command.ExecuteNonQueryAsync(ct);
-        }
-    }
 }

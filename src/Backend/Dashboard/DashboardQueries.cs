@@ -30,6 +30,20 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
             SELECT (SELECT min({column}) FROM analytics_events WHERE {column} > v.x) FROM v WHERE v.x IS NOT NULL)
         """;
 
+    /// <summary>The dashboard's reads over the store's own connections, in the store's dialect.</summary>
+    public static DashboardQueries For(IEventStore store, StoreKind kind)
+    {
+        var source = ((SqlEventStore)store).DataSource;
+        return new DashboardQueries(async ct => await source.OpenConnectionAsync(ct), kind == StoreKind.Postgres ? DashboardDialect.Postgres : DashboardDialect.Sqlite);
+    }
+
+    /// <summary>Makes the indexes the reads seek on, once per store; quick when they exist.</summary>
+    public async Task EnsureIndexesAsync(CancellationToken ct)
+    {
+        await using var connection = await open(ct);
+        await dialect.EnsureIndexesAsync(connection, DashboardIndexes.Statements, ct);
+    }
+
     private static readonly string s_columns =
         "id, received_at, raw_query" + string.Concat(AnalyticsFields.Keys.Select(key => ", " + key));
 

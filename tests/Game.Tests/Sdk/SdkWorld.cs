@@ -46,6 +46,7 @@ internal sealed class SdkWorld : IDisposable
         Settings.EventServerBaseUrl = Server.Url;
         Settings.AttributionBaseUrl = "";
         Settings.AttributionApiKey = "";
+        Settings.PublisherStartProblem = null;
         // Of the form the mediation stand-in accepts (86 letters, digits, hyphens and underscores).
         Settings.MediationSdkKey = new string('k', 43) + "-" + new string('7', 42);
         Settings.AdFillRate = 1;

@@ -159,6 +159,38 @@ public sealed class ZunoConfigManagerTests
         Assert.Equal(conf is null, loader.Manager.ConfigProblem is not null);
     }
 
+    [Theory]
+    [InlineData(500, """{"error":"the configuration file publisher-config.json cannot be read: a folder is in its place"}""",
+        "the configuration service answered HTTP 500: the configuration file publisher-config.json cannot be read: a folder is in its place")]
+    [InlineData(503, "<html>down</html>", "the configuration service answered HTTP 503")]
+    [InlineData(404, SdkWorld.GoodConfig, "the configuration service answered HTTP 404")]
+    public void An_error_status_gives_the_services_reason_and_no_record(int status, string body, string problem)
+    {
+        using var world = new SdkWorld();
+        world.Server.Answer(SdkWorld.ConfigPath, FakeServer.Reply.Json(body, status));
+        Loader loader = Start(world);
+
+        world.Host.Step(3);
+
+        Assert.Null(Assert.Single(loader.Delivered));
+        Assert.Equal(problem, loader.Manager.ConfigProblem);
+        Assert.Equal("Error parsing conf json " + problem, Assert.Single(world.Errors));
+    }
+
+    [Fact]
+    public void A_local_service_that_did_not_start_is_the_reason_given()
+    {
+        using var world = new SdkWorld();
+        SdkWorld.Settings.JsonConfUrl = "";
+        SdkWorld.Settings.PublisherStartProblem = "The data folder /x cannot be written: Read-only file system";
+        Loader loader = Start(world);
+
+        world.Host.Step(3);
+
+        Assert.Null(Assert.Single(loader.Delivered));
+        Assert.Equal("the local publisher service did not start (The data folder /x cannot be written: Read-only file system)", loader.Manager.ConfigProblem);
+    }
+
     [Fact]
     public void The_time_is_refreshed_every_20_seconds_and_a_failed_refresh_keeps_the_last_good_value()
     {

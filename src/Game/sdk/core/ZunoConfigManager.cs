@@ -46,7 +46,16 @@ public sealed class ZunoConfigManager : Behaviour
             if (request.isNetworkError)
             {
                 Debug.LogError("Network error for remote config");
-                ConfigProblem = "the configuration service could not be reached (" + request.error + ")";
+                ConfigProblem = SkyhaulGame.Settings.PublisherStartProblem is { } startProblem
+                    ? "the local publisher service did not start (" + startProblem + ")"
+                    : "the configuration service could not be reached (" + request.error + ")";
+            }
+            else if (request.responseCode is < 200 or > 299)
+            {
+                // An error answer is the service's reason, not a configuration to be read.
+                string refusal = ServiceRefusal(request.responseCode, request.text);
+                Debug.LogError("Error parsing conf json " + refusal);
+                ConfigProblem = refusal;
             }
             else if (ZunoConfigReader.TryRead(request.text, out ZunoConfigJson? conf, out string? error))
             {
@@ -122,6 +131,27 @@ public sealed class ZunoConfigManager : Behaviour
         _loadedCallback = null;
         _counter = Delivered;
         callback(_appConf);
+    }
+
+    private static string ServiceRefusal(long status, string body)
+    {
+        string refusal = "the configuration service answered HTTP " + status;
+        try
+        {
+            using var document = System.Text.Json.JsonDocument.Parse(body);
+            if (document.RootElement.ValueKind == System.Text.Json.JsonValueKind.Object
+                && document.RootElement.TryGetProperty("error", out System.Text.Json.JsonElement error)
+                && error.ValueKind == System.Text.Json.JsonValueKind.String)
+            {
+                return refusal + ": " + error.GetString();
+            }
+        }
+        catch (System.Text.Json.JsonException)
+        {
+            // A body that is not the service's error record adds nothing.
+        }
+
+        return refusal;
     }
 
     private void OnEpochRefreshed()

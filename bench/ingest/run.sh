@@ -1,0 +1,202 @@
+#!/usr/bin/env bash
+# Event intake against a bare Kestrel endpoint of the same hosting shape, alternately, in one run; loopback only.
+#
+#   bench/ingest/run.sh [--stores "sqlite postgres"] [--conns "50 200 1000"] [--rounds 3] [--seconds 8]
+#                       [--service DIR] [--no-kill]
+#
+# Every request carries a different event (unique-event.lua). For each store, connection count and round it runs
+# wrk on the bare endpoint, then on the service, and prints requests per second, the ratio, the 99th percentile
+# and the rows stored against the 2xx answers wrk saw. PostgreSQL runs on a throwaway cluster with two service
+# instances writing at once (and two bare ones), each driven by its own wrk with half the connections. Last, a
+# kill -9 of a service instance during the load: stored rows must be at least the 2xx answers seen.
+# --service DIR runs an already published service (e.g. an older build) instead of building this one.
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+stores="sqlite postgres"
+conns="50 200 1000"
+rounds=3
+seconds=8
+service_dir=""
+kill_test=1
+while [ $# -gt 0 ]; do
+    case "$1" in
+    --stores) stores="$2"; shift 2 ;;
+    --conns) conns="$2"; shift 2 ;;
+    --rounds) rounds="$2"; shift 2 ;;
+    --seconds) seconds="$2"; shift 2 ;;
+    --service) service_dir="$(cd "$2" && pwd)"; shift 2 ;;
+    --no-kill) kill_test=0; shift ;;
+    *) echo "unknown argument $1" >&2; exit 2 ;;
+    esac
+done
+
+if ! command -v wrk >/dev/null 2>&1; then
+    echo "Installing wrk"
+    sudo=""
+    if [ "$(id -u)" -ne 0 ]; then sudo="sudo"; fi
+    $sudo apt-get install -y -q wrk
+fi
+ulimit -n 65536 2>/dev/null || ulimit -n 8192
+
+work="$(mktemp -d /tmp/skyhaul-ingest-XXXXXX)"
+pids=()
+pg_dir=""
+cleanup() {
+    for pid in "${pids[@]}"; do kill "$pid" 2>/dev/null || true; done
+    wait 2>/dev/null || true
+    if [ -n "$pg_dir" ]; then tools/throwaway-postgres.sh stop "$pg_dir"; fi
+    rm -rf "$work"
+}
+trap cleanup EXIT
+
+echo "== building (Release)"
+if [ -z "$service_dir" ]; then
+    dotnet publish src/Backend -c Release -o "$work/service" -nologo -v q >/dev/null
+    service_dir="$work/service"
+fi
+dotnet publish bench/IngestBare -c Release -o "$work/bare" -nologo -v q >/dev/null
+
+free_port() { python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'; }
+
+wait_for() {
+    for _ in $(seq 1 100); do
+        if curl -s -o /dev/null "http://127.0.0.1:$1/kesp/sendEvent/vorn/events?event=WARM_UP"; then return 0; fi
+        sleep 0.1
+    done
+    echo "nothing answers on port $1" >&2
+    exit 1
+}
+
+# start_instance NAME PORT ARGS...: runs a program in the background, its output in $work/NAME.log.
+start_instance() {
+    local name="$1" port="$2"
+    shift 2
+    "$@" >"$work/$name.log" 2>&1 &
+    pids+=($!)
+    eval "pid_$name=$!"
+    wait_for "$port"
+}
+
+start_service() {
+    local name="$1" port="$2" store="$3"
+    local args=(--Port "$port" --DataDirectory "$work/data-$name")
+    if [ "$store" = postgres ]; then args+=(--Store Postgres --ConnectionString "$pg_conn"); fi
+    start_instance "$name" "$port" dotnet "$service_dir/Skyhaul.Backend.dll" "${args[@]}"
+}
+
+count_rows() {
+    local store="$1" name="$2"
+    if [ "$store" = postgres ]; then
+        psql "host=$pg_dir port=$pg_port user=skyhaul dbname=postgres" -Atc "SELECT count(*) FROM analytics_events"
+    else
+        python3 -c 'import sqlite3, sys; print(sqlite3.connect(sys.argv[1]).execute("SELECT count(*) FROM analytics_events").fetchone()[0])' \
+            "$work/data-$name/publisher.db"
+    fi
+}
+
+# load CONNS PORT...: one wrk per port with an equal share of the connections, at once; prints
+# "requests seconds non2xx errors p99_ms max_ms" summed (p99 and max: the worst of the wrk runs).
+load() {
+    local connections="$1"
+    shift
+    local share=$((connections / $#)) i=0 runs=()
+    for port in "$@"; do
+        i=$((i + 1))
+        timeout $((seconds + 60)) wrk -t4 -c"$share" -d"${seconds}s" --timeout 10s -s bench/ingest/unique-event.lua \
+            "http://127.0.0.1:$port/kesp/sendEvent/vorn/events" >"$work/wrk-$i.out" 2>&1 &
+        runs+=($!)
+    done
+    for run in "${runs[@]}"; do wait "$run" || true; done
+    cat "$work"/wrk-*.out | python3 -c '
+import re, sys
+rows = [dict(kv.split("=") for kv in line.split()[1:]) for line in sys.stdin if line.startswith("RESULT ")]
+if not rows:
+    sys.exit("wrk gave no result")
+f = lambda k: [float(r[k]) for r in rows]
+errors = sum(f("connect")) + sum(f("read")) + sum(f("write")) + sum(f("timeout"))
+print(int(sum(f("requests"))), max(f("seconds")), int(sum(f("non2xx"))), int(errors), max(f("p99_ms")), max(f("max_ms")))'
+    rm -f "$work"/wrk-*.out
+}
+
+results="$work/results.tsv"
+printf 'store\tconns\tround\tbare_rps\tservice_rps\tratio\tservice_p99_ms\tservice_max_ms\tbare_p99_ms\tanswers_2xx\tstored\terrors\n' >"$results"
+
+if [[ " $stores " == *" postgres "* ]]; then
+    # Its own temporary folder: the server's user must be able to reach it.
+    pg_dir="$(mktemp -d /tmp/skyhaul-ingest-pg-XXXXXX)"
+    pg_conn="$(tools/throwaway-postgres.sh start "$pg_dir")"
+    pg_port="$(echo "$pg_conn" | sed -E 's/.*Port=([0-9]+).*/\1/')"
+fi
+
+for store in $stores; do
+    instances=1
+    if [ "$store" = postgres ]; then instances=2; fi
+    service_ports=() bare_ports=()
+    for i in $(seq 1 "$instances"); do
+        port="$(free_port)"; start_service "svc$i" "$port" "$store"; service_ports+=("$port")
+        port="$(free_port)"; start_instance "bare$i" "$port" dotnet "$work/bare/Skyhaul.IngestBare.dll" "$port"; bare_ports+=("$port")
+    done
+    echo "== $store: ${instances} service instance(s) on ${service_ports[*]}, bare on ${bare_ports[*]}"
+    for round in $(seq 1 "$rounds"); do
+        for c in $conns; do
+            read -r b_req b_sec _ _ b_p99 _ < <(load "$c" "${bare_ports[@]}")
+            before="$(count_rows "$store" svc1)"
+            read -r s_req s_sec s_non2xx s_err s_p99 s_max < <(load "$c" "${service_ports[@]}")
+            sleep 0.5
+            stored=$(($(count_rows "$store" svc1) - before))
+            python3 - "$store" "$c" "$round" "$b_req" "$b_sec" "$s_req" "$s_sec" "$s_non2xx" "$s_err" "$s_p99" "$s_max" "$b_p99" "$stored" >>"$results" <<'PY'
+import sys
+store, c, rnd, b_req, b_sec, s_req, s_sec, non2xx, err, s_p99, s_max, b_p99, stored = sys.argv[1:]
+b_rps = float(b_req) / float(b_sec)
+s_rps = float(s_req) / float(s_sec)
+ok = int(s_req) - int(non2xx)
+print(f"{store}\t{c}\t{rnd}\t{b_rps:.0f}\t{s_rps:.0f}\t{s_rps / b_rps:.3f}\t{s_p99}\t{s_max}\t{b_p99}\t{ok}\t{stored}\t{err}")
+PY
+            tail -n 1 "$results"
+        done
+    done
+
+    if [ "$kill_test" -eq 1 ]; then
+        # A fresh start, so the count holds only this load; kill -9 of the first instance half-way.
+        for i in $(seq 1 "$instances"); do
+            eval "kill \$pid_svc$i"; eval "wait \$pid_svc$i" 2>/dev/null || true
+        done
+        if [ "$store" = postgres ]; then
+            psql "host=$pg_dir port=$pg_port user=skyhaul dbname=postgres" -qAtc "TRUNCATE analytics_events"
+        else
+            rm -rf "$work/data-svc1"
+        fi
+        for i in $(seq 1 "$instances"); do start_service "svc$i" "${service_ports[$((i - 1))]}" "$store"; done
+        before="$(count_rows "$store" svc1)"
+        (sleep $((seconds / 2)); kill -9 "$pid_svc1") &
+        read -r k_req _ k_non2xx k_err _ _ < <(load 200 "${service_ports[@]}")
+        stored=$(($(count_rows "$store" svc1) - before))
+        echo "kill -9 during load ($store): 2xx answers seen $((k_req - k_non2xx)), stored $stored, connection errors $k_err" \
+            | tee -a "$work/kill.txt"
+    fi
+
+    for i in $(seq 1 "$instances"); do
+        eval "kill \$pid_svc$i \$pid_bare$i 2>/dev/null || true"
+    done
+done
+
+echo
+echo "== all runs"
+column -t -s $'\t' "$results"
+echo
+echo "== summary (ratio = service / bare req/s, same round; p99 of the service)"
+python3 - "$results" <<'PY'
+import csv, statistics, sys
+rows = list(csv.DictReader(open(sys.argv[1]), delimiter="\t"))
+keys = sorted({(r["store"], int(r["conns"])) for r in rows}, key=lambda k: (k[0] != "sqlite", k[1]))
+print(f"{'store':<9}{'conns':>6}{'bare req/s med':>16}{'service req/s med':>19}{'ratio min':>11}{'ratio med':>11}{'p99 ms min':>12}{'p99 ms med':>12}{'2xx - stored max':>18}")
+for store, c in keys:
+    sel = [r for r in rows if r["store"] == store and int(r["conns"]) == c]
+    ratio = [float(r["ratio"]) for r in sel]
+    p99 = [float(r["service_p99_ms"]) for r in sel]
+    gap = max(int(r["answers_2xx"]) - int(r["stored"]) for r in sel)
+    med = lambda k: statistics.median(float(r[k]) for r in sel)
+    print(f"{store:<9}{c:>6}{med('bare_rps'):>16.0f}{med('service_rps'):>19.0f}{min(ratio):>11.3f}{statistics.median(ratio):>11.3f}{min(p99):>12.1f}{statistics.median(p99):>12.1f}{gap:>18}")
+PY
+if [ -f "$work/kill.txt" ]; then cat "$work/kill.txt"; fi

@@ -1,0 +1,14 @@
+namespace Skyhaul.Backend;
+
+/// <summary>Opens the store that the options name.</summary>
+internal static class EventStores
+{
+    public static async Task<IEventStore> OpenAsync(PublisherServiceOptions options, string dataDirectory, ILoggerFactory loggers, CancellationToken ct) =>
+        options.Store switch
+        {
+            StoreKind.Sqlite => await SqliteEventStore.OpenAsync(
+                Path.Combine(dataDirectory, PublisherService.DatabaseFileName), loggers.CreateLogger<SqliteEventStore>(), ct),
+            StoreKind.Postgres => await PostgresEventStore.OpenAsync(options.ConnectionString!, ct),
+            _ => throw new ArgumentOutOfRangeException(nameof(options), options.Store, "unknown store"),
+        };
+}

@@ -1,0 +1,17 @@
+namespace Skyhaul.Backend;
+
+/// <summary>
+/// The events kept by the service, in SQLite or PostgreSQL with the same schema and the same answers. Writes come
+/// from the one <see cref="EventWriter"/>; reads may run at any time alongside them.
+/// </summary>
+internal interface IEventStore : IAsyncDisposable
+{
+    /// <summary>Stores the events in one transaction: when this returns they are durable; when it throws none is stored.</summary>
+    Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct);
+
+    /// <summary>Up to <paramref name="limit"/> analytics events, newest first.</summary>
+    Task<IReadOnlyList<StoredAnalyticsEvent>> ReadNewestAnalyticsAsync(int limit, CancellationToken ct);
+
+    /// <summary>Up to <paramref name="limit"/> attribution events, newest first.</summary>
+    Task<IReadOnlyList<StoredAttributionEvent>> ReadNewestAttributionAsync(int limit, CancellationToken ct);
+}

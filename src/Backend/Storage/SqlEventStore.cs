@@ -1,0 +1,74 @@
+using System.Data.Common;
+
+namespace Skyhaul.Backend;
+
+/// <summary>
+/// What both stores share: the table and column names and the read queries. The SQL here is written once for both
+/// (named parameters as @name, LIMIT), so a new read is one method over <see cref="QueryAsync"/>.
+/// </summary>
+internal abstract class SqlEventStore(DbDataSource dataSource) : IEventStore
+{
+    // Column names come only from the fixed key list; every value goes in as a parameter.
+    protected static readonly IReadOnlyList<string> AnalyticsColumns = ["received_at", "raw_query", .. AnalyticsFields.Keys];
+
+    protected static readonly IReadOnlyList<string> AttributionColumns = ["received_at", "name", "device_id"];
+
+    private static readonly string s_selectNewestAnalytics =
+        $"SELECT id, {string.Join(", ", AnalyticsColumns)} FROM analytics_events ORDER BY id DESC LIMIT @limit";
+
+    private const string SelectNewestAttribution =
+        "SELECT id, received_at, name, device_id FROM attribution_events ORDER BY id DESC LIMIT @limit";
+
+    // Internal so the dashboard reads through the same pooled connections.
+    internal DbDataSource DataSource { get; } = dataSource;
+
+    public abstract Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct);
+
+    public Task<IReadOnlyList<StoredAnalyticsEvent>> ReadNewestAnalyticsAsync(int limit, CancellationToken ct) =>
+        QueryAsync(s_selectNewestAnalytics, [("limit", limit)], ReadAnalyticsEvent, ct);
+
+    public Task<IReadOnlyList<StoredAttributionEvent>> ReadNewestAttributionAsync(int limit, CancellationToken ct) =>
+        QueryAsync(
+            SelectNewestAttribution,
+            [("limit", limit)],
+            reader => new StoredAttributionEvent(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3)),
+            ct);
+
+    public virtual async ValueTask DisposeAsync() => await DataSource.DisposeAsync();
+
+    /// <summary>Runs one read on its own connection and maps each row.</summary>
+    protected async Task<IReadOnlyList<T>> QueryAsync<T>(
+        string sql, IEnumerable<(string Name, object Value)> parameters, Func<DbDataReader, T> map, CancellationToken ct)
+    {
+        await using var connection = await DataSource.OpenConnectionAsync(ct);
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            var parameter = command.CreateParameter();
+            parameter.ParameterName = name;
+            parameter.Value = value;
+            command.Parameters.Add(parameter);
+        }
+
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        var rows = new List<T>();
+        while (await reader.ReadAsync(ct))
+        {
+            rows.Add(map(reader));
+        }
+
+        return rows;
+    }
+
+    private static StoredAnalyticsEvent ReadAnalyticsEvent(DbDataReader reader)
+    {
+        var fields = new Dictionary<string, string?>(StringComparer.Ordinal);
+        for (var i = 0; i < AnalyticsFields.Keys.Count; i++)
+        {
+            fields[AnalyticsFields.Keys[i]] = reader.IsDBNull(3 + i) ? null : reader.GetString(3 + i);
+        }
+
+        return new StoredAnalyticsEvent(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), fields);
+    }
+}

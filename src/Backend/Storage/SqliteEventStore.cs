@@ -1,0 +1,204 @@
+using Microsoft.Data.Sqlite;
+
+namespace Skyhaul.Backend;
+
+/// <summary>
+/// The events in a SQLite file. One connection, kept open, does all the writing with prepared statements; reads
+/// open pooled connections of their own, which WAL lets run beside the writer.
+/// </summary>
+internal sealed class SqliteEventStore : SqlEventStore
+{
+    private const int Corrupt = 11;
+    private const int NotADatabase = 26;
+
+    // Checkpoints copy the WAL back into the file off the writer's path; past this size one also restarts the WAL,
+    // which a passive checkpoint cannot while events keep coming.
+    private static readonly TimeSpan s_checkpointInterval = TimeSpan.FromMilliseconds(100);
+    private const long WalRestartBytes = 128L * 1024 * 1024;
+
+    private readonly Lock _writeLock = new();
+    private readonly CancellationTokenSource _stopCheckpoints = new();
+    private readonly string _connectionString;
+    private readonly string _path;
+    private Task? _checkpoints;
+    private SqliteConnection? _writer;
+    private SqliteInsert? _insertAnalytics;
+    private SqliteInsert? _insertAttribution;
+
+    private SqliteEventStore(string path, string connectionString)
+        : base(SqliteFactory.Instance.CreateDataSource(connectionString))
+    {
+        _path = path;
+        _connectionString = connectionString;
+    }
+
+    /// <summary>
+    /// Opens the file, making it and its tables when missing. A file that is not a database is moved aside with
+    /// one warning and a new one is made, so a damaged file never blocks the start.
+    /// </summary>
+    public static async Task<SqliteEventStore> OpenAsync(string path, ILogger logger, CancellationToken ct)
+    {
+        try
+        {
+            return await OpenOnceAsync(path, ct);
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt)
+        {
+            var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+            foreach (var suffix in new[] { "", "-wal", "-shm" })
+            {
+                // The journal files belong to the damaged file; left behind they would be read into the new one.
+                if (File.Exists(path + suffix))
+                {
+                    File.Move(path + suffix, aside + suffix);
+                }
+            }
+
+            logger.LogWarning(
+                "The event database {Path} could not be read ({Reason}); it was moved to {Aside} and a new one was made",
+                path, e.Message, aside);
+            return await OpenOnceAsync(path, ct);
+        }
+    }
+
+    public override Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct)
+    {
+        lock (_writeLock)
+        {
+            using var transaction = _writer!.BeginTransaction();
+            _insertAnalytics!.Run(analytics, static (stored, column) => column switch
+            {
+                0 => ReceivedTime.Format(stored.ReceivedAt),
+                1 => stored.RawQuery,
+                _ => stored.Fields.GetValueOrDefault(AnalyticsFields.Keys[column - 2]),
+            });
+            _insertAttribution!.Run(attribution, static (stored, column) => column switch
+            {
+                0 => ReceivedTime.Format(stored.ReceivedAt),
+                1 => stored.Name,
+                _ => stored.DeviceId,
+            });
+            transaction.Commit();
+        }
+
+        return Task.CompletedTask;
+    }
+
+    public override async ValueTask DisposeAsync()
+    {
+        await _stopCheckpoints.CancelAsync();
+        if (_checkpoints is not null)
+        {
+            await _checkpoints;
+        }
+
+        _stopCheckpoints.Dispose();
+        lock (_writeLock)
+        {
+            _insertAnalytics?.Dispose();
+            _insertAttribution?.Dispose();
+            _writer?.Dispose();
+            _writer = null;
+        }
+
+        await base.DisposeAsync();
+        // Pooled read connections would keep the file open after the service stops.
+        using var connection = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(connection);
+    }
+
+    private static async Task<SqliteEventStore> OpenOnceAsync(string path, CancellationToken ct)
+    {
+        var connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+        }.ToString();
+        var store = new SqliteEventStore(path, connectionString);
+        try
+        {
+            await store.InitialiseAsync(ct);
+            return store;
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
+    private async Task InitialiseAsync(CancellationToken ct)
+    {
+        _writer = new SqliteConnection(_connectionString);
+        await _writer.OpenAsync(ct);
+        await using (var command = _writer.CreateCommand())
+        {
+            // WAL lets the lists be read while events are written. synchronous=NORMAL: in WAL mode a commit has
+            // been written to the WAL file before it returns, which the operating system keeps when the service is
+            // killed (kill -9 or a crash); only a power cut or a crash of the whole machine can lose the last
+            // commits, and FULL would add a disk flush to every commit to cover that. busy_timeout: another process
+            // on the same file (a second service, a reader) waits instead of failing. No automatic checkpoints:
+            // they would stall the writer for a disk flush; CheckpointLoopAsync does them beside it.
+            var columns = string.Concat(AnalyticsFields.Keys.Select(key => $", {key} TEXT"));
+            command.CommandText = $"""
+                PRAGMA busy_timeout=5000;
+                PRAGMA journal_mode=WAL;
+                PRAGMA synchronous=NORMAL;
+                PRAGMA wal_autocheckpoint=0;
+                CREATE TABLE IF NOT EXISTS analytics_events (
+                    id INTEGER PRIMARY KEY AUTOINCREMENT,
+                    received_at TEXT NOT NULL,
+                    raw_query TEXT NOT NULL{columns});
+                CREATE TABLE IF NOT EXISTS attribution_events (
+                    id INTEGER PRIMARY KEY AUTOINCREMENT,
+                    received_at TEXT NOT NULL,
+                    name TEXT NOT NULL,
+                    device_id TEXT NOT NULL);
+                """;
+            await command.ExecuteNonQueryAsync(ct);
+        }
+
+        _insertAnalytics = new SqliteInsert(_writer, "analytics_events", AnalyticsColumns);
+        _insertAttribution = new SqliteInsert(_writer, "attribution_events", AttributionColumns);
+        _checkpoints = CheckpointLoopAsync(_stopCheckpoints.Token);
+    }
+
+    private async Task CheckpointLoopAsync(CancellationToken ct)
+    {
+        try
+        {
+            await using var connection = new SqliteConnection(_connectionString);
+            await connection.OpenAsync(ct);
+            await using (var wait = connection.CreateCommand())
+            {
+                wait.CommandText = "PRAGMA busy_timeout=5000";
+                await wait.ExecuteNonQueryAsync(ct);
+            }
+
+            while (true)
+            {
+                await Task.Delay(s_checkpointInterval, ct);
+                var wal = new FileInfo(_path + "-wal");
+                await using var command = connection.CreateCommand();
+                // RESTART waits for the writer and holds it back while it copies; after a passive round there is
+                // little left to copy, so the writer waits briefly. The WAL file keeps its size and is written over.
+                command.CommandText = wal.Exists && wal.Length > WalRestartBytes
+                    ? "PRAGMA wal_checkpoint(PASSIVE); PRAGMA wal_checkpoint(RESTART);"
+                    : "PRAGMA wal_checkpoint(PASSIVE);";
+                try
+                {
+                    await command.ExecuteNonQueryAsync(ct);
+                }
+                catch (SqliteException)
+                {
+                    // A checkpoint that cannot run now runs on a later round; the commits are safe in the WAL meanwhile.
+                }
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // The store is closing; closing the writer's connection checkpoints what is left.
+        }
+    }
+}

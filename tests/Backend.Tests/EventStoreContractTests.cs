@@ -1,0 +1,106 @@
+using System.Net;
+using Xunit;
+
+namespace Skyhaul.Backend.Tests;
+
+/// <summary>What every store must do the same way, run on each kind.</summary>
+public sealed class EventStoreContractTests
+{
+    private static readonly DateTimeOffset s_time = new(2026, 3, 2, 9, 5, 3, 250, TimeSpan.Zero);
+
+    private static NewAnalyticsEvent Analytics(string name, params (string Key, string Value)[] more) =>
+        new(s_time, "event=" + name, new Dictionary<string, string>([new("event", name), .. more.Select(f => KeyValuePair.Create(f.Key, f.Value))]));
+
+    [Theory]
+    [Store(StoreKind.Sqlite)]
+    [Store(StoreKind.Postgres)]
+    public async Task ABatchReadsBackNewestFirstWithEveryValueAsWritten(StoreKind kind)
+    {
+        await using var test = await TestStore.CreateAsync(kind);
+        await using var store = await test.OpenAsync();
+        var awkward = Analytics("DEPTH_EVENT_REACHED", ("device_name", "Jürgen's 飞船 🚀 ?#&"), ("comment", ""), ("ab_test", "x'); DROP TABLE analytics_events; --"));
+
+        await store.AddAsync([Analytics("FIRST"), awkward], [new(s_time, "depth_5", "device-42")], CancellationToken.None);
+        await store.AddAsync([Analytics("LAST")], [], CancellationToken.None);
+
+        var events = await store.ReadNewestAnalyticsAsync(10, CancellationToken.None);
+        Assert.Equal(["LAST", "DEPTH_EVENT_REACHED", "FIRST"], events.Select(e => e.Fields["event"]));
+        Assert.True(events[0].Id > events[1].Id && events[1].Id > events[2].Id);
+        var stored = events[1];
+        Assert.Equal("Jürgen's 飞船 🚀 ?#&", stored.Fields["device_name"]);
+        Assert.Equal("", stored.Fields["comment"]);
+        Assert.Equal("x'); DROP TABLE analytics_events; --", stored.Fields["ab_test"]);
+        Assert.Null(stored.Fields["game_name"]);
+        Assert.Equal("event=DEPTH_EVENT_REACHED", stored.RawQuery);
+        Assert.Equal("2026-03-02T09:05:03.250Z", stored.ReceivedAt);
+        Assert.Equal(["LAST"], (await store.ReadNewestAnalyticsAsync(1, CancellationToken.None)).Select(e => e.Fields["event"]));
+        var attribution = Assert.Single(await store.ReadNewestAttributionAsync(10, CancellationToken.None));
+        Assert.Equal(("depth_5", "device-42", "2026-03-02T09:05:03.250Z"), (attribution.Name, attribution.DeviceId, attribution.ReceivedAt));
+    }
+
+    [Theory]
+    [Store(StoreKind.Sqlite)]
+    [Store(StoreKind.Postgres)]
+    public async Task EventsSurviveReopeningAndStoresOpenedAtOnceShareOneSchema(StoreKind kind)
+    {
+        await using var test = await TestStore.CreateAsync(kind);
+
+        // Opened side by side on an empty store, as instances starting together would.
+        var stores = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => test.OpenAsync()));
+        await Task.WhenAll(stores.Select((store, i) => store.AddAsync([Analytics($"FROM_{i}")], [], CancellationToken.None)));
+        foreach (var store in stores)
+        {
+            await store.DisposeAsync();
+        }
+
+        await using var reopened = await test.OpenAsync();
+        var names = (await reopened.ReadNewestAnalyticsAsync(10, CancellationToken.None)).Select(e => e.Fields["event"]);
+        Assert.Equal(["FROM_0", "FROM_1", "FROM_2", "FROM_3"], names.Order());
+    }
+
+    [Theory]
+    [Store(StoreKind.Sqlite)]
+    [Store(StoreKind.Postgres)]
+    public async Task TwoServicesTakingEventsAtOnceLoseAndDuplicateNone(StoreKind kind)
+    {
+        await using var test = await TestStore.CreateAsync(kind);
+        await using var first = await PublisherService.StartAsync(test.Options(AttributionTests.Key, "first"));
+        await using var second = await PublisherService.StartAsync(test.Options(AttributionTests.Key, "second"));
+        using var toFirst = new HttpClient { BaseAddress = new Uri(first.BaseUrl) };
+        using var toSecond = new HttpClient { BaseAddress = new Uri(second.BaseUrl) };
+        var names = Enumerable.Range(0, 300).Select(i => $"EVENT_{i}").ToList();
+
+        await Task.WhenAll(names.Select((name, i) => EventQuery.SendAsync(i % 2 == 0 ? toFirst : toSecond, name)).Concat(
+            Enumerable.Range(0, 20).Select(async i => (await AttributionTests.PostAsync(i % 2 == 0 ? toFirst : toSecond, $$"""{"name":"depth_{{i}}","deviceId":"d"}""", AttributionTests.Key)).EnsureSuccessStatusCode())));
+
+        // Either instance answers for all of them.
+        var stored = (await JsonAnswers.GetAsync(toSecond, PublisherRoutes.AnalyticsEvents + "?limit=1000")).EnumerateArray().ToList();
+        Assert.Equal(names.Order(), stored.Select(e => e.GetProperty("event").GetString()!).Order());
+        Assert.Equal(names.Count, stored.Select(e => e.GetProperty("id").GetInt64()).Distinct().Count());
+        var attribution = await JsonAnswers.GetAsync(toFirst, PublisherRoutes.AttributionEvents);
+        Assert.Equal(20, attribution.EnumerateArray().Select(e => e.GetProperty("name").GetString()).Distinct().Count());
+    }
+
+    [Theory]
+    [Store(StoreKind.Sqlite)]
+    [Store(StoreKind.Postgres)]
+    public async Task TheServiceAnswersAlikeOnEveryStore(StoreKind kind)
+    {
+        await using var test = await TestStore.CreateAsync(kind);
+        await using var service = await PublisherService.StartAsync(test.Options());
+        using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
+        var query = EventQuery.Build(("event", "SESSION_START"), ("device_name", "a b+c ✈"), ("os_version", ""), ("extra", "raw only"));
+
+        Assert.Equal(HttpStatusCode.OK, (await client.GetAsync(EventQuery.Path(query))).StatusCode);
+        await JsonAnswers.AssertRefusedAsync(await client.GetAsync(EventQuery.Path("event=A%00B")), HttpStatusCode.BadRequest);
+
+        var stored = Assert.Single((await JsonAnswers.GetAsync(client, PublisherRoutes.AnalyticsEvents)).EnumerateArray());
+        Assert.Equal(query, stored.GetProperty("rawQuery").GetString());
+        Assert.Equal("a b+c ✈", stored.GetProperty("device_name").GetString());
+        Assert.Equal("", stored.GetProperty("os_version").GetString());
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, stored.GetProperty("game_name").ValueKind);
+        Assert.Equal(
+            ["id", "receivedAt", "rawQuery", .. AnalyticsFields.Keys],
+            stored.EnumerateObject().Select(p => p.Name));
+    }
+}
