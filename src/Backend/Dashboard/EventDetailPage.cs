@@ -16,6 +16,10 @@ internal static class EventDetailPage
             {
                 body.Append($"""<dt>{key}</dt><dd class="absent">not sent</dd>""");
             }
+            else if (value.Length == 0)
+            {
+                body.Append($"""<dt>{key}</dt><dd class="absent">empty</dd>""");
+            }
             else
             {
                 body.Append($"""<dt>{key}</dt><dd>{value}</dd>""");

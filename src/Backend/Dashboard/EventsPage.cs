@@ -7,6 +7,12 @@ internal static class EventsPage
 {
     public const int PageSize = 50;
 
+    // The name first, so a narrow screen shows what each row is before it has to scroll; then the wire's order.
+    private static readonly IReadOnlyList<string> s_columns =
+        [AnalyticsFields.EventName, ReceivedAt, .. AnalyticsFields.Keys.Where(k => k != AnalyticsFields.EventName)];
+
+    private const string ReceivedAt = "received_at";
+
     public static string Render(DashboardFilter filter, IReadOnlyList<string> names, EventPage page)
     {
         var fields = new HtmlText().Append($"""<label>Event <select name="event"><option value="">Any</option>""");
@@ -28,8 +34,8 @@ internal static class EventsPage
         }
         else
         {
-            body.Append($"""<div class="scroll"><table id="event-table" class="events"><thead><tr><th>id</th><th>received_at</th>""");
-            foreach (var key in AnalyticsFields.Keys)
+            body.Append($"""<div class="scroll"><table id="event-table" class="events"><thead><tr><th>id</th>""");
+            foreach (var key in s_columns)
             {
                 body.Append($"<th>{key}</th>");
             }
@@ -37,10 +43,10 @@ internal static class EventsPage
             body.Append($"</tr></thead><tbody>");
             foreach (var stored in page.Events)
             {
-                body.Append($"""<tr><td><a href="{"/events/" + stored.Id}">{stored.Id}</a></td><td>{stored.ReceivedAt}</td>""");
-                foreach (var key in AnalyticsFields.Keys)
+                body.Append($"""<tr><td><a href="{"/events/" + stored.Id}">{stored.Id}</a></td>""");
+                foreach (var key in s_columns)
                 {
-                    var value = stored.Fields[key];
+                    var value = key == ReceivedAt ? stored.ReceivedAt : stored.Fields[key];
                     if (key == "user_uid" && value is not null)
                     {
                         var link = DashboardRoutes.Events + (filter with { Device = value, Before = null, After = null }).ToQuery(withEventFilters: true);
