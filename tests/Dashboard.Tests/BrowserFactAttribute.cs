@@ -8,13 +8,11 @@ namespace Skyhaul.Dashboard.Tests;
 /// </summary>
 public sealed class BrowserFactAttribute : FactAttribute
 {
-    public BrowserFactAttribute()
-    {
-        if (!Browser.IsInstalled && !IsCi)
-        {
-            Skip = $"needs {Browser.ChromiumPath} and {Browser.DriverPath} (Debian: apt-get install chromium chromium-driver)";
-        }
-    }
+    public BrowserFactAttribute() => Skip = SkipReason;
 
     internal static bool IsCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    internal static string? SkipReason => Browser.IsInstalled || IsCi
+        ? null
+        : $"needs {Browser.ChromiumPath} and {Browser.DriverPath} (Debian: apt-get install chromium chromium-driver)";
 }

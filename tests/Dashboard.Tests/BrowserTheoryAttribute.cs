@@ -5,11 +5,5 @@ namespace Skyhaul.Dashboard.Tests;
 /// <summary>A table of cases that needs the system's Chromium; skipped and failed as <see cref="BrowserFactAttribute"/>.</summary>
 public sealed class BrowserTheoryAttribute : TheoryAttribute
 {
-    public BrowserTheoryAttribute()
-    {
-        if (!Browser.IsInstalled && !BrowserFactAttribute.IsCi)
-        {
-            Skip = $"needs {Browser.ChromiumPath} and {Browser.DriverPath} (Debian: apt-get install chromium chromium-driver)";
-        }
-    }
+    public BrowserTheoryAttribute() => Skip = BrowserFactAttribute.SkipReason;
 }
