@@ -23,7 +23,7 @@ internal static class AnalyticsEndpoints
             }
 
             // Answered once stored. Not tied to the request: an event that has arrived is kept even if the sender hangs up.
-            await writer.AddAsync(new NewAnalyticsEvent(receivedAt, rawQuery, query.Fields));
+            await writer.AddAsync(new NewAnalyticsEvent(receivedAt, rawQuery, query.Values));
             return Results.Ok();
         });
 

@@ -8,8 +8,11 @@ public sealed class EventStoreContractTests
 {
     private static readonly DateTimeOffset s_time = new(2026, 3, 2, 9, 5, 3, 250, TimeSpan.Zero);
 
-    private static NewAnalyticsEvent Analytics(string name, params (string Key, string Value)[] more) =>
-        new(s_time, "event=" + name, new Dictionary<string, string>([new("event", name), .. more.Select(f => KeyValuePair.Create(f.Key, f.Value))]));
+    private static NewAnalyticsEvent Analytics(string name, params (string Key, string Value)[] more)
+    {
+        var fields = more.Append(("event", name)).ToDictionary(f => f.Item1, f => f.Item2);
+        return new(s_time, "event=" + name, [.. AnalyticsFields.Keys.Select(key => fields.GetValueOrDefault(key))]);
+    }
 
     [Theory]
     [Store(StoreKind.Sqlite)]

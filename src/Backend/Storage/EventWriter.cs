@@ -5,7 +5,8 @@ namespace Skyhaul.Backend;
 /// <summary>
 /// The one writer of the store (group commit): it takes every event waiting at that moment, stores them in one
 /// transaction and only then answers each of their requests. One commit serves a whole batch, so the cost per event
-/// falls as the load rises, and an answer still means the event is stored.
+/// falls as the load rises, and an answer still means the event is stored. A store that can take several
+/// transactions at once (<see cref="IEventStore.BatchesAtOnce"/>) gets that many batches in flight.
 /// </summary>
 internal sealed class EventWriter : IAsyncDisposable
 {
@@ -47,45 +48,50 @@ internal sealed class EventWriter : IAsyncDisposable
 
     private async Task WriteLoopAsync()
     {
-        var batch = new List<Pending>();
-        var analytics = new List<NewAnalyticsEvent>();
-        var attribution = new List<NewAttributionEvent>();
         var reader = _queue.Reader;
+        using var slots = new SemaphoreSlim(_store.BatchesAtOnce);
         while (await reader.WaitToReadAsync())
         {
+            // The batch is taken only once a commit can start, so events gather while the store is busy.
+            await slots.WaitAsync();
+            var batch = new List<Pending>();
             while (batch.Count < MaxBatch && reader.TryRead(out var pending))
             {
                 batch.Add(pending);
-                if (pending.Analytics is not null)
-                {
-                    analytics.Add(pending.Analytics);
-                }
-                else
-                {
-                    attribution.Add(pending.Attribution!);
-                }
             }
 
-            try
-            {
-                await _store.AddAsync(analytics, attribution, CancellationToken.None);
-                foreach (var done in batch)
-                {
-                    done.Stored.TrySetResult();
-                }
-            }
-            catch (Exception e)
-            {
-                _logger.LogError(e, "{Count} events could not be stored", batch.Count);
-                foreach (var failed in batch)
-                {
-                    failed.Stored.TrySetException(e);
-                }
-            }
+            _ = CommitAsync(batch, slots);
+        }
 
-            batch.Clear();
-            analytics.Clear();
-            attribution.Clear();
+        for (var i = 0; i < _store.BatchesAtOnce; i++)
+        {
+            await slots.WaitAsync();
+        }
+    }
+
+    private async Task CommitAsync(List<Pending> batch, SemaphoreSlim slots)
+    {
+        try
+        {
+            var analytics = batch.Where(p => p.Analytics is not null).Select(p => p.Analytics!).ToList();
+            var attribution = batch.Where(p => p.Attribution is not null).Select(p => p.Attribution!).ToList();
+            await _store.AddAsync(analytics, attribution, CancellationToken.None);
+            foreach (var done in batch)
+            {
+                done.Stored.TrySetResult();
+            }
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "{Count} events could not be stored", batch.Count);
+            foreach (var failed in batch)
+            {
+                failed.Stored.TrySetException(e);
+            }
+        }
+        finally
+        {
+            slots.Release();
         }
     }
 

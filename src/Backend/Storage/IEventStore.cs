@@ -6,6 +6,9 @@ namespace Skyhaul.Backend;
 /// </summary>
 internal interface IEventStore : IAsyncDisposable
 {
+    /// <summary>How many <see cref="AddAsync"/> calls may run at once.</summary>
+    int BatchesAtOnce { get; }
+
     /// <summary>Stores the events in one transaction: when this returns they are durable; when it throws none is stored.</summary>
     Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct);
 

@@ -37,6 +37,9 @@ internal sealed class PostgresEventStore : SqlEventStore
         }
     }
 
+    // Commits that arrive together share one flush of the server's WAL, so a few batches in flight go faster than one.
+    public override int BatchesAtOnce => 4;
+
     public override async Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct)
     {
         await using var connection = (NpgsqlConnection)await DataSource.OpenConnectionAsync(ct);
@@ -56,7 +59,7 @@ internal sealed class PostgresEventStore : SqlEventStore
                 columns[1][row] = stored.RawQuery;
                 for (var i = 0; i < AnalyticsFields.Keys.Count; i++)
                 {
-                    columns[2 + i][row] = stored.Fields.TryGetValue(AnalyticsFields.Keys[i], out var value) ? value : null;
+                    columns[2 + i][row] = stored.Values[i];
                 }
             }
 

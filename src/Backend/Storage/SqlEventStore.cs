@@ -22,6 +22,8 @@ internal abstract class SqlEventStore(DbDataSource dataSource) : IEventStore
     // Internal so the dashboard reads through the same pooled connections.
     internal DbDataSource DataSource { get; } = dataSource;
 
+    public abstract int BatchesAtOnce { get; }
+
     public abstract Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct);
 
     public Task<IReadOnlyList<StoredAnalyticsEvent>> ReadNewestAnalyticsAsync(int limit, CancellationToken ct) =>

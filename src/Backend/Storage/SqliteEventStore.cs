@@ -61,6 +61,9 @@ internal sealed class SqliteEventStore : SqlEventStore
         }
     }
 
+    // SQLite has one writer at a time.
+    public override int BatchesAtOnce => 1;
+
     public override Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct)
     {
         lock (_writeLock)
@@ -70,7 +73,7 @@ internal sealed class SqliteEventStore : SqlEventStore
             {
                 0 => ReceivedTime.Format(stored.ReceivedAt),
                 1 => stored.RawQuery,
-                _ => stored.Fields.GetValueOrDefault(AnalyticsFields.Keys[column - 2]),
+                _ => stored.Values[column - 2],
             });
             _insertAttribution!.Run(attribution, static (stored, column) => column switch
             {
