@@ -18,7 +18,7 @@ internal static class AttributionPage
         else
         {
             body.Append(DashboardBlocks.Chart(DashboardCharts.AttributionChart, "Attribution events by name", filter, DashboardCharts.RankingHeight(names.Count)));
-            body.Append($"""<div class="scroll"><table id="attribution"><thead><tr><th>Name</th><th class="num">Events</th><th class="num">Devices</th></tr></thead><tbody>""");
+            body.Append($"""<div class="scroll"><table id="attribution" class="wrap"><thead><tr><th>Name</th><th class="num">Events</th><th class="num">Devices</th></tr></thead><tbody>""");
             foreach (var name in names)
             {
                 body.Append($"""<tr><td>{name.Name}</td><td class="num">{DashboardFormat.Count(name.Events)}</td><td class="num">{DashboardFormat.Count(name.Devices)}</td></tr>""");

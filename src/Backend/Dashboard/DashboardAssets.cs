@@ -33,6 +33,7 @@ internal static class DashboardAssets
         th, td { text-align: left; padding: .45rem .7rem; border-bottom: 1px solid var(--line); white-space: nowrap; }
         th { background: #f0f2f7; font-weight: 600; font-size: .8rem; color: var(--muted); }
         tbody tr:last-child td { border-bottom: 0; }
+        table.wrap td:first-child { white-space: normal; overflow-wrap: anywhere; }
         .num { text-align: right; font-variant-numeric: tabular-nums; }
         table.events { font-size: .8rem; }
         table.events td { max-width: 16rem; overflow: hidden; text-overflow: ellipsis; }

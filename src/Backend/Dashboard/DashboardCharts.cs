@@ -66,7 +66,7 @@ internal static class DashboardCharts
     /// <summary>One horizontal bar per label, the first label at the top.</summary>
     public static byte[] Ranking(string title, IReadOnlyList<(string Label, double Value)> items, string valueLabel, int width)
     {
-        var plot = NewPlot(title);
+        var plot = NewPlot(items.Count > MaxRankingBars ? $"{title} (top {MaxRankingBars} of {items.Count})" : title);
         var shown = items.Take(MaxRankingBars).ToList();
         var bars = shown
             .Select((item, i) => new Bar
@@ -83,7 +83,7 @@ internal static class DashboardCharts
         plottable.ValueLabelStyle.FontSize = 12;
         plot.Axes.Left.SetTicks(
             [.. shown.Select((_, i) => (double)(shown.Count - 1 - i))],
-            [.. shown.Select(item => item.Label)]);
+            [.. shown.Select(item => Short(item.Label))]);
         plot.Axes.Left.MajorTickStyle.Length = 0;
         plot.Axes.Margins(left: 0, right: 0.12);
         plot.Axes.Bottom.TickGenerator = Counts();
@@ -129,6 +129,11 @@ internal static class DashboardCharts
         new[] { "DejaVu Sans", "Liberation Sans", "Noto Sans", "Arial", "Helvetica", "Segoe UI" }
             .FirstOrDefault(name => SkiaSharp.SKFontManager.Default.MatchFamily(name) is { } face && face.FamilyName == name)
         ?? Fonts.Sans;
+
+    private const int MaxLabelLength = 28;
+
+    // A long name would squeeze the bars to nothing; the table beside the chart shows it whole.
+    private static string Short(string label) => label.Length <= MaxLabelLength ? label : label[..(MaxLabelLength - 1)] + "…";
 
     // Counts are whole numbers; ticks at 0.2 or 1.5 would only mislead.
     private static ScottPlot.TickGenerators.NumericAutomatic Counts() => new() { IntegerTicksOnly = true };

@@ -22,7 +22,7 @@ internal static class OverviewPage
         else
         {
             body.Append(DashboardBlocks.Chart(DashboardCharts.EventsByNameChart, "Events by name", filter, DashboardCharts.RankingHeight(figures.ByName.Count)));
-            body.Append($"""<div class="scroll"><table id="events-by-name"><thead><tr><th>Event</th><th class="num">Count</th></tr></thead><tbody>""");
+            body.Append($"""<div class="scroll"><table id="events-by-name" class="wrap"><thead><tr><th>Event</th><th class="num">Count</th></tr></thead><tbody>""");
             foreach (var name in figures.ByName)
             {
                 var link = DashboardRoutes.Events + (filter with { EventName = name.Name }).ToQuery(withEventFilters: true);

@@ -16,7 +16,7 @@ internal static class ProgressPage
         {
             body.Append(DashboardBlocks.Chart(DashboardCharts.ProgressChart, "Devices that reached each mark", filter, DashboardCharts.RankingHeight(marks.Count)));
             var first = marks[0].Devices;
-            body.Append($"""<div class="scroll"><table id="milestones"><thead><tr><th>Mark</th><th class="num">Devices</th><th class="num">Of the first mark</th><th class="num">Events</th></tr></thead><tbody>""");
+            body.Append($"""<div class="scroll"><table id="milestones" class="wrap"><thead><tr><th>Mark</th><th class="num">Devices</th><th class="num">Of the first mark</th><th class="num">Events</th></tr></thead><tbody>""");
             foreach (var mark in marks)
             {
                 body.Append($"""
