@@ -5,6 +5,7 @@ using Skyhaul.Backend;
 // Fills a publisher data folder with a million events (once; the folder is kept for later runs), starts the
 // service over it and times every dashboard page and JSON endpoint, round-robin so noise hits all alike.
 // Usage: dotnet run --project bench/DashboardBench -c Release -- [--folder DIR] [--events N] [--devices N] [--days N] [--rounds N]
+//        [--connection NPGSQL-CONNECTION-STRING]   (PostgreSQL instead of SQLite; filled when its table is empty)
 var options = args.Chunk(2).Where(p => p.Length == 2).ToDictionary(p => p[0].TrimStart('-'), p => p[1]);
 int Option(string name, int fallback) => options.TryGetValue(name, out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : fallback;
 var folder = options.GetValueOrDefault("folder") ?? Path.Combine(Path.GetTempPath(), "skyhaul-dashboard-bench");
@@ -13,21 +14,38 @@ var devices = Option("devices", 2_000);
 var days = Option("days", 30);
 var rounds = Option("rounds", 15);
 
-var databasePath = Path.Combine(folder, PublisherService.DatabaseFileName);
-if (!File.Exists(databasePath))
+var connection = options.GetValueOrDefault("connection");
+var serviceOptions = new PublisherServiceOptions
 {
-    // The service makes the schema and its indexes; the events then go in directly, in one transaction.
-    await (await PublisherService.StartAsync(new PublisherServiceOptions { DataDirectory = folder })).DisposeAsync();
+    DataDirectory = folder,
+    Store = connection is null ? StoreKind.Sqlite : StoreKind.Postgres,
+    ConnectionString = connection,
+};
+var databasePath = Path.Combine(folder, PublisherService.DatabaseFileName);
+var empty = connection is null ? !File.Exists(databasePath) : await PostgresIsEmptyAsync(serviceOptions);
+if (empty)
+{
+    // The service makes the schema and its indexes; the events then go in directly, in one transaction or one COPY.
+    await (await PublisherService.StartAsync(serviceOptions)).DisposeAsync();
     var fill = Stopwatch.StartNew();
-    Skyhaul.DashboardBench.EventFiller.Fill(databasePath, events, devices, days, seed: 11);
-    Console.WriteLine($"Filled {events:N0} events from {devices:N0} devices over {days} days in {fill.Elapsed.TotalSeconds:F1} s ({folder})");
+    var rows = Skyhaul.DashboardBench.EventFiller.Rows(events, devices, days, seed: 11);
+    if (connection is null)
+    {
+        Skyhaul.DashboardBench.EventFiller.FillSqlite(databasePath, rows);
+    }
+    else
+    {
+        Skyhaul.DashboardBench.EventFiller.FillPostgres(connection, rows);
+    }
+
+    Console.WriteLine($"Filled {events:N0} events from {devices:N0} devices over {days} days in {fill.Elapsed.TotalSeconds:F1} s ({serviceOptions.Store})");
 }
 else
 {
-    Console.WriteLine($"Reusing {databasePath}");
+    Console.WriteLine($"Reusing the {serviceOptions.Store} events");
 }
 
-await using var service = await PublisherService.StartAsync(new PublisherServiceOptions { DataDirectory = folder });
+await using var service = await PublisherService.StartAsync(serviceOptions);
 using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
 string[] paths =
 [
@@ -70,4 +88,14 @@ foreach (var (path, list) in times)
 {
     list.Sort();
     Console.WriteLine($"{path,-48} {list[0],8:F1} {list[list.Count / 2],10:F1} {list[^1],8:F1}");
+}
+
+static async Task<bool> PostgresIsEmptyAsync(PublisherServiceOptions options)
+{
+    // Starting the service once makes the tables, so the count below always has a table to read.
+    await (await PublisherService.StartAsync(options)).DisposeAsync();
+    await using var connection = new Npgsql.NpgsqlConnection(options.ConnectionString);
+    await connection.OpenAsync();
+    await using var command = new Npgsql.NpgsqlCommand("SELECT NOT EXISTS (SELECT 1 FROM analytics_events)", connection);
+    return (bool)(await command.ExecuteScalarAsync())!;
 }
