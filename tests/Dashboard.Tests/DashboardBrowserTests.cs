@@ -152,6 +152,7 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
 
         Browser.WaitUntil(() => Number("#events") == before + 1, "the event count to refresh");
         Assert.Equal(true, Browser.Script("return window.__stayed === true;"));
+        Assert.Equal(true, Browser.Script("return [...document.querySelectorAll('img[data-chart]')].every(i => i.currentSrc.includes('t=') && i.naturalWidth > 0);"));
     }
 
     private List<long> Ids() => [.. Browser.FindAll("#event-table tbody tr td:first-child").Select(c => Parse(c.Text))];

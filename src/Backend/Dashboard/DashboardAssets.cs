@@ -60,16 +60,18 @@ internal static class DashboardAssets
         }
         """;
 
-    // Fetches the page again and swaps in its figures once the new chart images have loaded, so nothing blinks.
-    // Stops while the tab is hidden.
+    // Fetches the page again and swaps in its figures once the new chart images have loaded, so nothing blinks;
+    // tables keep their sideways scroll. Skips a turn while the tab is hidden or the last fetch is still out.
     public const string Script = """
         (() => {
           const live = document.getElementById("live");
           const seconds = live ? Number(live.dataset.refresh) : 0;
           if (!seconds) return;
           const fresh = (url, stamp) => url + (url.includes("?") ? "&" : "?") + stamp;
+          let busy = false;
           async function refresh() {
-            if (document.hidden) return;
+            if (document.hidden || busy) return;
+            busy = true;
             try {
               const answer = await fetch(location.href, { cache: "no-store", credentials: "same-origin" });
               if (!answer.ok) return;
@@ -85,9 +87,13 @@ internal static class DashboardAssets
                 loader.src = img.src;
                 return loader.decode().catch(() => {});
               }));
+              const scrolled = [...live.querySelectorAll(".scroll")].map(s => s.scrollLeft);
               live.replaceChildren(...next.childNodes);
+              live.querySelectorAll(".scroll").forEach((s, i) => { s.scrollLeft = scrolled[i] || 0; });
             } catch (e) {
               // The service may be restarting; try again next time.
+            } finally {
+              busy = false;
             }
           }
           setInterval(refresh, seconds * 1000);
