@@ -25,6 +25,7 @@ var options = new PublisherServiceOptions
     DashboardKey = settings["DashboardKey"],
     Store = store,
     ConnectionString = settings["ConnectionString"],
+    TimeOffsetSeconds = settings.GetValue("TimeOffsetSeconds", 0L),
 };
 
 using var stop = new CancellationTokenSource();
@@ -39,7 +40,19 @@ using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, contex
     stop.Cancel();
 });
 
-await using var service = await PublisherService.StartAsync(options, stop.Token);
+PublisherService service;
+try
+{
+    service = await PublisherService.StartAsync(options, stop.Token);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or System.Data.Common.DbException)
+{
+    // The reason alone: a stack trace says nothing more to whoever started the service.
+    Console.Error.WriteLine($"The publisher service did not start: {e.Message}");
+    return 1;
+}
+
+await using var running = service;
 Console.WriteLine($"Publisher service on {service.BaseUrl} (data in {service.DataDirectory}, events in {options.Store}); Ctrl+C stops it.");
 Console.WriteLine($"Publisher dashboard: {service.DashboardUrl}");
 try

@@ -66,6 +66,11 @@ public sealed class PublisherService : IAsyncDisposable
             throw new ArgumentOutOfRangeException(nameof(options), options.Store, "unknown store");
         }
 
+        if (options.TimeOffsetSeconds is > PublisherServiceOptions.MaxTimeOffsetSeconds or < -PublisherServiceOptions.MaxTimeOffsetSeconds)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), options.TimeOffsetSeconds, $"The time offset must lie within ±{PublisherServiceOptions.MaxTimeOffsetSeconds} seconds.");
+        }
+
         if (options.Store == StoreKind.Postgres && string.IsNullOrWhiteSpace(options.ConnectionString))
         {
             throw new ArgumentException("Store=Postgres needs a ConnectionString", nameof(options));
@@ -158,6 +163,7 @@ public sealed class PublisherService : IAsyncDisposable
         builder.Services.AddSingleton(loggers);
         builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
         builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(new ClockShift(options.TimeOffsetSeconds));
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(writer);
         builder.Services.AddSingleton(configFile);

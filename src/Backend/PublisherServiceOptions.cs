@@ -26,6 +26,15 @@ public sealed class PublisherServiceOptions
     /// </summary>
     public string? AttributionApiKey { get; init; }
 
+    /// <summary>
+    /// Seconds added to the time the time service answers (negative goes back), so offline time can be tried out
+    /// without waiting; at most <see cref="MaxTimeOffsetSeconds"/> either way.
+    /// </summary>
+    public long TimeOffsetSeconds { get; init; }
+
+    /// <summary>About a hundred years: any further and the answer would leave the calendar's range.</summary>
+    public const long MaxTimeOffsetSeconds = 3_155_760_000;
+
     /// <summary>Where the events are kept; SQLite in the data folder unless set.</summary>
     public StoreKind Store { get; init; } = StoreKind.Sqlite;
 
@@ -38,7 +47,7 @@ public sealed class PublisherServiceOptions
     // Kept out of ToString so the key and the connection string never land in a log by accident.
     /// <inheritdoc/>
     public override string ToString() =>
-        $"DataDirectory={DataDirectory}, Port={Port}, ListenAddress={ListenAddress}, Store={Store}, ConnectionString={SetOrNone(ConnectionString)}, "
+        $"DataDirectory={DataDirectory}, Port={Port}, ListenAddress={ListenAddress}, TimeOffsetSeconds={TimeOffsetSeconds}, Store={Store}, ConnectionString={SetOrNone(ConnectionString)}, "
         + $"AttributionApiKey={SetOrNone(AttributionApiKey)}, DashboardKey={SetOrNone(DashboardKey)}";
 
     /// <summary>The IP address of <see cref="ListenAddress"/>; null when it is not one.</summary>

@@ -4,5 +4,6 @@ namespace Skyhaul.Backend;
 internal static class TimeEndpoints
 {
     public static void Map(WebApplication app) =>
-        app.MapGet(PublisherRoutes.Time, (TimeProvider clock) => Results.Json(TimeAnswer.At(clock.GetUtcNow())));
+        app.MapGet(PublisherRoutes.Time, (TimeProvider clock, ClockShift shift) =>
+            Results.Json(TimeAnswer.At(clock.GetUtcNow().AddSeconds(shift.Seconds))));
 }

@@ -29,6 +29,7 @@ public static class LocalPublisher
                 DataDirectory = Path.Combine(dataDirectory, "publisher"),
                 Port = 0,
                 AttributionApiKey = settings.AttributionApiKey,
+                TimeOffsetSeconds = settings.TimeOffsetSeconds,
                 LoggerProvider = new PublisherLogProvider(),
             });
             settings.JsonConfUrl = service.ConfigUrl;
@@ -39,11 +40,12 @@ public static class LocalPublisher
                 settings.AttributionBaseUrl = service.BaseUrl;
             }
 
-            Log.Write(LogLevel.Info, $"Local publisher service at {service.BaseUrl} (data in {service.DataDirectory})");
+            Log.Write(LogLevel.Info, $"Local publisher service at {service.BaseUrl} (data in {service.DataDirectory})"
+                + (settings.TimeOffsetSeconds != 0 ? $", its clock moved by {settings.TimeOffsetSeconds} s" : ""));
             Log.Write(LogLevel.Info, $"Publisher dashboard: {service.DashboardUrl}");
             return service;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is ArgumentOutOfRangeException or IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException or Microsoft.Data.Sqlite.SqliteException)
         {
             Log.Write(LogLevel.Error, $"The local publisher service did not start: {e.Message}");
             settings.PublisherStartProblem = e.Message;

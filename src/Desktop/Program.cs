@@ -10,7 +10,7 @@ namespace Skyhaul.Desktop;
 /// <summary>
 /// The desktop program: reads the command line and settings, starts the local publisher service when no addresses
 /// are set, runs the game in a window or headless, and prints one JSON line of run figures at exit.
-/// Exit codes: 0 done, 1 could not run (no display, a failure), 2 bad command line or settings.
+/// Exit codes: 0 done, 1 could not run (no display, a failure, the data folder in use), 2 bad command line or settings.
 /// </summary>
 internal static class Program
 {
@@ -55,6 +55,7 @@ internal static class Program
         // and every run with the same seed starts alike.
         string? scratch = null;
         string dataDir;
+        DataFolderLock? folderLock;
         try
         {
             if (options.DataDirectory is null && settings.Headless)
@@ -64,11 +65,19 @@ internal static class Program
 
             dataDir = Path.GetFullPath(options.DataDirectory ?? scratch ?? DataFolder.Default());
             Directory.CreateDirectory(dataDir);
+            // Two copies on one folder would each overwrite the other's saves.
+            folderLock = DataFolderLock.TryTake(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"skyhaul: the data folder cannot be used: {e.Message}");
             return options.DataDirectory is null ? 1 : 2;
+        }
+
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"skyhaul: Skyhaul is already running with data folder {dataDir}");
+            return 1;
         }
 
         // Standard output carries only the exit line; the log goes to standard error and the file.
@@ -104,6 +113,7 @@ internal static class Program
         finally
         {
             Log.ClearSinks();
+            folderLock.Dispose();
             if (scratch is not null)
             {
                 DataFolder.TryDelete(scratch);
@@ -140,7 +150,7 @@ internal static class Program
         }
     }
 
-    private static EngineOptions EngineOptionsFor(CommandLineOptions o, GameSettings settings, string dataDir, IInputSource input, IAudioDevice? audio, bool headless) => new()
+    internal static EngineOptions EngineOptionsFor(CommandLineOptions o, GameSettings settings, string dataDir, IInputSource input, IAudioDevice? audio, bool headless) => new()
     {
         DataDirectory = dataDir,
         Seed = o.Seed ?? Environment.TickCount,
@@ -149,6 +159,7 @@ internal static class Program
         ProductName = settings.ProductName,
         Version = settings.Version,
         DeterministicOperations = headless,
+        HttpTimeout = TimeSpan.FromSeconds(settings.HttpTimeoutSeconds),
         Input = SkyhaulGame.WrapInput(input, settings),
         Audio = audio,
     };

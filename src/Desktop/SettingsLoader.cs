@@ -21,7 +21,7 @@ public static class SettingsLoader
             [DesktopSection] = typeof(DesktopSettings).GetProperties().Where(p => p.CanWrite).Select(p => p.Name).ToArray(),
         };
 
-    /// <summary>Loads every layer; a value that does not fit its setting throws a <see cref="CommandLineError"/>.</summary>
+    /// <summary>Loads every layer; a value that does not fit its setting or its range throws a <see cref="CommandLineError"/>.</summary>
     public static (GameSettings game, DesktopSettings desktop) Load(
         string? jsonPath,
         IEnumerable<KeyValuePair<string, string?>> environment,
@@ -75,6 +75,12 @@ public static class SettingsLoader
         catch (InvalidDataException e)
         {
             throw new CommandLineError($"{jsonPath} is not valid JSON: {e.Message}");
+        }
+
+        IReadOnlyList<string> outOfRange = game.OutOfRange();
+        if (outOfRange.Count > 0)
+        {
+            throw new CommandLineError($"Bad setting: {string.Join(" ", outOfRange)}");
         }
 
         return (game, desktop);

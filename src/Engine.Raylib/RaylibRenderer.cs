@@ -18,6 +18,7 @@ public sealed class RaylibRenderer : IDisposable
         .ToArray();
 
     private readonly Dictionary<(string text, int size, int width, bool wrap), (string text, float widthPerSize)[]> _layouts = new();
+    private readonly Dictionary<(string text, int size, int minSize, (int width, int height) box, bool wrap), float> _fitSizes = new();
     private readonly List<string> _lineBuffer = new();
     private BlendMode _blend = BlendMode.Alpha;
 
@@ -140,9 +141,14 @@ public sealed class RaylibRenderer : IDisposable
         SetBlend(BlendMode.Alpha);
         Font font = _font.Font;
         float size = ui.FontSize;
+        if (ui.MinFontSize > 0 && ui.MinFontSize < size)
+        {
+            size = FitSize(ui, font);
+        }
+
         float spacing = size * _font.SpacingPerSize;
         (string text, float widthPerSize)[] lines = Layout(ui.Text, size, ui.Size.X, ui.Wrap, font, spacing);
-        float lineHeight = size * 1.15f;
+        float lineHeight = size * TextLayout.LineHeightPerSize;
         float blockHeight = lineHeight * lines.Length;
         float top = TextLayout.AlignTop(ui.Alignment, vh - ui.Min.Y - ui.Size.Y, ui.Size.Y, blockHeight);
         RColor color = Colors.Straight(ui.Color);
@@ -167,6 +173,24 @@ public sealed class RaylibRenderer : IDisposable
 
             DrawTextEx(font, line, pos, size, spacing, color);
         }
+    }
+
+    // A shrinking text is measured at several sizes; its answer is kept like a layout.
+    private float FitSize(in UiCommand ui, Font font)
+    {
+        var key = (ui.Text!, (int)(ui.FontSize * 4), (int)ui.MinFontSize * 4, ((int)ui.Size.X, (int)ui.Size.Y), ui.Wrap);
+        if (!_fitSizes.TryGetValue(key, out float size))
+        {
+            if (_fitSizes.Count > 256)
+            {
+                _fitSizes.Clear();
+            }
+
+            size = TextLayout.FitSize(ui.Text!, ui.Wrap, ui.Size.X, ui.Size.Y, ui.FontSize, ui.MinFontSize, (s, px) => MeasureTextEx(font, s, px, px * _font.SpacingPerSize).X);
+            _fitSizes[key] = size;
+        }
+
+        return size;
     }
 
     // Measuring costs a text conversion per call, so each line is measured once per layout, not every frame. A width

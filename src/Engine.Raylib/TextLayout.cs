@@ -36,6 +36,30 @@ public static class TextLayout
         }
     }
 
+    /// <summary>Height of a line of text, as a multiple of its size.</summary>
+    public const float LineHeightPerSize = 1.15f;
+
+    /// <summary>
+    /// The largest size from <paramref name="size"/> down to <paramref name="minSize"/> (in whole steps) at which the
+    /// text's lines fit the box in height and width; <paramref name="minSize"/> when none does. <paramref name="measure"/>
+    /// gives a string's width at a size.
+    /// </summary>
+    public static float FitSize(string text, bool wrap, float width, float height, float size, float minSize, Func<string, float, float> measure)
+    {
+        var lines = new List<string>();
+        for (float s = size; s > minSize; s -= 1f)
+        {
+            lines.Clear();
+            Lines(text, wrap, width, line => measure(line, s), lines);
+            if (lines.Count * s * LineHeightPerSize <= height && lines.TrueForAll(line => measure(line, s) <= width))
+            {
+                return s;
+            }
+        }
+
+        return minSize;
+    }
+
     /// <summary>Left edge of a line of <paramref name="lineWidth"/> in a box, for the anchor's column.</summary>
     public static float AlignX(TextAnchor anchor, float boxX, float boxWidth, float lineWidth) => anchor switch
     {

@@ -48,9 +48,36 @@ public sealed class GameSettings
     /// <summary>Seconds a rewarded video counts down before it rewards.</summary>
     public double RewardedSeconds { get; set; } = 5.0;
 
+    /// <summary>
+    /// Seconds by which the embedded publisher service moves the server time it answers; the offline earnings are
+    /// counted on that clock. Only used when the local service is started.
+    /// </summary>
+    public long TimeOffsetSeconds { get; set; }
+
+    /// <summary>Seconds an HTTP request (configuration, time, events) may take before it counts as a network failure.</summary>
+    public double HttpTimeoutSeconds { get; set; } = 10.0;
+
     /// <summary>A bot plays through the real input path.</summary>
     public bool Autoplay { get; set; }
 
     /// <summary>No window: adverts play out by themselves after their duration.</summary>
     public bool Headless { get; set; }
+
+    /// <summary>What each rate and duration may be, both bounds included: (setting, value, lowest, highest, unit).</summary>
+    private IEnumerable<(string name, double value, double min, double max, string unit)> Ranges()
+    {
+        yield return (nameof(AdFillRate), AdFillRate, 0, 1, "");
+        yield return (nameof(AdDisplayFailureRate), AdDisplayFailureRate, 0, 1, "");
+        yield return (nameof(AdLoadLatencySeconds), AdLoadLatencySeconds, 0, 600, " s");
+        yield return (nameof(InterstitialSeconds), InterstitialSeconds, 0, 600, " s");
+        yield return (nameof(RewardedSeconds), RewardedSeconds, 0, 600, " s");
+        yield return (nameof(HttpTimeoutSeconds), HttpTimeoutSeconds, 0.1, 600, " s");
+    }
+
+    /// <summary>One line for each setting outside its range, naming the setting, its value and the range.</summary>
+    public IReadOnlyList<string> OutOfRange() =>
+        Ranges()
+            .Where(r => !(r.value >= r.min && r.value <= r.max))
+            .Select(r => $"{r.name} is {r.value}; it must be from {r.min}{r.unit} to {r.max}{r.unit}.")
+            .ToArray();
 }

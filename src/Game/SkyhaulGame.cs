@@ -28,10 +28,8 @@ public static class SkyhaulGame
         Settings = settings;
         RunStats.Clear();
         SceneManager.Register(BootScene, "Boot", Skyhaul.Game.BootScene.Build);
-        // Until the menu exists its stand-in holds the upgrades and starts the next round at once.
-        SceneManager.Register(MenuScene, "Menu", StandInScenes.BuildMenu);
+        SceneManager.Register(MenuScene, "Menu", Skyhaul.Game.MenuScene.Build);
         SceneManager.Register(RoundScene, "Round", Skyhaul.Game.RoundScene.Build);
-        Skyhaul.Game.BootScene.ProceedToGame = static () => GameManager.gm?.ChangeScene(MenuScene);
         SceneManager.LoadScene(BootScene);
     }
 }

@@ -21,4 +21,41 @@ public sealed class TimeTests
         Assert.Equal(TimeSpan.Zero, date.Offset);
         Assert.Equal(unixTime, date.ToUnixTimeSeconds());
     }
+
+    [Theory]
+    [InlineData(600)]
+    [InlineData(-3600)]
+    public async Task A_clock_offset_moves_both_the_unix_time_and_the_date(long offset)
+    {
+        var folder = Directory.CreateTempSubdirectory("skyhaul-backend-").FullName;
+        try
+        {
+            await using (var service = await PublisherService.StartAsync(new PublisherServiceOptions { DataDirectory = folder, TimeOffsetSeconds = offset }))
+            {
+                using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
+                var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+                var answer = await JsonAnswers.GetAsync(client, PublisherRoutes.Time);
+                var after = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+
+                var unixTime = answer.GetProperty("unixtime").GetInt64();
+                Assert.InRange(unixTime, before + offset, after + offset);
+                var date = DateTimeOffset.Parse(answer.GetProperty("utc_datetime").GetString()!, CultureInfo.InvariantCulture);
+                Assert.Equal(unixTime, date.ToUnixTimeSeconds());
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(long.MaxValue)]
+    [InlineData(long.MinValue)]
+    [InlineData(PublisherServiceOptions.MaxTimeOffsetSeconds + 1)]
+    public async Task An_offset_beyond_the_calendar_is_refused_at_start(long offset)
+    {
+        var options = new PublisherServiceOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "unused"), TimeOffsetSeconds = offset };
+        await Assert.ThrowsAsync<ArgumentOutOfRangeException>(() => PublisherService.StartAsync(options));
+    }
 }

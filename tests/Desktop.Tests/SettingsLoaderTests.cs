@@ -1,3 +1,4 @@
+using Skyhaul.Engine;
 using Xunit;
 
 namespace Skyhaul.Desktop.Tests;
@@ -41,6 +42,13 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("""{"Skyhaul":{"NoSuchKey":1}}""", "", "NoSuchKey")]
     [InlineData("""{"Skyhaul":""", "", "not valid JSON")]
     [InlineData("{}", "Desktop:MaxFps=fast", "MaxFps")]
+    [InlineData("{}", "Skyhaul:AdFillRate=5", "AdFillRate is 5; it must be from 0 to 1.")]
+    [InlineData("""{"Skyhaul":{"AdDisplayFailureRate":-2}}""", "", "AdDisplayFailureRate is -2; it must be from 0 to 1.")]
+    [InlineData("{}", "Skyhaul:AdFillRate=NaN", "AdFillRate is NaN")]
+    [InlineData("{}", "Skyhaul:AdLoadLatencySeconds=-0.5", "AdLoadLatencySeconds is -0.5; it must be from 0 s to 600 s.")]
+    [InlineData("{}", "Skyhaul:InterstitialSeconds=Infinity", "InterstitialSeconds")]
+    [InlineData("{}", "Skyhaul:RewardedSeconds=601", "RewardedSeconds")]
+    [InlineData("{}", "Skyhaul:HttpTimeoutSeconds=0", "HttpTimeoutSeconds is 0; it must be from 0.1 s to 600 s.")]
     public void A_value_that_does_not_fit_is_a_clear_error(string json, string cli, string expected)
     {
         var overrides = new Dictionary<string, string>();
@@ -67,5 +75,30 @@ public sealed class SettingsLoaderTests : IDisposable
         var (game, desktop) = SettingsLoader.Load(shipped, [], new Dictionary<string, string>(), _ => { });
         Assert.True(LocalPublisher.IsWanted(game));
         Assert.Equal(540, desktop.WindowWidth);
+        Assert.Equal(10, game.HttpTimeoutSeconds);
+    }
+
+    [Theory]
+    [InlineData("AdFillRate", "0")]
+    [InlineData("AdFillRate", "1")]
+    [InlineData("AdDisplayFailureRate", "1")]
+    [InlineData("RewardedSeconds", "0")]
+    [InlineData("HttpTimeoutSeconds", "600")]
+    public void A_value_on_the_edge_of_its_range_is_taken(string key, string value)
+    {
+        var (game, _) = SettingsLoader.Load(Json("{}"), [], new Dictionary<string, string> { ["Skyhaul:" + key] = value }, _ => { });
+        Assert.Equal(double.Parse(value, System.Globalization.CultureInfo.InvariantCulture), (double)typeof(Skyhaul.Game.GameSettings).GetProperty(key)!.GetValue(game)!);
+    }
+
+    [Fact]
+    public void The_http_time_out_setting_reaches_the_engine()
+    {
+        var warnings = new List<string>();
+        var (game, _) = SettingsLoader.Load(Json("{}"), [Env("SKYHAUL_HttpTimeoutSeconds", "45")], new Dictionary<string, string>(), warnings.Add);
+
+        EngineOptions options = Program.EngineOptionsFor(new CommandLineOptions(), game, _dir, new ScriptedInput(), null, headless: true);
+
+        Assert.Empty(warnings);
+        Assert.Equal(TimeSpan.FromSeconds(45), options.HttpTimeout);
     }
 }

@@ -4,17 +4,20 @@ using System.Text;
 
 namespace Skyhaul.Engine.Tests;
 
-/// <summary>A one-purpose HTTP server on a loopback port: answers every request with one fixed response, or never.</summary>
+/// <summary>
+/// A one-purpose HTTP server on a loopback port: answers every request with one fixed response, or never, or with a
+/// body without a length that never ends.
+/// </summary>
 internal sealed class LoopbackServer : IDisposable
 {
     private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource _stop = new();
     private readonly List<TcpClient> _clients = new();
 
-    public LoopbackServer(int status, string body, TimeSpan delay = default, bool silent = false)
+    public LoopbackServer(int status, string body, TimeSpan delay = default, bool silent = false, bool endless = false)
     {
         _listener.Start();
-        _ = Task.Run(() => Serve(status, body, delay, silent));
+        _ = Task.Run(() => Serve(status, body, delay, silent, endless));
     }
 
     public string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/path?q=1";
@@ -29,7 +32,7 @@ internal sealed class LoopbackServer : IDisposable
         return $"http://127.0.0.1:{port}/";
     }
 
-    private async Task Serve(int status, string body, TimeSpan delay, bool silent)
+    private async Task Serve(int status, string body, TimeSpan delay, bool silent, bool endless)
     {
         try
         {
@@ -61,6 +64,12 @@ internal sealed class LoopbackServer : IDisposable
                 }
 
                 await Task.Delay(delay, _stop.Token);
+                if (endless)
+                {
+                    _ = StreamForever(stream);
+                    continue;
+                }
+
                 byte[] content = Encoding.UTF8.GetBytes(body);
                 string head = $"HTTP/1.1 {status} Status\r\nContent-Type: text/plain; charset=utf-8\r\nContent-Length: {content.Length}\r\nConnection: close\r\n\r\n";
                 await stream.WriteAsync(Encoding.ASCII.GetBytes(head), _stop.Token);
@@ -71,6 +80,23 @@ internal sealed class LoopbackServer : IDisposable
         catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException or IOException)
         {
             // Stopped.
+        }
+    }
+
+    private async Task StreamForever(NetworkStream stream)
+    {
+        byte[] chunk = Encoding.ASCII.GetBytes(new string('x', 64 * 1024));
+        try
+        {
+            await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n{\"a\": \""), _stop.Token);
+            while (true)
+            {
+                await stream.WriteAsync(chunk, _stop.Token);
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException or ObjectDisposedException)
+        {
+            // The client hung up.
         }
     }
 

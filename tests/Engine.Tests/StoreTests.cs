@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;
@@ -110,5 +111,90 @@ public sealed class StoreTests : IDisposable
         }
 
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_save_that_keeps_failing_is_logged_once_retried_at_growing_intervals_and_its_recovery_logged()
+    {
+        string path = Path.Combine(_folder, KeyValueStore.FileName);
+        Directory.CreateDirectory(path);
+        TimeSpan now = TimeSpan.Zero;
+        var store = new KeyValueStore(_folder, () => now);
+        var log = new LogCapture();
+        Log.AddSink(log);
+        var attemptsAt = new List<double>();
+        try
+        {
+            store.SetInt("Energy", 5);
+            // Frames of 1/60 s for 20 s, each ending in a save as the engine's frames do.
+            for (int frame = 0; frame < 1200; frame++)
+            {
+                now = TimeSpan.FromSeconds(frame / 60.0);
+                int before = store.FailedSaves;
+                store.Flush();
+                if (store.FailedSaves != before)
+                {
+                    attemptsAt.Add(Math.Round(now.TotalSeconds, 2));
+                }
+            }
+
+            Assert.Equal(new[] { 0.0, 1, 3, 7, 15 }, attemptsAt);
+            Assert.Contains(path, Assert.Single(log.Errors));
+
+            store.Flush(force: true);
+            Assert.Equal(6, store.FailedSaves);
+            Directory.Delete(path);
+            now += TimeSpan.FromSeconds(40);
+            store.Flush();
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+
+        Assert.Single(log.Errors);
+        Assert.Contains("again after 6 failed attempts", log.Messages[^1]);
+        Assert.Equal(0, store.FailedSaves);
+        Assert.Equal(5, new KeyValueStore(_folder).GetInt("Energy"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void Two_stores_saving_into_one_folder_at_once_never_trample_each_others_temporary_file()
+    {
+        var log = new LogCapture();
+        Log.AddSink(log);
+        try
+        {
+            Parallel.For(0, 2, side =>
+            {
+                var store = new KeyValueStore(_folder);
+                for (int i = 0; i < 200; i++)
+                {
+                    store.SetInt("Energy", side * 1000 + i);
+                    store.Flush();
+                }
+            });
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+
+        Assert.Empty(log.Errors);
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_save_that_starts_with_a_byte_order_mark_is_read()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, KeyValueStore.FileName), "{ \"ints\": { \"Energy\": 4321 }, \"strings\": { \"LogOffTime\": \"1700000000\" } }", new UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+
+        var store = new KeyValueStore(_folder);
+
+        Assert.Equal(4321, store.GetInt("Energy"));
+        Assert.Equal("1700000000", store.GetString("LogOffTime"));
+        Assert.Empty(Directory.GetFiles(_folder, KeyValueStore.FileName + ".corrupt-*"));
     }
 }

@@ -62,6 +62,69 @@ public sealed class WebRequestTests : IDisposable
         Assert.Contains("timed out", request.error);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_answer_over_the_cap_fails_with_a_logged_reason_whether_or_not_it_gives_its_length(bool endless)
+    {
+        using var server = new LoopbackServer(200, new string('y', 70 * 1024), endless: endless);
+        using HeadlessHost host = Host();
+        var log = new LogCapture();
+        Log.AddSink(log);
+        WebRequest r;
+        try
+        {
+            r = WebRequest.Get(server.Url);
+            r.maxAnswerBytes = 64 * 1024;
+            r.SendWebRequest();
+            host.RunUntil(() => r.isDone, maxFrames: 3);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+
+        Assert.True(r.isDone);
+        Assert.True(r.isNetworkError);
+        Assert.Equal("", r.text);
+        Assert.Contains("larger than", r.error);
+        string line = Assert.Single(log.Errors);
+        Assert.Contains("/path", line);
+        Assert.DoesNotContain("q=1", line);
+    }
+
+    [Fact]
+    public void An_answer_up_to_the_default_cap_is_read_whole()
+    {
+        string body = new('z', (int)WebRequest.DefaultMaxAnswerBytes);
+        using var server = new LoopbackServer(200, body);
+        using HeadlessHost host = Host();
+
+        WebRequest r = Fetch(host, server.Url);
+
+        Assert.False(r.isNetworkError);
+        Assert.Equal(body.Length, r.text.Length);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Quitting_waits_for_a_request_to_a_hung_server_no_longer_than_its_bound(bool deterministic)
+    {
+        using var server = new LoopbackServer(200, "never", silent: true);
+        var host = new HeadlessHost(new EngineOptions { Seed = 1, DeterministicOperations = deterministic, HttpTimeout = TimeSpan.FromSeconds(30) });
+        WebRequest request = WebRequest.Get(server.Url).SendWebRequest();
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        host.Runtime.Quit(TimeSpan.FromSeconds(1));
+        clock.Stop();
+
+        // Well under the request's own 30 s time-out; the margin is for a busy machine.
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 6);
+        Assert.False(request.isDone);
+        EngineRuntime.Reset();
+    }
+
     [Fact]
     public void Headless_a_request_started_in_one_frame_is_seen_finished_in_the_next_even_when_slow()
     {

@@ -10,7 +10,8 @@ internal sealed class GameRun : IDisposable
     private readonly string _folder;
     private readonly PublisherService _service;
 
-    public GameRun(int seed, bool autoplay, ScriptedInput? input = null)
+    /// <summary>A run in a fresh folder, or in <paramref name="saveFolder"/> to go on from a saved game.</summary>
+    public GameRun(int seed, bool autoplay, ScriptedInput? input = null, string? saveFolder = null)
     {
         _folder = Directory.CreateTempSubdirectory("skyhaul-run-").FullName;
         _service = PublisherService.StartAsync(new PublisherServiceOptions
@@ -32,6 +33,7 @@ internal sealed class GameRun : IDisposable
         Host = new HeadlessHost(new EngineOptions
         {
             Seed = seed,
+            DataDirectory = saveFolder,
             DeterministicOperations = true,
             Input = SkyhaulGame.WrapInput(Input, settings),
         });

@@ -308,7 +308,7 @@ public sealed class EngineRuntime : IDisposable
 
         bool now = IsPaused;
         BroadcastAll(b => b.OnApplicationPause(now));
-        Prefs.Flush();
+        Prefs.Flush(force: true);
     }
 
     /// <summary>
@@ -322,7 +322,7 @@ public sealed class EngineRuntime : IDisposable
         Scenes.UnloadAll();
         Operations.Drain(drain);
         MainThread.RunPosted(Posted);
-        Prefs.Flush();
+        Prefs.Flush(force: true);
     }
 
     private void BroadcastAll(Action<Behaviour> call)
@@ -350,7 +350,7 @@ public sealed class EngineRuntime : IDisposable
 
         try
         {
-            Prefs.Flush();
+            Prefs.Flush(force: true);
         }
         finally
         {

@@ -26,7 +26,10 @@ internal sealed class OperationTracker
         }
     }
 
-    /// <summary>Waits up to <paramref name="limit"/> for the requests still running; used at exit so last events get out.</summary>
+    /// <summary>
+    /// Waits up to <paramref name="limit"/> for the requests still running, in every mode; used at exit so last events
+    /// get out. Those still running then are given up.
+    /// </summary>
     public void Drain(TimeSpan limit)
     {
         Task[] tasks = _inFlight.Select(r => r.Pending).OfType<Task>().ToArray();
@@ -42,6 +45,19 @@ internal sealed class OperationTracker
             }
         }
 
-        CompleteDue(int.MaxValue);
+        // Completing without waiting: the deterministic per-request wait would stretch the bound to each request's time-out.
+        for (int i = 0; i < _inFlight.Count; i++)
+        {
+            WebRequest r = _inFlight[i];
+            if (r.TryComplete(wait: false))
+            {
+                _inFlight.RemoveAt(i);
+                i--;
+            }
+            else
+            {
+                r.Abandon();
+            }
+        }
     }
 }

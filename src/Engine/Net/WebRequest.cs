@@ -2,8 +2,8 @@ namespace Skyhaul.Engine;
 
 /// <summary>
 /// An HTTP GET whose body arrives as text. Yield it from a routine to wait for it; its result is seen on the main
-/// thread. No connection, a DNS failure or a time-out set <see cref="isNetworkError"/>; an HTTP error status does not
-/// (its body is read like any other).
+/// thread. No connection, a DNS failure, a time-out or an answer over <see cref="maxAnswerBytes"/> set
+/// <see cref="isNetworkError"/>; an HTTP error status does not (its body is read like any other).
 /// </summary>
 public sealed class WebRequest : AsyncOperation, IDisposable
 {
@@ -34,6 +34,14 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// <summary>Seconds before a request without an answer counts as a network failure; the engine's setting by default.</summary>
     public float timeoutSeconds { get; set; } = 10f;
 
+    /// <summary>
+    /// The most an answer may hold; a longer one (or one that never ends) fails with a logged error instead of filling
+    /// the memory. Configuration, time and event answers are a few kilobytes.
+    /// </summary>
+    public long maxAnswerBytes { get; set; } = DefaultMaxAnswerBytes;
+
+    public const long DefaultMaxAnswerBytes = 4 * 1024 * 1024;
+
     internal int StartedFrame { get; private set; }
 
     internal Task? Pending => _task;
@@ -51,15 +59,39 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         EngineRuntime runtime = EngineRuntime.Current;
         StartedFrame = runtime.Time.frameCount;
         _cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
-        _task = Fetch(runtime.Http, url, _cts.Token);
+        _task = Fetch(runtime.Http, url, maxAnswerBytes, _cts.Token);
         runtime.Operations.Track(this);
         return this;
     }
 
-    private static async Task<(long status, string body)> Fetch(HttpClient http, string url, CancellationToken ct)
+    private static async Task<(long status, string body)> Fetch(HttpClient http, string url, long maxBytes, CancellationToken ct)
     {
-        using HttpResponseMessage response = await http.GetAsync(url, ct).ConfigureAwait(false);
-        string body = await response.Content.ReadAsStringAsync(ct).ConfigureAwait(false);
+        using HttpResponseMessage response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, ct).ConfigureAwait(false);
+        if (response.Content.Headers.ContentLength > maxBytes)
+        {
+            throw new AnswerTooLargeException(maxBytes);
+        }
+
+        var buffer = new MemoryStream();
+        await using (Stream stream = await response.Content.ReadAsStreamAsync(ct).ConfigureAwait(false))
+        {
+            byte[] chunk = new byte[16 * 1024];
+            int n;
+            while ((n = await stream.ReadAsync(chunk, ct).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + n > maxBytes)
+                {
+                    throw new AnswerTooLargeException(maxBytes);
+                }
+
+                buffer.Write(chunk, 0, n);
+            }
+        }
+
+        // Decoded as the answer says (charset, byte-order mark), as when the client reads it whole.
+        using var content = new ByteArrayContent(buffer.GetBuffer(), 0, (int)buffer.Length);
+        content.Headers.ContentType = response.Content.Headers.ContentType;
+        string body = await content.ReadAsStringAsync(ct).ConfigureAwait(false);
         return ((long)response.StatusCode, body);
     }
 
@@ -104,12 +136,24 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             error = _task.IsCanceled || e is TaskCanceledException or OperationCanceledException
                 ? $"Request timed out after {timeoutSeconds:0.#} s"
                 : e?.Message ?? "Request failed";
+            if (e is AnswerTooLargeException)
+            {
+                // The query is left out: it may identify the user.
+                Debug.LogError($"The answer from {url.Split('?')[0]} was refused: {error}");
+            }
         }
 
         // The time-out's timer has nothing left to guard.
         Dispose();
         Finish();
         return true;
+    }
+
+    /// <summary>Stops waiting for an answer that will not be read (the engine is quitting).</summary>
+    internal void Abandon()
+    {
+        _cts?.Cancel();
+        Dispose();
     }
 
     public void Dispose()

@@ -110,7 +110,8 @@ internal sealed class RenderCollector
                 else if (g is Text txt && !string.IsNullOrEmpty(txt.text))
                 {
                     float fontPx = txt.fontSize * scale * Math.Abs(g.transform.lossyScale.Y);
-                    _frame.AddUi(new UiCommand(true, min, size, c, null, default, 1f, txt.text, fontPx, txt.alignment, txt.wrap, txt.outline));
+                    float minPx = txt.minFontSize * scale * Math.Abs(g.transform.lossyScale.Y);
+                    _frame.AddUi(new UiCommand(true, min, size, c, null, default, 1f, txt.text, fontPx, txt.alignment, txt.wrap, txt.outline, minPx));
                 }
             }
         }

@@ -2,6 +2,7 @@ namespace Skyhaul.Engine;
 
 /// <summary>
 /// One UI element to draw, in screen pixels with a bottom-left origin: an image (sprite or plain fill) or a text.
+/// A text with a <c>MinFontSize</c> above 0 is drawn smaller, down to it, when it would not fit its rectangle.
 /// </summary>
 public readonly record struct UiCommand(
     bool IsText,
@@ -15,4 +16,5 @@ public readonly record struct UiCommand(
     float FontSize,
     TextAnchor Alignment,
     bool Wrap,
-    bool Outline);
+    bool Outline,
+    float MinFontSize = 0);

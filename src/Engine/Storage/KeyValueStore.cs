@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -7,7 +9,8 @@ namespace Skyhaul.Engine;
 /// A persistent store of ints and strings. Changes are written atomically (temp file, flush to disk, rename) when
 /// <see cref="Flush"/> runs: the engine calls it at the end of every frame that changed something, and on pause and
 /// quit, so a crash loses at most one frame. An unreadable file is logged, moved aside (never deleted) and the store
-/// starts empty.
+/// starts empty. A save that keeps failing is logged once and retried at growing intervals (1 s, doubling up to a
+/// minute; pause and quit always try), and its recovery is logged.
 /// </summary>
 public sealed class KeyValueStore
 {
@@ -15,11 +18,21 @@ public sealed class KeyValueStore
 
     private readonly Dictionary<string, int> _ints = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> _strings = new(StringComparer.Ordinal);
-    private readonly string? _path;
+    private static readonly TimeSpan s_firstRetry = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan s_longestRetry = TimeSpan.FromMinutes(1);
 
-    /// <summary>Opens the store in <paramref name="folder"/>; null keeps it in memory only.</summary>
-    public KeyValueStore(string? folder)
+    private readonly string? _path;
+    private readonly Func<TimeSpan> _clock;
+    private int _failures;
+    private TimeSpan _retryAt;
+
+    /// <summary>
+    /// Opens the store in <paramref name="folder"/>; null keeps it in memory only. <paramref name="clock"/> (a
+    /// monotonic time, the process's by default) spaces the retries of a failing save.
+    /// </summary>
+    public KeyValueStore(string? folder, Func<TimeSpan>? clock = null)
     {
+        _clock = clock ?? (static () => Stopwatch.GetElapsedTime(0));
         if (folder is null)
         {
             return;
@@ -79,10 +92,16 @@ public sealed class KeyValueStore
         }
     }
 
-    /// <summary>Writes pending changes to disk; does nothing when there are none.</summary>
-    public void Flush()
+    /// <summary>Saves that have failed in a row; 0 while saving works.</summary>
+    public int FailedSaves => _failures;
+
+    /// <summary>
+    /// Writes pending changes to disk; does nothing when there are none, or while a failed save waits for its retry
+    /// unless <paramref name="force"/> (pause, quit).
+    /// </summary>
+    public void Flush(bool force = false)
     {
-        if (!IsDirty)
+        if (!IsDirty || (_failures > 0 && !force && _clock() < _retryAt))
         {
             return;
         }
@@ -99,7 +118,8 @@ public sealed class KeyValueStore
             ["ints"] = new JsonObject(_ints.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
             ["strings"] = new JsonObject(_strings.Select(p => KeyValuePair.Create(p.Key, (JsonNode?)JsonValue.Create(p.Value)))),
         };
-        string tmp = _path + ".tmp";
+        // A name of its own per write: another process's save can never trample this one's half-written file.
+        string tmp = $"{_path}.{Guid.NewGuid():N}.tmp";
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
@@ -115,7 +135,34 @@ public sealed class KeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             IsDirty = true;
-            Debug.LogError($"Could not save the key-value store to {_path}: {e.Message}");
+            TryDelete(tmp);
+            _failures++;
+            TimeSpan wait = _failures >= 7 ? s_longestRetry : s_firstRetry * (1 << (_failures - 1));
+            _retryAt = _clock() + wait;
+            if (_failures == 1)
+            {
+                Debug.LogError($"Could not save the key-value store to {_path}: {e.Message}; retrying at growing intervals.");
+            }
+
+            return;
+        }
+
+        if (_failures > 0)
+        {
+            Debug.Log($"Saved the key-value store to {_path} again after {_failures} failed attempts.");
+            _failures = 0;
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind; the next save uses a new name.
         }
     }
 
@@ -128,7 +175,14 @@ public sealed class KeyValueStore
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            // A file saved by an editor that puts a byte-order mark first is still the player's save.
+            ReadOnlyMemory<byte> bytes = File.ReadAllBytes(_path);
+            if (bytes.Span.StartsWith(Encoding.UTF8.Preamble))
+            {
+                bytes = bytes[Encoding.UTF8.Preamble.Length..];
+            }
+
+            using var doc = JsonDocument.Parse(bytes);
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {

@@ -1,7 +1,7 @@
 namespace Skyhaul.Engine;
 
 /// <summary>
-/// A stand-in for a keyframed animator: plays one looping tween on its object in game time, at <see cref="speed"/>
+/// A stand-in for a keyframed animator: plays one tween on its object in game time, at <see cref="speed"/>
 /// (0 freezes it where it is).
 /// </summary>
 public sealed class Animator : Behaviour
@@ -11,6 +11,8 @@ public sealed class Animator : Behaviour
     public float amplitude = 0.1f;
     /// <summary>Seconds per loop at speed 1.</summary>
     public float period = 2f;
+    /// <summary>Seconds a <see cref="TweenKind.Leave"/> waits before it moves.</summary>
+    public float hold;
 
     private float _phase;
     private Vector3 _baseLocalPosition;
@@ -55,6 +57,24 @@ public sealed class Animator : Behaviour
             case TweenKind.Spin:
                 transform.localRotation = _baseRotation + _phase / period * 360f;
                 break;
+            case TweenKind.Leave:
+                Leave();
+                break;
+        }
+    }
+
+    private void Leave()
+    {
+        if (_phase <= hold)
+        {
+            return;
+        }
+
+        float u = period > hold ? MathF.Min(1f, (_phase - hold) / (period - hold)) : 1f;
+        transform.localPosition = new Vector3(transform.localPosition.X, _baseLocalPosition.Y + u * u * amplitude, transform.localPosition.Z);
+        if (u >= 1f)
+        {
+            gameObject.SetActive(false);
         }
     }
 }

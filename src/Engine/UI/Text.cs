@@ -10,6 +10,8 @@ public sealed class Text : Graphic
     public bool wrap;
     /// <summary>Draws a soft dark outline for legibility over busy backgrounds.</summary>
     public bool outline;
+    /// <summary>Above 0: a text too long for its rectangle at <see cref="fontSize"/> is drawn smaller, down to this size.</summary>
+    public float minFontSize;
 
     public Text()
     {

@@ -1,6 +1,6 @@
 namespace Skyhaul.Engine;
 
-/// <summary>The looping motions an <see cref="Animator"/> can play.</summary>
+/// <summary>The motions an <see cref="Animator"/> can play; all loop but <see cref="Leave"/>.</summary>
 public enum TweenKind
 {
     /// <summary>Up and down by the amplitude (world units or pixels).</summary>
@@ -11,4 +11,9 @@ public enum TweenKind
     Sway,
     /// <summary>Full turns, one per period.</summary>
     Spin,
+    /// <summary>
+    /// Once: still for <see cref="Animator.hold"/> seconds, then up by the amplitude, speeding up, until the period
+    /// ends; then the object is hidden.
+    /// </summary>
+    Leave,
 }

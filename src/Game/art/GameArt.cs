@@ -56,6 +56,14 @@ public static class GameArt
         builder.Add("IconCargo", IconPainter.Cargo(), PixelsPerUnit);
         builder.Add("IconShrink", IconPainter.Shrink(), PixelsPerUnit);
         builder.Add("IconOffline", IconPainter.Offline(), PixelsPerUnit);
+        builder.Add("ButtonDisabled", UiPainter.Button(0xB9C0CC, 0x7D8696, 0x4E5564, adIcon: false, buttons), PixelsPerUnit);
+        builder.Add("Card", MenuPainter.Card(), PixelsPerUnit);
+        builder.Add("BadgeSlot", MenuPainter.BadgeSlot(), PixelsPerUnit);
+        builder.Add("IconAlbum", MenuPainter.Album(), PixelsPerUnit);
+        builder.Add("ArrowLeft", MenuPainter.Arrow(left: true), PixelsPerUnit);
+        builder.Add("ArrowRight", MenuPainter.Arrow(left: false), PixelsPerUnit);
+        builder.Add("CloseButton", MenuPainter.Close(), PixelsPerUnit);
+        builder.Add("TitlePlate", MenuPainter.TitlePlate(), PixelsPerUnit);
         builder.Add("White", WhiteSquare(), PixelsPerUnit);
 
         TextureAtlas atlas = builder.Build("GameArt");
@@ -91,10 +99,14 @@ public static class GameArt
     /// <summary>Nine-slice border of <see cref="ButtonAd"/>: its left part holds the play badge.</summary>
     public static Vector4 ButtonAdBorder => new(UiPainter.AdIconInset, UiPainter.ButtonCorner + 4f, UiPainter.ButtonCorner + 4f, UiPainter.ButtonCorner + 4f);
 
+    /// <summary>Nine-slice border of <see cref="Card"/>, <see cref="BadgeSlot"/> and <see cref="TitlePlate"/>.</summary>
+    public static Vector4 CardBorder => new(MenuPainter.CardCorner + 6f);
+
     /// <summary>The nine-slice border that keeps <paramref name="sprite"/>'s corners in shape; zero for pictures drawn stretched.</summary>
     public static Vector4 BorderOf(Sprite sprite) =>
         sprite == Panel ? PanelBorder
-        : sprite == Button || sprite == ButtonSecondary ? ButtonBorder
+        : sprite == Button || sprite == ButtonSecondary || sprite == ButtonDisabled ? ButtonBorder
+        : sprite == Card || sprite == BadgeSlot || sprite == TitlePlate ? CardBorder
         : sprite == ButtonAd ? ButtonAdBorder
         : Vector4.Zero;
 
@@ -146,6 +158,26 @@ public static class GameArt
     public static Sprite IconShrink => Named("IconShrink");
 
     public static Sprite IconOffline => Named("IconOffline");
+
+    /// <summary>The grey pill of a button that cannot be afforded.</summary>
+    public static Sprite ButtonDisabled => Named("ButtonDisabled");
+
+    /// <summary>A raised panel for an upgrade card.</summary>
+    public static Sprite Card => Named("Card");
+
+    /// <summary>A sunken slot that an album badge sits in.</summary>
+    public static Sprite BadgeSlot => Named("BadgeSlot");
+
+    public static Sprite IconAlbum => Named("IconAlbum");
+
+    public static Sprite ArrowLeft => Named("ArrowLeft");
+
+    public static Sprite ArrowRight => Named("ArrowRight");
+
+    public static Sprite CloseButton => Named("CloseButton");
+
+    /// <summary>A glowing gold plate behind the game's title.</summary>
+    public static Sprite TitlePlate => Named("TitlePlate");
 
     /// <summary>A plain white square, tinted by its renderer.</summary>
     public static Sprite White => Named("White");

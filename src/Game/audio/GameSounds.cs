@@ -25,4 +25,7 @@ public static class GameSounds
         s_clips = clips;
         return s_clips;
     }
+
+    /// <summary>The clip of that key; null for a key with no clip.</summary>
+    public static AudioClip? Find(string key) => Array.Find(Build(), c => c.name == key);
 }

@@ -20,10 +20,17 @@ public static class SoundKeys
     public const string Purchase = "Purchase";
     public const string Claim = "Claim";
     public const string Countdown = "Countdown";
+    public const string Wonderful1 = "Wonderful_1";
+    public const string Wonderful2 = "Wonderful_2";
+    public const string Money = "Money";
+    public const string Shrink1 = "Shrink_1";
+    public const string Shrink2 = "Shrink_2";
+    public const string Launch = "Launch";
 
     public static readonly string[] All =
     {
         ParticleMove1, ParticleMove2, ParticleMove3, Pull1, Pull2, Collect1, Collect2, Collect3, Lose, ItemBlip,
         Button, Refuse, WinScreen, LoseScreen, Purchase, Claim, Countdown,
+        Wonderful1, Wonderful2, Money, Shrink1, Shrink2, Launch,
     };
 }

@@ -3,7 +3,7 @@ using static Skyhaul.Game.Synth;
 namespace Skyhaul.Game;
 
 /// <summary>How each of the game's sounds is made, by key.</summary>
-internal static class SoundRecipes
+internal static partial class SoundRecipes
 {
     // Note frequencies used below (equal temperament, A4 = 440 Hz).
     private const float C5 = 523.25f, E5 = 659.26f, G5 = 783.99f, C6 = 1046.5f, E6 = 1318.5f, G6 = 1568f, A6 = 1760f;
@@ -27,7 +27,7 @@ internal static class SoundRecipes
         SoundKeys.Purchase => Purchase(),
         SoundKeys.Claim => Coins(),
         SoundKeys.Countdown => Countdown(),
-        _ => throw new ArgumentException($"No recipe for sound '{key}'.", nameof(key)),
+        _ => MakeStaging(key),
     };
 
     private static float[] Tick(float f)

@@ -5,14 +5,15 @@ namespace Skyhaul.Game;
 
 /// <summary>
 /// One attribution client. Events are written to the log and, when an intake address is set, posted to it with the
-/// key in a header. The post runs off the main thread; its outcome is reported back on the main thread.
+/// key in a header, within the engine's HTTP time-out; the answer's body is never read. The post runs off the main
+/// thread; its outcome is reported back on the main thread.
 /// </summary>
 internal sealed class AttributionClient : IAttributionClient
 {
     internal const string EventsPath = "/api/attribution/events";
     internal const string ApiKeyHeader = "X-Api-Key";
 
-    private static readonly HttpClient s_http = new() { Timeout = TimeSpan.FromSeconds(10) };
+    private static readonly HttpClient s_http = new() { Timeout = Timeout.InfiniteTimeSpan };
 
     private readonly string _apiKey;
     private readonly string _baseUrl;
@@ -35,12 +36,13 @@ internal sealed class AttributionClient : IAttributionClient
 
         EngineRuntime runtime = EngineRuntime.Current;
         var body = new AttributionEventBody(eventName, SystemInfo.deviceUniqueIdentifier);
-        _ = PostAsync(runtime, body);
+        _ = PostAsync(runtime, body, runtime.Options.HttpTimeout);
     }
 
-    private async Task PostAsync(EngineRuntime runtime, AttributionEventBody body)
+    private async Task PostAsync(EngineRuntime runtime, AttributionEventBody body, TimeSpan timeout)
     {
         string? failure;
+        using var cts = new CancellationTokenSource(timeout);
         try
         {
             using var request = new HttpRequestMessage(HttpMethod.Post, _baseUrl + EventsPath)
@@ -52,10 +54,15 @@ internal sealed class AttributionClient : IAttributionClient
                 request.Headers.TryAddWithoutValidation(ApiKeyHeader, _apiKey);
             }
 
-            using HttpResponseMessage response = await s_http.SendAsync(request).ConfigureAwait(false);
+            // Only the status counts: a body that never ends must not be waited for or kept.
+            using HttpResponseMessage response = await s_http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             failure = response.IsSuccessStatusCode ? null : $"the intake answered {(int)response.StatusCode}";
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException or UriFormatException)
+        catch (OperationCanceledException)
+        {
+            failure = $"no answer within {timeout.TotalSeconds:0.#} s";
+        }
+        catch (Exception e) when (e is HttpRequestException or InvalidOperationException or UriFormatException)
         {
             failure = e.Message;
         }

@@ -7,7 +7,7 @@ namespace Skyhaul.Game;
 /// The one component that lives for the whole run: the energy balance and its display, the first-run flag, the
 /// storage size and shrink level a round starts with, the timed start of a round and every scene change.
 /// </summary>
-public sealed class GameManager : Behaviour
+public sealed partial class GameManager : Behaviour
 {
     private const string EnergyKey = "Energy";
     private const string FirstTimeKey = "FirstTime";
@@ -115,6 +115,7 @@ public sealed class GameManager : Behaviour
     public void OnLoadMenu()
     {
         CheckRegistration();
+        RoundFigures.CountMenuEntry();
         int storedFirstTime = PlayerPrefs.GetInt(FirstTimeKey);
         if (offlineEarningsScreen is null || offlineEarningsScreen.IsDestroyed)
         {
@@ -132,9 +133,11 @@ public sealed class GameManager : Behaviour
 
         if (storedFirstTime != 0)
         {
-            totalEnergy = PlayerPrefs.GetInt(EnergyKey);
+            totalEnergy = ReadStoredEnergy();
             energyText = GameObject.Find("EnergyDisplay")?.GetComponent<Text>();
             ShowEnergy();
+            RoundFigures.Set(RoundFigures.Energy, totalEnergy);
+            CalculateOfflineEarnings();
             return;
         }
 
@@ -144,6 +147,19 @@ public sealed class GameManager : Behaviour
         }
 
         firstTime = true;
+    }
+
+    // A damaged or hand-edited save must not hold a debt that swallows every later payout.
+    private static int ReadStoredEnergy()
+    {
+        int stored = PlayerPrefs.GetInt(EnergyKey);
+        if (stored >= 0)
+        {
+            return stored;
+        }
+
+        Debug.LogError($"GameManager: the stored energy {stored} is negative; it is read as 0.");
+        return 0;
     }
 
     /// <summary>Adds a signed amount (truncated) to the balance and stores it; a change below zero is ignored.</summary>
@@ -169,6 +185,7 @@ public sealed class GameManager : Behaviour
         }
 
         PlayerPrefs.SetInt(EnergyKey, totalEnergy);
+        RoundFigures.Set(RoundFigures.Energy, totalEnergy);
     }
 
     private void ShowEnergy()
@@ -216,19 +233,19 @@ public sealed class GameManager : Behaviour
 
     protected override void Update()
     {
-        if (!startingGame)
+        if (startingGame)
         {
-            return;
+            if (timerToStartGame > 0)
+            {
+                timerToStartGame -= Time.deltaTime;
+            }
+            else
+            {
+                startingGame = false;
+                ChangeScene(gameScene);
+            }
         }
 
-        if (timerToStartGame > 0)
-        {
-            timerToStartGame -= Time.deltaTime;
-        }
-        else
-        {
-            startingGame = false;
-            ChangeScene(gameScene);
-        }
+        CountDownLogOffSave();
     }
 }

@@ -3,7 +3,8 @@ using Skyhaul.Engine;
 namespace Skyhaul.Game;
 
 /// <summary>
-/// The three upgrades bought in the menu ("Cargo", "Shrink", "Offline"): their stored levels and their values.
+/// The three upgrades bought in the menu ("Cargo", "Shrink", "Offline"): their stored levels, their values (growing
+/// by a fixed increment per level), their prices (growing by a factor per level), their displays and their sale.
 /// The registered instance stays readable after the menu has gone, so a round reads the values last loaded.
 /// </summary>
 public sealed class UpgradeManager : Behaviour
@@ -46,6 +47,8 @@ public sealed class UpgradeManager : Behaviour
         upgradePrices = new double[UpgradeCount];
         indexDict = new Dictionary<string, int>();
         LoadLevels();
+        ShowValues();
+        SetPrices();
     }
 
     private void LoadLevels()
@@ -55,6 +58,7 @@ public sealed class UpgradeManager : Behaviour
             string key = upgradeName[i];
             upgradeLevels[i] = PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key) : 1;
             indexDict[key] = i;
+            RoundFigures.Set(RoundFigures.LevelKey(key), upgradeLevels[i]);
         }
     }
 
@@ -80,5 +84,66 @@ public sealed class UpgradeManager : Behaviour
         }
 
         return (int)MathF.Ceiling(v);
+    }
+
+    /// <summary>round(basePrice × factor^(level − 1)), by repeated single-precision products, halves to even.</summary>
+    public static double Price(int basePrice, float factor, int level)
+    {
+        float p = basePrice;
+        for (int n = 1; n < level; n++)
+        {
+            p *= factor;
+        }
+
+        return Math.Round((double)p, MidpointRounding.ToEven);
+    }
+
+    private void SetPrices()
+    {
+        for (int i = 0; i < UpgradeCount; i++)
+        {
+            double p = Price(basePrices[i], upgradePriceIncrement[i], upgradeLevels[i]);
+            upgradePrices[i] = p;
+            if (i < priceTexts.Length && priceTexts[i] is { IsDestroyed: false } text)
+            {
+                text.text = TextConverter.NumToText(Math.Abs(p), 3);
+            }
+        }
+    }
+
+    private void ShowValues()
+    {
+        for (int i = 0; i < UpgradeCount; i++)
+        {
+            if (i < valueTexts.Length && valueTexts[i] is { IsDestroyed: false } text)
+            {
+                text.text = TextConverter.NumToText((float)GetValue(upgradeName[i]), 3) + (i < textEnd.Length ? textEnd[i] : "");
+            }
+        }
+    }
+
+    /// <summary>Buys one level of the upgrade at <paramref name="index"/>; a price above the balance is refused.</summary>
+    public void UpgradeValue(int index)
+    {
+        double price = upgradePrices[index];
+        GameManager? gm = GameManager.gm;
+        // Written as "not affordable" so that a price that is not a number is refused too, instead of raising the
+        // level while the balance change that should pay for it is ignored.
+        if (gm is null || !(price <= gm.totalEnergy))
+        {
+            SoundManager.sm?.PlaySound(cancelSound);
+            return;
+        }
+
+        SoundManager.sm?.PlayRandomSound(buttonSounds);
+        // The level and the balance change in the same frame, so the store writes both or neither.
+        upgradeLevels[index]++;
+        PlayerPrefs.SetInt(upgradeName[index], upgradeLevels[index]);
+        gm.ChangeTotalEnergy(-price);
+        RoundFigures.Set(RoundFigures.LevelKey(upgradeName[index]), upgradeLevels[index]);
+        RoundFigures.CountPurchase();
+        ShowValues();
+        SetPrices();
+        UpdateValues?.Invoke();
     }
 }

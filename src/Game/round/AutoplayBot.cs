@@ -4,7 +4,8 @@ namespace Skyhaul.Game;
 
 /// <summary>
 /// Plays the game as a person would, through the same input as the player: it looks at the field, taps cargo
-/// (specials first, mostly steering clear of enemies), closes the onboarding and claims on the end screen.
+/// (specials first, mostly steering clear of enemies), closes the onboarding and claims on the end screen; in the
+/// menu its <see cref="MenuBot"/> spends the energy and starts the next round.
 /// Its choices come from the engine's seeded random numbers, so a seeded run repeats exactly.
 /// </summary>
 public sealed class AutoplayBot : IInputSource
@@ -13,6 +14,7 @@ public sealed class AutoplayBot : IInputSource
     public const float EnemyMistakeChance = 0.03f;
 
     private readonly IInputSource _inner;
+    private readonly MenuBot _menu = new();
     private float _wait = 1f;
     private GameObject? _screen;
 
@@ -21,8 +23,14 @@ public sealed class AutoplayBot : IInputSource
     public void Poll(InputFrame frame)
     {
         _inner.Poll(frame);
-        if (EngineRuntime.CurrentOrNull is null || MainGameManager.mgm is not { } mgm || mgm.IsDestroyed)
+        if (EngineRuntime.CurrentOrNull is null)
         {
+            return;
+        }
+
+        if (MainGameManager.mgm is not { } mgm || mgm.IsDestroyed)
+        {
+            _menu.Poll(frame);
             return;
         }
 
@@ -124,7 +132,8 @@ public sealed class AutoplayBot : IInputSource
         Press(frame, new Vector2(screen.X, screen.Y));
     }
 
-    private static void PressButton(InputFrame frame, Transform? button)
+    /// <summary>Presses somewhere inside the button's rectangle, as a finger would.</summary>
+    internal static void PressButton(InputFrame frame, Transform? button)
     {
         if (button?.gameObject.GetComponent<RectTransform>() is not { } rt)
         {
@@ -142,7 +151,7 @@ public sealed class AutoplayBot : IInputSource
         frame.AddPointerPress(point);
     }
 
-    private static Transform? FindChild(Transform root, string name)
+    internal static Transform? FindChild(Transform root, string name)
     {
         for (int i = 0; i < root.childCount; i++)
         {

@@ -2,13 +2,22 @@ using Skyhaul.Engine;
 
 namespace Skyhaul.Game;
 
-/// <summary>Counts finished rounds into the run's figures, which the program prints when it exits.</summary>
+/// <summary>
+/// Counts finished rounds, menu entries and purchases into the run's figures, and keeps the balance and the upgrade
+/// levels as they stand; the program prints them when it exits.
+/// </summary>
 public static class RoundFigures
 {
     public const string Rounds = "rounds";
     public const string Wins = "wins";
     public const string Losses = "losses";
     public const string EnergyEarned = "energyEarned";
+    public const string Energy = "energy";
+    public const string MenuEntries = "menuEntries";
+    public const string UpgradesBought = "upgradesBought";
+
+    /// <summary>The figure of an upgrade's level, e.g. "cargoLevel".</summary>
+    public static string LevelKey(string upgrade) => upgrade.ToLowerInvariant() + "Level";
 
     static RoundFigures() => EngineRuntime.RegisterStaticReset(static () => SkyhaulGame.RunStats.Clear());
 
@@ -18,6 +27,13 @@ public static class RoundFigures
         Add(won ? Wins : Losses, 1);
         Add(EnergyEarned, payout);
     }
+
+    public static void CountMenuEntry() => Add(MenuEntries, 1);
+
+    public static void CountPurchase() => Add(UpgradesBought, 1);
+
+    /// <summary>Keeps a figure as it stands now, replacing the last one.</summary>
+    public static void Set(string key, long value) => SkyhaulGame.RunStats[key] = value;
 
     private static void Add(string key, long amount)
     {

@@ -10,13 +10,6 @@ public static class BootScene
     /// <summary>Name by which other scenes find the SDK object.</summary>
     public const string SdkObjectName = "ZunoManager";
 
-    /// <summary>
-    /// Called once, half a second after the SDK is first ready, to leave the boot scene. Null stays on the boot screen.
-    /// </summary>
-    public static Action? ProceedToGame;
-
-    static BootScene() => EngineRuntime.RegisterStaticReset(static () => ProceedToGame = null);
-
     public static void Build(Scene scene)
     {
         GameArt.Build();
@@ -30,6 +23,7 @@ public static class BootScene
         sdk.AddComponent<ZunoEventApi>();
 
         PersistentObjects.Create();
+        new GameObject("LoadManager").AddComponent<LoadManager>();
 
         BootScreen.Build();
     }

@@ -1,20 +1,16 @@
-using System.Collections;
 using Skyhaul.Engine;
 
 namespace Skyhaul.Game;
 
 /// <summary>
-/// The boot scene's screen: says what start-up is waiting for, shows why it cannot go on, and moves on once the SDK
-/// is ready.
+/// The boot scene's screen: says what start-up is waiting for and shows why it cannot go on. Leaving the boot scene is
+/// the <see cref="LoadManager"/>'s work.
 /// </summary>
 public sealed class BootScreen : Behaviour
 {
     internal const string LoadingConfiguration = "Loading configuration…";
     internal const string StartingAdverts = "Starting the advert service…";
     internal const string Ready = "Ready";
-
-    /// <summary>Seconds between the SDK's ready notification and leaving the boot scene.</summary>
-    internal const float ProceedDelaySeconds = 0.5f;
 
     public Text? status;
 
@@ -49,6 +45,8 @@ public sealed class BootScreen : Behaviour
 
         Text text = Child(panel, "Status").AddComponent<Text>();
         text.fontSize = 36;
+        // A long reason (a parser's message) must stay inside the panel.
+        text.minFontSize = 16;
         text.wrap = true;
         text.outline = true;
         text.text = LoadingConfiguration;
@@ -114,14 +112,6 @@ public sealed class BootScreen : Behaviour
         _movedOn = true;
         Refresh();
         EnsureMilestones();
-        StartCoroutine(ProceedAfterDelay());
-    }
-
-    private static IEnumerator ProceedAfterDelay()
-    {
-        yield return new WaitForSeconds(ProceedDelaySeconds);
-        BootScene.ProceedToGame?.Invoke();
-        GlobalValues.gameStarted = true;
     }
 
     // Made once the configuration is there, so a development build's replay at its first frame has marks to send.

@@ -17,9 +17,9 @@ public static class PersistentObjects
         var state = new GameObject("GameManager");
         GameManager gm = state.AddComponent<GameManager>();
         gm.startEnergy = 100;
-        gm.shrinkLevels = [0, 3, 6, 10, 15, 21];
+        gm.shrinkLevels = [0, 4, 8, 13, 19, 26];
         gm.timerSetToStart = 1.2f;
-        gm.timerSetToCountOffline = 10f;
+        gm.timerSetToCountOffline = 20f;
         gm.buttonSounds = [SoundKeys.Claim];
 
         var sound = new GameObject("SoundManager");

@@ -149,7 +149,7 @@ public static partial class RoundScene
         CircleCollider2D c = item.AddComponent<CircleCollider2D>();
         c.radius = 0.42f;
         AudioSource blip = item.AddComponent<AudioSource>();
-        blip.clip = FindClip(SoundKeys.ItemBlip);
+        blip.clip = GameSounds.Find(SoundKeys.ItemBlip);
         blip.volume = 0.5f;
         ItemObject io = item.AddComponent<ItemObject>();
         io.enemyChance = 0.1f;
@@ -213,18 +213,5 @@ public static partial class RoundScene
         text.outline = true;
         t.AddComponent<TextMoveFade>();
         return t;
-    }
-
-    private static AudioClip? FindClip(string key)
-    {
-        foreach (AudioClip c in GameSounds.Build())
-        {
-            if (c.name == key)
-            {
-                return c;
-            }
-        }
-
-        return null;
     }
 }

@@ -8,14 +8,19 @@ public static partial class RoundScene
     /// <summary>Name of the end screen's empty slot where the rewarded-video button is placed.</summary>
     public const string RewardedSlotName = "RewardedVideoSlot";
 
+    /// <summary>Seconds the intro banner stays before it rises away.</summary>
+    public const float IntroHoldSeconds = 2.2f;
+
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
     private static void BuildInterface(GameObject canvas, MainGameManager mgm)
     {
-        BuildTopBar(canvas, mgm);
+        // The intro first, so that it rises away behind the top bar.
         BuildIntro(canvas, mgm);
+        BuildTopBar(canvas, mgm);
         BuildEndScreen(canvas, mgm);
+        BuildEndReveal(mgm);
         BuildOnboarding(canvas, mgm);
     }
 
@@ -38,10 +43,12 @@ public static partial class RoundScene
     {
         GameObject banner = RoundUi.Node(canvas, "IntroBanner", Top, new Vector2(0, -186), new Vector2(540, 64));
         RoundUi.Panel(banner, GameArt.Panel, new Color(0.1f, 0.16f, 0.35f, 0.75f));
+        // The round starts as the scene opens: the banner is read for a moment, then rises away behind the top bar.
         Animator anim = banner.AddComponent<Animator>();
-        anim.kind = TweenKind.Bob;
-        anim.amplitude = 6f;
-        anim.period = 2.4f;
+        anim.kind = TweenKind.Leave;
+        anim.hold = IntroHoldSeconds;
+        anim.period = IntroHoldSeconds + 0.6f;
+        anim.amplitude = 300f;
         mgm.preScreenAnim = anim;
 
         Text counterText = RoundUi.Label(banner, "StartSizeCounter", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 60), 28, RoundUi.Ink);
@@ -58,6 +65,12 @@ public static partial class RoundScene
         GameObject end = RoundUi.Shade(canvas, "EndScreen");
         GameObject panel = RoundUi.Node(end, "EndPanel", Middle, new Vector2(0, 40), new Vector2(600, 760));
         RoundUi.Panel(panel, GameArt.Panel, RoundUi.PanelTint);
+
+        GameObject sparkle = RoundUi.Node(panel, "EndSparkle", Top, new Vector2(0, -110), new Vector2(250, 250));
+        RoundUi.Panel(sparkle, GameArt.GoodEffect, Color.white);
+        Animator spin = sparkle.AddComponent<Animator>();
+        spin.kind = TweenKind.Spin;
+        spin.period = 6f;
 
         GameObject iconNode = RoundUi.Node(panel, "EnergyIcon", Top, new Vector2(0, -110), new Vector2(130, 130));
         RoundUi.Panel(iconNode, GameArt.EnergyIcon, Color.white);

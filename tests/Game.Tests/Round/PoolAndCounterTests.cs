@@ -108,4 +108,39 @@ public sealed class PoolAndCounterTests
         Assert.Equal(counter.startText + "1" + counter.endText, counter.text!.text);
         Assert.True(world.Player.canMove);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_counter_starts_the_round_and_shows_level_one_whether_first_enabled_before_or_after_the_set_up(bool enabledFirst)
+    {
+        using var world = new RoundWorld();
+        StartSizeCounter? counter = null;
+        GameObject stop = new("Stop");
+        GameObject go = TestGame.Create(
+            "Counter",
+            o =>
+            {
+                o.AddComponent<Text>().text = "before";
+                counter = o.AddComponent<StartSizeCounter>();
+                counter.startText = "Size x";
+                counter.endText = " go";
+                counter.stopButton = stop;
+            },
+            active: enabledFirst);
+        world.Host.Step();
+        world.Mgm.gameStarted = false;
+
+        // What the round controller's set-up does.
+        counter!.ChangeValue(4);
+        Assert.True(world.Mgm.gameStarted);
+        Assert.False(stop.activeSelf);
+
+        go.SetActive(true);
+        world.Host.Step();
+
+        Assert.Equal("Size x1 go", go.GetComponent<Text>()!.text);
+        Assert.Same(go.GetComponent<Text>(), counter.text);
+        Assert.False(stop.activeSelf);
+    }
 }

@@ -72,6 +72,45 @@ public sealed class RoundControllerTests
         Assert.Equal(white ? Color.white : Color.red, label.color);
     }
 
+    [Theory]
+    [InlineData(-2.5f, 4f)]
+    [InlineData(1.5f, -3.5f)]
+    public void The_floating_value_text_appears_at_the_items_screen_position(float x, float y)
+    {
+        using var world = new RoundWorld();
+        ItemObject item = world.Spawn(new Vector2(x, y), value: 15);
+        item.isBeingPulled = true;
+        world.Player.itemsBeingPulled.Add(item);
+
+        world.Player.CollectItem(item);
+
+        Vector3 screen = world.Mgm.cam!.WorldToScreenPoint(new Vector3(x, y, 0));
+        Vector3 placed = world.Mgm.textList!.Single(t => t.activeSelf).transform.position;
+        Assert.True(Vector3.Distance(screen with { Z = 0 }, placed) < 1e-3f, $"expected {screen}, placed at {placed}");
+    }
+
+    [Theory]
+    // The win tells the counter in the end of the round and again after the storage, so two counts ease it each
+    // frame; a loss tells it once.
+    [InlineData(true, 0.49f)]
+    [InlineData(false, 0.7f)]
+    public void The_end_screen_counter_is_told_the_earnings_twice_on_a_win_and_once_on_a_loss(bool win, float remainingAfterFirstStep)
+    {
+        using var world = new RoundWorld();
+        MainGameManager mgm = world.Mgm;
+        TextCounter counter = mgm.endGameEarningsCounter!;
+        world.Collect(value: 40);
+        world.Collect(value: 40);
+        world.Collect(value: win ? 40 : -10, enemy: !win);
+        float goal = win ? 120 : 70;
+        Assert.Equal(goal, counter.coinGoal);
+
+        // The count starts after its delay from coins = 1.
+        Assert.True(world.Host.RunUntil(() => counter.coins > 1f, 200));
+
+        Assert.Equal(remainingAfterFirstStep, (goal - counter.coins) / (goal - 1f), 3);
+    }
+
     [Fact]
     public void The_reward_after_a_win_multiplies_the_payout()
     {

@@ -81,6 +81,62 @@ public sealed class SpawnerTests
         Assert.InRange(world.Mgm.itemsList!.Count(go => go.activeSelf), 3, 4);
     }
 
+    [Fact]
+    public void On_a_field_crowded_everywhere_each_initial_item_takes_the_last_of_its_candidate_spots()
+    {
+        using var world = new RoundWorld();
+        var wall = new GameObject("Wall");
+        wall.AddComponent<BoxCollider2D>().size = new Vector2(40, 40);
+        world.Host.Step();
+        Camera cam = world.Mgm.cam!;
+
+        // The draws the search makes for the first item: the count, then 500 candidate pixels.
+        Rand.InitState(77);
+        Rand.Range(world.Mgm.initialItemsNumRange.x, world.Mgm.initialItemsNumRange.y);
+        Vector3 last = default;
+        for (int i = 0; i < 500; i++)
+        {
+            int x = Rand.Range(0, Screen.width);
+            last = cam.ScreenToWorldPoint(new Vector3(x, Rand.Range(0, Screen.height), 0));
+        }
+
+        Rand.InitState(77);
+        world.Mgm.SpawnInitialItems();
+
+        Assert.Contains(world.Mgm.itemsList!, go => go.activeSelf && Vector3.Distance(go.transform.position, last with { Z = 0 }) < 1e-4f);
+    }
+
+    [Fact]
+    public void Edge_items_come_in_along_the_lower_or_left_two_thirds_of_each_line_with_a_spread_of_four_fifths()
+    {
+        using var world = new RoundWorld();
+        Camera cam = world.Mgm.cam!;
+        float bottom = cam.ScreenToWorldPoint(Vector3.Zero).Y;
+        float twoThirdsUp = cam.ScreenToWorldPoint(new Vector3(0, Screen.height / 1.5f, 0)).Y;
+        float left = cam.ScreenToWorldPoint(Vector3.Zero).X;
+        float twoThirdsAcross = cam.ScreenToWorldPoint(new Vector3(Screen.width / 1.5f, 0, 0)).X;
+        var along = new Dictionary<int, List<float>>();
+        var spread = new Dictionary<int, List<float>>();
+        for (int i = 0; i < 800; i++)
+        {
+            RandomSpawnOrientation o = world.Mgm.GetSpawnOrientation();
+            int side = o.direction.X == 1 ? 0 : o.direction.X == -1 ? 1 : o.direction.Y == 1 ? 2 : 3;
+            (along.TryGetValue(side, out List<float>? a) ? a : along[side] = new()).Add(side < 2 ? o.position.Y : o.position.X);
+            (spread.TryGetValue(side, out List<float>? r) ? r : spread[side] = new()).Add(side < 2 ? o.direction.Y : o.direction.X);
+        }
+
+        Assert.Equal([0, 1, 2, 3], along.Keys.Order());
+        foreach ((int side, List<float> positions) in along)
+        {
+            (float low, float high) = side < 2 ? (bottom, twoThirdsUp) : (left, twoThirdsAcross);
+            float margin = (high - low) * 0.1f;
+            Assert.All(positions, p => Assert.InRange(p, low - 1e-4f, high + 1e-4f));
+            Assert.True(positions.Min() < low + margin && positions.Max() > high - margin, $"side {side}: {positions.Min()}..{positions.Max()}");
+            Assert.All(spread[side], r => Assert.InRange(r, -0.8f, 0.8f));
+            Assert.True(spread[side].Min() < -0.6f && spread[side].Max() > 0.6f, $"side {side}: spread {spread[side].Min()}..{spread[side].Max()}");
+        }
+    }
+
     private static void MakeCatalogue()
     {
         var go = new GameObject("ItemSpritesHolder");

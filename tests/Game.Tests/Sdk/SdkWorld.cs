@@ -22,7 +22,7 @@ internal sealed class SdkWorld : IDisposable
          "show_inter_freq":3}
         """;
 
-    public SdkWorld(bool deterministic = true, float frameSeconds = 1f / 60f, bool developmentBuild = false, bool tickingClock = false)
+    public SdkWorld(bool deterministic = true, float frameSeconds = 1f / 60f, bool developmentBuild = false, bool tickingClock = false, TimeSpan? httpTimeout = null)
     {
         Server = new FakeServer();
         Server.Answer(ConfigPath, FakeServer.Reply.Json(GoodConfig));
@@ -39,6 +39,7 @@ internal sealed class SdkWorld : IDisposable
                 ProductName = "P",
                 Version = "V",
                 UtcClock = tickingClock ? TickingClock() : static () => DateTime.UtcNow,
+                HttpTimeout = httpTimeout ?? TimeSpan.FromSeconds(10),
             },
             frameSeconds);
         Settings.JsonConfUrl = Server.Url + ConfigPath;

@@ -84,4 +84,26 @@ public sealed class TenjinManagerTests
         Assert.True(world.RunUntil(() => world.Errors.Count > 0));
         Assert.StartsWith("Attribution event depth_1 not delivered: ", Assert.Single(world.Errors));
     }
+
+    [Fact]
+    public void An_intake_that_does_not_answer_is_given_up_after_the_engines_time_out()
+    {
+        using var world = new SdkWorld(deterministic: false, httpTimeout: TimeSpan.FromSeconds(0.3));
+        using var gate = new ManualResetEventSlim();
+        world.Server.Answer("/api/attribution/events", new FakeServer.Reply("", 200, gate));
+        SdkWorld.Settings.AttributionBaseUrl = world.Server.Url;
+        TenjinManager bridge = Bridge(world);
+        try
+        {
+            bridge.SendEvent("depth_2");
+
+            // Well before the server's own 10 s hold ends.
+            Assert.True(world.RunUntil(() => world.Errors.Count > 0, maxMilliseconds: 4000));
+            Assert.Equal("Attribution event depth_2 not delivered: no answer within 0.3 s", Assert.Single(world.Errors));
+        }
+        finally
+        {
+            gate.Set();
+        }
+    }
 }

@@ -102,18 +102,26 @@ public sealed class ZunoConfigManagerTests
         { "config null", "null", """{"unixtime":5}""", null, "Error parsing conf json " },
         { "config an array", "[1,2]", """{"unixtime":5}""", null, "Error parsing conf json " },
         { "config of wrong type", """{"show_inter_freq":"three"}""", """{"unixtime":5}""", null, "Error parsing conf json " },
-        { "config without mediation", """{"show_inter_freq":3}""", """{"unixtime":5}""", null, "Error parsing conf json the configuration lacks monetization.mediation.meta" },
-        {
-            "config without the rewarded unit",
-            """{"monetization":{"mediation":{"meta":{"banner":{"android_id":"b"},"inter":{"android_id":"i"}}}}}""",
-            """{"unixtime":5}""", null, "Error parsing conf json the configuration lacks monetization.mediation.meta.rv"
-        },
-        {
-            "config without a unit id",
-            """{"monetization":{"mediation":{"meta":{"banner":{"android_id":"b"},"inter":{"ios_id":"i"},"rv":{"android_id":"r"}}}}}""",
-            """{"unixtime":5}""", null, "Error parsing conf json the configuration lacks monetization.mediation.meta.inter.android_id"
-        },
     };
+
+    [Theory]
+    [InlineData("""{"show_inter_freq":3,"ppe_events":[{"prefix":"p","marks":[2]}]}""")]
+    [InlineData("""{"show_inter_freq":3,"ppe_events":[{"prefix":"p","marks":[2]}],"monetization":{"mediation":{"meta":{"banner":{"android_id":"b"},"inter":{"android_id":"i"}}}}}""")]
+    [InlineData("""{"show_inter_freq":3,"ppe_events":[{"prefix":"p","marks":[2]}],"monetization":{"mediation":{"meta":{"banner":{"android_id":"b"},"inter":{"ios_id":"i"},"rv":{"android_id":""}}}}}""")]
+    public void A_configuration_missing_ad_unit_records_is_delivered_whole(string configReply)
+    {
+        using var world = new SdkWorld();
+        world.Server.Answer(SdkWorld.ConfigPath, FakeServer.Reply.Json(configReply));
+        Loader loader = Start(world);
+
+        world.Host.Step(3);
+
+        ZunoConfigJson conf = Assert.Single(loader.Delivered)!;
+        Assert.Equal(3, conf.show_inter_freq);
+        Assert.Equal(new[] { 2 }, Assert.Single(conf.ppe_events!).marks);
+        Assert.Empty(world.Errors);
+        Assert.Null(loader.Manager.ConfigProblem);
+    }
 
     [Theory]
     [MemberData(nameof(Failures))]

@@ -20,8 +20,8 @@ public sealed class ZunoManagerTests
     public void A_normal_start_reports_its_life_in_order_and_hands_on_the_configuration()
     {
         using var world = new SdkWorld(tickingClock: true);
-        int proceeded = 0;
-        BootScene.ProceedToGame = () => proceeded++;
+        int menuLoads = 0;
+        SceneManager.Register(SkyhaulGame.MenuScene, "Menu", _ => menuLoads++);
         world.Boot();
 
         Assert.True(world.Host.RunUntil(() => ZunoManager.zuno!.IsReady));
@@ -30,11 +30,12 @@ public sealed class ZunoManagerTests
         Assert.Equal(3, GlobalValues.counterToInterstitial);
         // The boot scene is left half a second after the ready notification, never before.
         world.RunSeconds(0.45f);
-        Assert.Equal(0, proceeded);
-        world.RunSeconds(0.1f);
-        Assert.Equal(1, proceeded);
-        Assert.True(GlobalValues.gameStarted);
+        Assert.Equal(0, menuLoads);
         Assert.Equal(BootScreen.Ready, GameObject.FindObjectOfType<BootScreen>()!.status!.text);
+        world.RunSeconds(0.1f);
+        Assert.Equal(1, menuLoads);
+        Assert.Equal(SkyhaulGame.MenuScene, SceneManager.activeBuildIndex);
+        Assert.True(GlobalValues.gameStarted);
         Assert.NotNull(GameObject.FindObjectOfType<Milestones>());
 
         world.Host.Runtime.Quit(TimeSpan.FromSeconds(1));
@@ -44,6 +45,30 @@ public sealed class ZunoManagerTests
         Assert.All(life, e => Assert.Equal("-1", e.Field("event_num_value")));
         Assert.All(life, e => Assert.Equal("", e.Field("comment")));
         // The advertising layer may log its own load failures; the SDK core must have none.
+        Assert.DoesNotContain(world.Errors, e => s_coreErrorStarts.Any(start => e.StartsWith(start, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_configuration_missing_ad_unit_records_starts_the_units_it_names_and_keeps_the_rest()
+    {
+        using var world = new SdkWorld();
+        world.Server.Answer(SdkWorld.ConfigPath, FakeServer.Reply.Json("""
+            {"monetization":{"mediation":{"meta":{"banner":{"android_id":""},"inter":{"android_id":"i-1"}}}},
+             "ppe_events":[{"name":"DIVE_REACHED","prefix":"depth_","marks":[1,2]}],"show_inter_freq":4}
+            """));
+        world.Boot();
+
+        Assert.True(world.Host.RunUntil(() => ZunoManager.zuno!.IsReady));
+        ZunoManager zuno = ZunoManager.zuno!;
+        Assert.Equal(4, GlobalValues.counterToInterstitial);
+        Assert.Equal("depth_", Assert.Single(zuno.AppConf!.ppe_events!).prefix);
+        Assert.Equal("i-1", zuno.AdManager!.Inter!.ADUnitId);
+        foreach (string kind in new[] { "banner", "rv" })
+        {
+            Assert.Single(world.Errors, e => e.StartsWith($"ZunoAdManager: the configuration names no {kind} unit", StringComparison.Ordinal));
+        }
+
+        Assert.DoesNotContain(world.Errors, e => e.Contains("inter unit", StringComparison.Ordinal));
         Assert.DoesNotContain(world.Errors, e => s_coreErrorStarts.Any(start => e.StartsWith(start, StringComparison.Ordinal)));
     }
 

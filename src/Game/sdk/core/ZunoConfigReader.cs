@@ -3,8 +3,8 @@ using Skyhaul.Engine;
 namespace Skyhaul.Game;
 
 /// <summary>
-/// Reads a configuration document and checks what the rest of the SDK takes for granted: the three ad-unit records
-/// with their identifiers. Missing progress events read as an empty list.
+/// Reads a configuration document. Missing progress events read as an empty list. Missing ad-unit records or
+/// identifiers are no reason to throw the rest away: the ad manager starts the units that have one and logs the others.
 /// </summary>
 internal static class ZunoConfigReader
 {
@@ -12,13 +12,6 @@ internal static class ZunoConfigReader
     {
         if (!JsonUtility.TryFromJson(text, out conf, out error))
         {
-            return false;
-        }
-
-        error = MissingMediationRecord(conf!);
-        if (error is not null)
-        {
-            conf = null;
             return false;
         }
 
@@ -30,30 +23,5 @@ internal static class ZunoConfigReader
         }
 
         return true;
-    }
-
-    private static string? MissingMediationRecord(ZunoConfigJson conf)
-    {
-        const string path = "monetization.mediation.meta";
-        MediationMetaJson? meta = conf.monetization?.mediation?.meta;
-        if (meta is null)
-        {
-            return $"the configuration lacks {path}";
-        }
-
-        foreach ((string unit, MetaObjectJson? record) in new[] { ("banner", meta.banner), ("inter", meta.inter), ("rv", meta.rv) })
-        {
-            if (record is null)
-            {
-                return $"the configuration lacks {path}.{unit}";
-            }
-
-            if (record.android_id is null)
-            {
-                return $"the configuration lacks {path}.{unit}.android_id";
-            }
-        }
-
-        return null;
     }
 }

@@ -1,0 +1,54 @@
+using System.Collections;
+using Skyhaul.Engine;
+
+namespace Skyhaul.Game;
+
+/// <summary>The boot scene's loader: half a second after the SDK is ready it sends the game to the menu.</summary>
+public sealed class LoadManager : Behaviour
+{
+    /// <summary>Seconds between the SDK's ready notification and the change to the menu.</summary>
+    public const float DelaySeconds = 0.5f;
+
+    private ZunoManager? _zuno;
+    private bool _subscribed;
+    private bool _loading;
+
+    protected override void OnEnable()
+    {
+        if (_subscribed || ZunoManager.zuno is not { } zuno)
+        {
+            return;
+        }
+
+        _zuno = zuno;
+        _zuno.OnZunoReady += OnZunoReady;
+        _subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_zuno is not null)
+        {
+            _zuno.OnZunoReady -= OnZunoReady;
+        }
+    }
+
+    public void OnZunoReady()
+    {
+        // The ready notification comes again whenever the ad layer re-initialises; the menu is loaded once.
+        if (_loading)
+        {
+            return;
+        }
+
+        _loading = true;
+        StartCoroutine(Load());
+    }
+
+    private static IEnumerator Load()
+    {
+        yield return new WaitForSeconds(DelaySeconds);
+        GameManager.gm?.ChangeScene(SkyhaulGame.MenuScene);
+        GlobalValues.gameStarted = true;
+    }
+}

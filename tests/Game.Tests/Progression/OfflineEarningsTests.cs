@@ -1,0 +1,173 @@
+using Skyhaul.Engine;
+using Skyhaul.Game;
+using Xunit;
+
+namespace Skyhaul.Game.Tests;
+
+public sealed class OfflineEarningsTests
+{
+    private static Action ReturningPlayer(long logOff, int energy = 500, int offlineLevel = 1) => () =>
+    {
+        PlayerPrefs.SetInt("FirstTime", 1);
+        PlayerPrefs.SetInt("Energy", energy);
+        PlayerPrefs.SetInt("Offline", offlineLevel);
+        PlayerPrefs.SetString("LogOffTime", logOff.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    };
+
+    [Theory]
+    [InlineData(59, 0)]
+    [InlineData(60, 1)]
+    [InlineData(119, 1)]
+    [InlineData(150, 2)]
+    [InlineData(600, 10)]
+    public void Whole_minutes_away_are_offered_at_the_offline_rate(long away, int minutes)
+    {
+        using var world = new MenuWorld(ReturningPlayer(MenuWorld.Now - away));
+        int rate = world.Um.GetValue("Offline");
+
+        Assert.Equal(minutes > 0, world.OfflineScreen.activeSelf);
+        Assert.True(GlobalValues.receivedOffline);
+        if (minutes == 0)
+        {
+            Assert.Equal((MenuWorld.Now - away).ToString(System.Globalization.CultureInfo.InvariantCulture), PlayerPrefs.GetString("LogOffTime"));
+            return;
+        }
+
+        Assert.Equal(minutes * rate, world.Gm.offlineEarnings);
+        // The next absence is counted from now.
+        Assert.Equal(MenuWorld.Now.ToString(System.Globalization.CultureInfo.InvariantCulture), PlayerPrefs.GetString("LogOffTime"));
+        world.Host.Step(180);
+        Assert.Equal($"While you were away\nyour craft beamed up\n{minutes * rate} energy", MenuWorld.TextOf("Offline Title Text"));
+
+        world.Press("OfflineClaimButton");
+        Assert.False(world.OfflineScreen.activeSelf);
+        Assert.Equal(500 + minutes * rate, world.Gm.totalEnergy);
+        Assert.Equal(500 + minutes * rate, PlayerPrefs.GetInt("Energy"));
+    }
+
+    [Fact]
+    public void The_rate_is_the_offline_upgrades_value_and_a_huge_absence_saturates()
+    {
+        using (var world = new MenuWorld(ReturningPlayer(MenuWorld.Now - 600, offlineLevel: 3)))
+        {
+            Assert.Equal(10 * world.Um.GetValue("Offline"), world.Gm.offlineEarnings);
+            Assert.True(world.Um.GetValue("Offline") > 10, "level 3 pays more than level 1");
+        }
+
+        using (var world = new MenuWorld(ReturningPlayer(1, offlineLevel: 1_000_000)))
+        {
+            Assert.Equal(int.MaxValue, world.Gm.offlineEarnings);
+        }
+    }
+
+    [Fact]
+    public void Offline_earnings_are_offered_once_per_run_even_after_more_time_away()
+    {
+        using var world = new MenuWorld(ReturningPlayer(MenuWorld.Now - 600));
+        world.Press("OfflineClaimButton");
+        int balance = world.Gm.totalEnergy;
+
+        world.ServerTime += 3600;
+        world.PlayRoundAndReturn();
+
+        Assert.False(world.OfflineScreen.activeSelf);
+        Assert.Equal(balance, world.Gm.totalEnergy);
+        Assert.Contains("OFFLINE_DEBUG if False and True Should show offline earnings if time is greater than 0 minutes", world.Game.Logs.Messages);
+    }
+
+    [Fact]
+    public void Without_a_server_time_at_the_first_menu_entry_nothing_is_offered_in_that_run()
+    {
+        using var world = new MenuWorld(ReturningPlayer(MenuWorld.Now - 600), serverTime: -1);
+        Assert.False(world.OfflineScreen.activeSelf);
+
+        world.ServerTime = MenuWorld.Now;
+        world.PlayRoundAndReturn();
+
+        Assert.False(world.OfflineScreen.activeSelf);
+        Assert.Equal(500, world.Gm.totalEnergy);
+    }
+
+    [Fact]
+    public void A_first_run_gets_the_start_energy_and_no_offline_earnings()
+    {
+        using var world = new MenuWorld(() =>
+        {
+            PlayerPrefs.SetInt("Energy", 5000);
+            PlayerPrefs.SetString("LogOffTime", (MenuWorld.Now - 600).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        });
+
+        Assert.Equal(world.Gm.startEnergy, world.Gm.totalEnergy);
+        Assert.Equal(world.Gm.startEnergy, PlayerPrefs.GetInt("Energy"));
+        Assert.True(world.Gm.firstTime);
+        Assert.False(world.OfflineScreen.activeSelf);
+        Assert.False(GlobalValues.receivedOffline);
+        Assert.Equal(world.Gm.startEnergy.ToString(), MenuWorld.TextOf("EnergyDisplay"));
+    }
+
+    [Theory]
+    [InlineData("not a time")]
+    [InlineData("")]
+    [InlineData("12:30")]
+    public void A_log_off_time_that_is_not_a_number_counts_as_absent_and_is_replaced(string stored)
+    {
+        using var world = new MenuWorld(() =>
+        {
+            ReturningPlayer(0)();
+            PlayerPrefs.SetString("LogOffTime", stored);
+        });
+
+        Assert.False(world.OfflineScreen.activeSelf);
+        Assert.False(GlobalValues.receivedOffline);
+        Assert.Contains("OFFLINE_DEBUG if True and False Should show offline earnings if time is greater than 0 minutes", world.Game.Logs.Messages);
+        Assert.Contains(world.Game.Logs.Errors, e => e.Contains("LogOffTime", StringComparison.Ordinal) && e.Contains("treated as absent", StringComparison.Ordinal));
+
+        world.Host.Step((int)(world.Gm.timerSetToCountOffline * 60) + 2);
+        Assert.Equal(MenuWorld.Now.ToString(System.Globalization.CultureInfo.InvariantCulture), PlayerPrefs.GetString("LogOffTime"));
+    }
+
+    [Fact]
+    public void A_server_time_earlier_than_the_log_off_time_offers_nothing()
+    {
+        using var world = new MenuWorld(ReturningPlayer(MenuWorld.Now + 600));
+        Assert.False(world.OfflineScreen.activeSelf);
+        Assert.True(GlobalValues.receivedOffline);
+    }
+
+    [Theory]
+    [InlineData(70f, 2, 140)]
+    [InlineData(2.5f, 1, 2)]
+    [InlineData(3.5f, 1, 4)]
+    [InlineData(16_777_215f, 3, 50_331_644)]
+    [InlineData(1e9f, 3, int.MaxValue)]
+    public void A_rewarded_video_multiplies_the_amount_in_single_precision_rounded_half_to_even(float goal, int multiplier, int expected)
+    {
+        using var world = new MenuWorld(ReturningPlayer(MenuWorld.Now - 600));
+        TextCounter counter = GameObject.Find("Offline Title Text")!.GetComponent<TextCounter>()!;
+        counter.coinGoal = goal;
+        GameObject adSlot = GameObject.Find("AdButton")!;
+
+        world.Gm.GetOfflineBonus(multiplier);
+
+        Assert.Equal(expected, world.Gm.offlineEarnings);
+        Assert.Equal(expected, counter.coinGoal);
+        Assert.False(adSlot.activeSelf);
+    }
+
+    [Fact]
+    public void Ten_minutes_at_seven_doubled_by_a_video_pays_140()
+    {
+        using var world = new MenuWorld(ReturningPlayer(MenuWorld.Now - 600));
+        // Checked again as at this entry, at a rate of 7.
+        world.Um.baseValues[2] = 7f;
+        PlayerPrefs.SetString("LogOffTime", (MenuWorld.Now - 600).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        GlobalValues.receivedOffline = false;
+        world.Gm.CalculateOfflineEarnings();
+        Assert.Equal(70, world.Gm.offlineEarnings);
+
+        world.Gm.GetOfflineBonus(2);
+        world.Press("OfflineClaimButton");
+
+        Assert.Equal(640, world.Gm.totalEnergy);
+    }
+}
