@@ -39,6 +39,35 @@ public sealed class DashboardRequestTests(PlayedDashboard played)
         var total = timeline.GetProperty("buckets").EnumerateArray().Sum(b => b.GetProperty("count").GetInt64());
         Assert.Equal(played.Stored().Rows.Count, total);
         Assert.Equal(total, overview.GetProperty("events").GetInt64());
+        AssertContiguous(timeline);
+    }
+
+    [Theory]
+    [InlineData("?from=2026-01-01T00:00&to=2026-03-01T00:00&bucket=minute", "hour")]
+    [InlineData("?from=2020-01-01T00:00&to=2026-03-01T00:00&bucket=hour", "day")]
+    [InlineData("?from=2026-01-01T00:00&to=2026-01-01T02:00", "minute")]
+    [InlineData("?from=2026-01-01T00:00&to=2026-01-05T00:00", "hour")]
+    public async Task TheTimelineKeepsItsBarsFewEnoughToRead(string query, string bucket)
+    {
+        var timeline = JsonDocument.Parse(await played.Client.GetStringAsync("/api/dashboard/timeline" + query)).RootElement;
+
+        Assert.Equal(bucket, timeline.GetProperty("bucket").GetString());
+        Assert.InRange(timeline.GetProperty("buckets").GetArrayLength(), 12, 1500);
+        AssertContiguous(timeline);
+    }
+
+    // Bars start on whole UTC minutes, hours or days, one bucket's width apart.
+    private static void AssertContiguous(JsonElement timeline)
+    {
+        var width = timeline.GetProperty("bucket").GetString() switch
+        {
+            "minute" => TimeSpan.FromMinutes(1),
+            "hour" => TimeSpan.FromHours(1),
+            _ => TimeSpan.FromDays(1),
+        };
+        var starts = timeline.GetProperty("buckets").EnumerateArray().Select(b => b.GetProperty("start").GetDateTimeOffset()).ToList();
+        Assert.All(starts, start => Assert.Equal(0, start.UtcTicks % width.Ticks));
+        Assert.All(starts.Zip(starts.Skip(1)), pair => Assert.Equal(width, pair.Second - pair.First));
     }
 
     [Theory]
