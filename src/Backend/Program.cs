@@ -21,6 +21,8 @@ var options = new PublisherServiceOptions
     DataDirectory = settings["DataDirectory"] is { Length: > 0 } folder ? folder : "./data/backend",
     Port = settings.GetValue("Port", 5080),
     AttributionApiKey = settings["AttributionApiKey"],
+    ListenAddress = settings["ListenAddress"] is { Length: > 0 } address ? address : "127.0.0.1",
+    DashboardKey = settings["DashboardKey"],
     Store = store,
     ConnectionString = settings["ConnectionString"],
     TimeOffsetSeconds = settings.GetValue("TimeOffsetSeconds", 0L),
@@ -52,6 +54,7 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException or Arg
 
 await using var running = service;
 Console.WriteLine($"Publisher service on {service.BaseUrl} (data in {service.DataDirectory}, events in {options.Store}); Ctrl+C stops it.");
+Console.WriteLine($"Publisher dashboard: {service.DashboardUrl}");
 try
 {
     await Task.Delay(Timeout.Infinite, stop.Token);

@@ -2,6 +2,7 @@ using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
+using Skyhaul.Backend.Dashboard;
 
 namespace Skyhaul.Backend;
 
@@ -45,9 +46,12 @@ public sealed class PublisherService : IAsyncDisposable
     /// <summary>Full path of the SQLite event database (used when the store is SQLite).</summary>
     public string DatabasePath => Path.Combine(DataDirectory, DatabaseFileName);
 
+    /// <summary>Address of the publisher dashboard, with its trailing slash.</summary>
+    public string DashboardUrl => BaseUrl + DashboardRoutes.Overview;
+
     /// <summary>
-    /// Prepares the data folder and the store and starts listening on 127.0.0.1. A data folder that cannot be written
-    /// fails with an <see cref="IOException"/> that says so.
+    /// Prepares the data folder and the store and starts listening, on 127.0.0.1 unless the options say otherwise.
+    /// A data folder that cannot be written fails with an <see cref="IOException"/> that says so.
     /// </summary>
     public static async Task<PublisherService> StartAsync(PublisherServiceOptions options, CancellationToken ct = default)
     {
@@ -55,6 +59,8 @@ public sealed class PublisherService : IAsyncDisposable
         ArgumentException.ThrowIfNullOrWhiteSpace(options.DataDirectory);
         ArgumentOutOfRangeException.ThrowIfNegative(options.Port);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(options.Port, IPEndPoint.MaxPort);
+        var listenAddress = options.ListenIPAddress()
+            ?? throw new ArgumentException($"ListenAddress \"{options.ListenAddress}\" is not an IP address or localhost", nameof(options));
         if (!Enum.IsDefined(options.Store))
         {
             throw new ArgumentOutOfRangeException(nameof(options), options.Store, "unknown store");
@@ -78,9 +84,11 @@ public sealed class PublisherService : IAsyncDisposable
         try
         {
             store = await EventStores.OpenAsync(options, dataDirectory, loggers, ct);
+            var dashboard = DashboardQueries.For(store, options.Store);
+            await dashboard.EnsureIndexesAsync(ct);
             writer = new EventWriter(store, loggers.CreateLogger<EventWriter>());
             var configFile = new ConfigFile(Path.Combine(dataDirectory, ConfigFile.FileName));
-            app = Build(options, loggers, store, writer, configFile, dataDirectory);
+            app = Build(options, listenAddress, loggers, store, writer, configFile, dataDirectory, dashboard);
             await TryWriteDefaultConfigAsync(app, configFile, ct);
             await app.StartAsync(ct);
             var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
@@ -130,7 +138,14 @@ public sealed class PublisherService : IAsyncDisposable
     }
 
     private static WebApplication Build(
-        PublisherServiceOptions options, ILoggerFactory loggers, IEventStore store, EventWriter writer, ConfigFile configFile, string dataDirectory)
+        PublisherServiceOptions options,
+        IPAddress listenAddress,
+        ILoggerFactory loggers,
+        IEventStore store,
+        EventWriter writer,
+        ConfigFile configFile,
+        string dataDirectory,
+        DashboardQueries dashboard)
     {
         // The empty builder reads no appsettings or environment: when hosted by the game, only the options count.
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
@@ -140,7 +155,7 @@ public sealed class PublisherService : IAsyncDisposable
         });
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
-            kestrel.Listen(IPAddress.Loopback, options.Port);
+            kestrel.Listen(listenAddress, options.Port);
             kestrel.Limits.MaxRequestBodySize = RequestLimits.MaxBodyBytes;
             kestrel.Limits.MaxRequestLineSize = RequestLimits.MaxRequestLineBytes;
         });
@@ -156,10 +171,18 @@ public sealed class PublisherService : IAsyncDisposable
 
         var app = builder.Build();
         app.UseMiddleware<UnhandledErrorMiddleware>();
+        var access = DashboardAccessPolicy.For(listenAddress, options.DashboardKey);
+        if (access.IsKeyRequired && !access.Key.IsConfigured)
+        {
+            app.Logger.LogWarning("Listening on {Address} without a DashboardKey: the dashboard and the lists answer 401", listenAddress);
+        }
+
+        app.UseMiddleware<DashboardAccess>(access);
         ConfigEndpoints.Map(app);
         TimeEndpoints.Map(app);
         AnalyticsEndpoints.Map(app);
         AttributionEndpoints.Map(app);
+        app.MapDashboard(dashboard);
         return app;
     }
 

@@ -1,3 +1,5 @@
+using System.Net;
+
 namespace Skyhaul.Backend;
 
 /// <summary>Settings of a <see cref="PublisherService"/>.</summary>
@@ -6,8 +8,17 @@ public sealed class PublisherServiceOptions
     /// <summary>Folder holding the event database and the editable configuration file; made if missing.</summary>
     public required string DataDirectory { get; init; }
 
-    /// <summary>Loopback port to listen on; 0 picks a free one.</summary>
+    /// <summary>Port to listen on; 0 picks a free one.</summary>
     public int Port { get; init; }
+
+    /// <summary>
+    /// Address to listen on: 127.0.0.1 (the default), "localhost", or another IP address such as 0.0.0.0. On any
+    /// address but loopback the dashboard and the lists ask for <see cref="DashboardKey"/>.
+    /// </summary>
+    public string ListenAddress { get; init; } = "127.0.0.1";
+
+    /// <summary>Key that the dashboard and the lists ask for when the service listens off loopback; null closes them there.</summary>
+    public string? DashboardKey { get; init; }
 
     /// <summary>
     /// Key that attribution senders must present in the X-Api-Key header.
@@ -36,7 +47,14 @@ public sealed class PublisherServiceOptions
     // Kept out of ToString so the key and the connection string never land in a log by accident.
     /// <inheritdoc/>
     public override string ToString() =>
-        $"DataDirectory={DataDirectory}, Port={Port}, TimeOffsetSeconds={TimeOffsetSeconds}, Store={Store}, ConnectionString={SetOrNone(ConnectionString)}, AttributionApiKey={SetOrNone(AttributionApiKey)}";
+        $"DataDirectory={DataDirectory}, Port={Port}, ListenAddress={ListenAddress}, TimeOffsetSeconds={TimeOffsetSeconds}, Store={Store}, ConnectionString={SetOrNone(ConnectionString)}, "
+        + $"AttributionApiKey={SetOrNone(AttributionApiKey)}, DashboardKey={SetOrNone(DashboardKey)}";
+
+    /// <summary>The IP address of <see cref="ListenAddress"/>; null when it is not one.</summary>
+    public IPAddress? ListenIPAddress() =>
+        string.Equals(ListenAddress, "localhost", StringComparison.OrdinalIgnoreCase) ? IPAddress.Loopback
+        : IPAddress.TryParse(ListenAddress, out var address) ? address
+        : null;
 
     private static string SetOrNone(string? secret) => string.IsNullOrEmpty(secret) ? "none" : "set";
 }

@@ -42,6 +42,7 @@ public static class LocalPublisher
 
             Log.Write(LogLevel.Info, $"Local publisher service at {service.BaseUrl} (data in {service.DataDirectory})"
                 + (settings.TimeOffsetSeconds != 0 ? $", its clock moved by {settings.TimeOffsetSeconds} s" : ""));
+            Log.Write(LogLevel.Info, $"Publisher dashboard: {service.DashboardUrl}");
             _ = WarmUpAsync(service);
             return service;
         }

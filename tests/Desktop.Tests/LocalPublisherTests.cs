@@ -39,6 +39,28 @@ public sealed class LocalPublisherTests : IDisposable
     }
 
     [Fact]
+    public async Task The_log_says_where_the_dashboard_is_and_it_answers_there()
+    {
+        const string dashboardLine = "Publisher dashboard: ";
+        var capture = new LogCapture();
+        Log.AddSink(capture);
+        try
+        {
+            await using var service = await LocalPublisher.StartAsync(new GameSettings(), _dir);
+            Assert.NotNull(service);
+
+            string line = Assert.Single(capture.Messages, m => m.StartsWith(dashboardLine, StringComparison.Ordinal));
+            Assert.Matches(@"^Publisher dashboard: http://127\.0\.0\.1:\d+/$", line);
+            using var client = new HttpClient();
+            Assert.Contains("Sessions started", await client.GetStringAsync(line[dashboardLine.Length..]), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Log.RemoveSink(capture);
+        }
+    }
+
+    [Fact]
     public async Task A_service_that_cannot_start_leaves_its_reason_for_the_game()
     {
         await File.WriteAllTextAsync(Path.Combine(_dir, "publisher"), "a file where the folder goes");

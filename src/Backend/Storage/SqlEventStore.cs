@@ -19,7 +19,8 @@ internal abstract class SqlEventStore(DbDataSource dataSource) : IEventStore
     private const string SelectNewestAttribution =
         "SELECT id, received_at, name, device_id FROM attribution_events ORDER BY id DESC LIMIT @limit";
 
-    protected DbDataSource DataSource { get; } = dataSource;
+    // Internal so the dashboard reads through the same pooled connections.
+    internal DbDataSource DataSource { get; } = dataSource;
 
     public abstract int BatchesAtOnce { get; }
 

@@ -1,0 +1,107 @@
+using System.Text;
+
+namespace Skyhaul.Backend.Dashboard;
+
+/// <summary>Maps the dashboard: its pages, each chart as a PNG image and as JSON figures, and its assets.</summary>
+internal static class DashboardEndpoints
+{
+    // Stored values are shown as text already; the policy makes sure nothing but the dashboard's own files run.
+    private const string ContentSecurityPolicy =
+        "default-src 'none'; img-src 'self'; style-src 'self'; script-src 'self'; connect-src 'self'; form-action 'self'; base-uri 'none'; frame-ancestors 'none'";
+
+    public static void MapDashboard(this WebApplication app, DashboardQueries queries)
+    {
+        app.MapGet(DashboardRoutes.Overview, (HttpContext c, TimeProvider clock, CancellationToken ct) =>
+            PageAsync(c, "Overview", async (f, now) => OverviewPage.Render(f, await queries.OverviewAsync(f, now, ct)), clock));
+        app.MapGet(DashboardRoutes.Adverts, (HttpContext c, TimeProvider clock, CancellationToken ct) =>
+            PageAsync(c, "Adverts", async (f, now) => AdvertsPage.Render(f, await queries.AdvertsAsync(f, now, ct)), clock));
+        app.MapGet(DashboardRoutes.Progress, (HttpContext c, TimeProvider clock, CancellationToken ct) =>
+            PageAsync(c, "Progress", async (f, now) => ProgressPage.Render(f, await queries.MilestonesAsync(f, now, ct)), clock));
+        app.MapGet(DashboardRoutes.Attribution, (HttpContext c, TimeProvider clock, CancellationToken ct) =>
+            PageAsync(c, "Attribution", async (f, now) => AttributionPage.Render(f, await queries.AttributionAsync(f, now, ct)), clock));
+        app.MapGet(DashboardRoutes.Events, (HttpContext c, TimeProvider clock, CancellationToken ct) =>
+            PageAsync(c, "Events", async (f, now) => EventsPage.Render(f, await queries.EventNamesAsync(ct), await queries.EventsAsync(f, EventsPage.PageSize, now, ct)), clock));
+        app.MapGet(DashboardRoutes.Event, (long id, HttpContext c, TimeProvider clock, CancellationToken ct) =>
+            PageAsync(c, "Event", async (f, _) => await queries.EventAsync(id, ct) is { } stored ? EventDetailPage.Render(f, stored) : null, clock));
+
+        app.MapGet(DashboardRoutes.OverviewJson, (HttpContext c, TimeProvider clock, CancellationToken ct) =>
+            JsonAsync(c, clock, async (f, now) => await queries.OverviewAsync(f, now, ct)));
+        MapChart(app, DashboardCharts.TimelineChart, (f, now, ct) => queries.TimelineAsync(f, now, ct),
+            t => new { bucket = t.Bucket.ToString().ToLowerInvariant(), buckets = t.Buckets }, DashboardCharts.Timeline);
+        MapChart(app, DashboardCharts.EventsByNameChart, async (f, now, ct) => (await queries.OverviewAsync(f, now, ct)).ByName, names => names,
+            (names, width) => DashboardCharts.Ranking("Events by name", [.. names.Select(n => (n.Name, (double)n.Count))], "Events", width));
+        MapChart(app, DashboardCharts.AdvertsChart, (f, now, ct) => queries.AdvertsAsync(f, now, ct), a => a, (a, width) => DashboardCharts.Grouped(
+            "Advert funnel by format",
+            [.. a.Formats.Select(x => x.Format)],
+            [
+                ("Loads", [.. a.Formats.Select(x => (double)x.Loads)]),
+                ("Failed loads", [.. a.Formats.Select(x => (double)x.FailedLoads)]),
+                ("Shows “Ready”", [.. a.Formats.Select(x => (double)x.ShowsReady)]),
+                ("Shows “Idle”", [.. a.Formats.Select(x => (double)x.ShowsIdle)]),
+                ("Closes", [.. a.Formats.Select(x => (double)x.Closes)]),
+            ],
+            width));
+        MapChart(app, DashboardCharts.ProgressChart, (f, now, ct) => queries.MilestonesAsync(f, now, ct), m => m,
+            (m, width) => DashboardCharts.Ranking("Devices that reached each mark", [.. m.Select(x => ("mark " + x.Mark, (double)x.Devices))], "Devices", width));
+        MapChart(app, DashboardCharts.AttributionChart, (f, now, ct) => queries.AttributionAsync(f, now, ct), a => a,
+            (a, width) => DashboardCharts.Ranking("Attribution events by name", [.. a.Select(x => (x.Name, (double)x.Events))], "Events", width));
+
+        app.MapGet(DashboardRoutes.Style, () => Results.Text(DashboardAssets.Style, "text/css; charset=utf-8", Encoding.UTF8));
+        app.MapGet(DashboardRoutes.Script, () => Results.Text(DashboardAssets.Script, "text/javascript; charset=utf-8", Encoding.UTF8));
+    }
+
+    private static void MapChart<T>(
+        WebApplication app, string chart, Func<DashboardFilter, DateTimeOffset, CancellationToken, Task<T>> read, Func<T, object?> json, Func<T, int, byte[]> draw)
+    {
+        app.MapGet(DashboardRoutes.ChartJson(chart), (HttpContext c, TimeProvider clock, CancellationToken ct) =>
+            JsonAsync(c, clock, async (f, now) => json(await read(f, now, ct))));
+        app.MapGet(DashboardRoutes.ChartImage(chart), async (HttpContext c, TimeProvider clock, CancellationToken ct) =>
+        {
+            var filter = DashboardFilter.TryParse(c.Request.Query, out var error);
+            if (filter is null)
+            {
+                return ErrorBody.BadRequest(error!);
+            }
+
+            var width = DashboardCharts.Width;
+            if (c.Request.Query["w"] is { Count: > 0 } w
+                && (w.Count > 1 || !int.TryParse(w[0], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out width)
+                    || width is < DashboardCharts.MinWidth or > DashboardCharts.MaxWidth))
+            {
+                return ErrorBody.BadRequest($"w must be a whole number of pixels from {DashboardCharts.MinWidth} to {DashboardCharts.MaxWidth}");
+            }
+
+            c.Response.Headers.CacheControl = "no-store";
+            return Results.Bytes(draw(await read(filter, clock.GetUtcNow(), ct), width), "image/png");
+        });
+    }
+
+    private static async Task<IResult> JsonAsync(HttpContext context, TimeProvider clock, Func<DashboardFilter, DateTimeOffset, Task<object?>> read)
+    {
+        var filter = DashboardFilter.TryParse(context.Request.Query, out var error);
+        if (filter is null)
+        {
+            return ErrorBody.BadRequest(error!);
+        }
+
+        context.Response.Headers.CacheControl = "no-store";
+        return Results.Json(await read(filter, clock.GetUtcNow()));
+    }
+
+    private static async Task<IResult> PageAsync(HttpContext context, string title, Func<DashboardFilter, DateTimeOffset, Task<string?>> render, TimeProvider clock)
+    {
+        context.Response.Headers.ContentSecurityPolicy = ContentSecurityPolicy;
+        context.Response.Headers.XContentTypeOptions = "nosniff";
+        context.Response.Headers.CacheControl = "no-store";
+        var filter = DashboardFilter.TryParse(context.Request.Query, out var error);
+        if (filter is null)
+        {
+            return Html(DashboardLayout.Error(title, error!), StatusCodes.Status400BadRequest);
+        }
+
+        var html = await render(filter, clock.GetUtcNow());
+        return html is null ? Html(DashboardLayout.Error(title, "There is no such event."), StatusCodes.Status404NotFound) : Html(html, StatusCodes.Status200OK);
+    }
+
+    private static IResult Html(string html, int status) => Results.Content(html, "text/html; charset=utf-8", Encoding.UTF8, status);
+}

@@ -1,0 +1,383 @@
+using System.Data.Common;
+using System.Globalization;
+
+namespace Skyhaul.Backend.Dashboard;
+
+/// <summary>
+/// The dashboard's reads. Every figure comes from index seeks and index range counts, never from sorting the
+/// whole table, so a page stays quick at a million events. Ids follow arrival, so a time range is turned into
+/// an id range once and the per-name counts seek on (event, id).
+/// </summary>
+internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection>> open, DashboardDialect dialect)
+{
+    public const string AdvertShowReady = "Ready";
+    public const string AdvertShowIdle = "Idle";
+    public const string MilestoneEvent = "DEPTH_EVENT_REACHED";
+
+    /// <summary>The advert formats as the units name themselves, with their show request's event.</summary>
+    public static readonly IReadOnlyList<(string Format, string UnitType, string ShowEvent)> AdvertFormats =
+    [
+        ("Banner", "BANNER", "SHOW_BANNER_CALLED"),
+        ("Interstitial", "INTER", "SHOW_INTER_CALLED"),
+        ("Rewarded", "RV", "SHOW_RV_CALLED"),
+    ];
+
+    // A walk over the distinct values of an indexed column, one seek per value (a loose index scan).
+    private static string Distinct(string column) => $"""
+        WITH RECURSIVE v(x) AS (
+            SELECT min({column}) FROM analytics_events
+            UNION ALL
+            SELECT (SELECT min({column}) FROM analytics_events WHERE {column} > v.x) FROM v WHERE v.x IS NOT NULL)
+        """;
+
+    /// <summary>The dashboard's reads over the store's own connections, in the store's dialect.</summary>
+    public static DashboardQueries For(IEventStore store, StoreKind kind)
+    {
+        var source = ((SqlEventStore)store).DataSource;
+        return new DashboardQueries(async ct => await source.OpenConnectionAsync(ct), kind == StoreKind.Postgres ? DashboardDialect.Postgres : DashboardDialect.Sqlite);
+    }
+
+    /// <summary>Makes the indexes the reads seek on, once per store; quick when they exist.</summary>
+    public async Task EnsureIndexesAsync(CancellationToken ct)
+    {
+        await using var connection = await open(ct);
+        await dialect.EnsureIndexesAsync(connection, DashboardIndexes.Statements, ct);
+    }
+
+    private static readonly string s_columns =
+        "id, received_at, raw_query" + string.Concat(AnalyticsFields.Keys.Select(key => ", " + key));
+
+    /// <summary>The names of every stored event, in order.</summary>
+    public async Task<IReadOnlyList<string>> EventNamesAsync(CancellationToken ct)
+    {
+        await using var connection = await open(ct);
+        await using var command = connection.CreateCommand();
+        command.CommandText = Distinct("event") + " SELECT x FROM v WHERE x IS NOT NULL";
+        var names = new List<string>();
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            names.Add(reader.GetString(0));
+        }
+
+        return names;
+    }
+
+    public async Task<OverviewFigures> OverviewAsync(DashboardFilter filter, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var connection = await open(ct);
+        var ids = await IdBoundsAsync(connection, filter.Window(now), ct);
+        var byName = await CountByNameAsync(connection, ids, ct);
+        var devices = 0L;
+        if (!ids.IsEmpty)
+        {
+            await using var command = connection.CreateCommand();
+            command.CommandText = Distinct("user_uid") + $"""
+                 SELECT count(*) FROM v WHERE v.x IS NOT NULL
+                 AND EXISTS (SELECT 1 FROM analytics_events e WHERE e.user_uid = v.x{ids.Condition(command, "e.id")})
+                """;
+            devices = Convert.ToInt64(await command.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
+        }
+
+        long Named(string name) => byName.FirstOrDefault(n => n.Name == name)?.Count ?? 0;
+        return new OverviewFigures(byName.Sum(n => n.Count), Named("SESSION_START"), Named("SESSION_END"), devices, byName);
+    }
+
+    /// <summary>The events of the range in buckets of one width, empty buckets included.</summary>
+    public async Task<Timeline> TimelineAsync(DashboardFilter filter, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var connection = await open(ct);
+        var (from, to) = filter.Window(now);
+        from ??= await EdgeTimeAsync(connection, "ASC", ct);
+        to ??= filter.IsCustomRange || filter.Range != "all" ? now : await EdgeTimeAsync(connection, "DESC", ct);
+        if (from is null || to is null || from > to)
+        {
+            return new Timeline(filter.Bucket == TimeBucket.Auto ? TimeBucket.Minute : filter.Bucket, []);
+        }
+
+        var bucket = TimelineBuckets.Choose(filter.Bucket, from.Value, to.Value);
+        var starts = TimelineBuckets.Starts(bucket, from.Value, to.Value);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT count(*) FROM analytics_events WHERE received_at >= @a AND received_at < @b";
+        var a = command.CreateParameter();
+        a.ParameterName = "@a";
+        var b = command.CreateParameter();
+        b.ParameterName = "@b";
+        command.Parameters.Add(a);
+        command.Parameters.Add(b);
+        var buckets = new List<TimelineBucket>(starts.Count);
+        foreach (var start in starts)
+        {
+            // The first and last buckets are cut to the range, so they count only what the range holds.
+            a.Value = dialect.TimeValue(start < from.Value ? from.Value : start);
+            var end = TimelineBuckets.Next(bucket, start);
+            b.Value = dialect.TimeValue(filter.To is { } limit && end > limit ? limit : end);
+            buckets.Add(new TimelineBucket(start, Convert.ToInt64(await command.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture)));
+        }
+
+        return new Timeline(bucket, buckets);
+    }
+
+    public async Task<AdvertFigures> AdvertsAsync(DashboardFilter filter, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var connection = await open(ct);
+        var ids = await IdBoundsAsync(connection, filter.Window(now), ct);
+        var formats = new List<AdvertFormatFigures>();
+        foreach (var (format, unitType, showEvent) in AdvertFormats)
+        {
+            var shows = await CountAsync(connection, ids, showEvent, null, ct);
+            var ready = await CountAsync(connection, ids, showEvent, AdvertShowReady, ct);
+            var idle = await CountAsync(connection, ids, showEvent, AdvertShowIdle, ct);
+            formats.Add(new AdvertFormatFigures(
+                format,
+                unitType,
+                await CountAsync(connection, ids, "AD_LOADED_" + unitType, null, ct),
+                await CountAsync(connection, ids, "AD_FAILED_" + unitType, null, ct),
+                ready,
+                idle,
+                shows - ready - idle,
+                await CountAsync(connection, ids, "AD_CLOSED_" + unitType, null, ct)));
+        }
+
+        return new AdvertFigures(formats);
+    }
+
+    /// <summary>The progress marks reached in the range, lowest mark first.</summary>
+    public async Task<IReadOnlyList<MilestoneFigures>> MilestonesAsync(DashboardFilter filter, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var connection = await open(ct);
+        var ids = await IdBoundsAsync(connection, filter.Window(now), ct);
+        if (ids.IsEmpty)
+        {
+            return [];
+        }
+
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT event_num_value, count(*), count(DISTINCT user_uid) FROM analytics_events WHERE event = @event"
+            + ids.Condition(command, "id") + " GROUP BY event_num_value";
+        Add(command, "@event", MilestoneEvent);
+        var marks = new List<MilestoneFigures>();
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            marks.Add(new MilestoneFigures(reader.IsDBNull(0) ? "" : reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
+        }
+
+        return [.. marks.OrderBy(m => MarkOrder(m.Mark)).ThenBy(m => m.Mark, StringComparer.Ordinal)];
+    }
+
+    public async Task<IReadOnlyList<AttributionFigures>> AttributionAsync(DashboardFilter filter, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var connection = await open(ct);
+        await using var command = connection.CreateCommand();
+        var (from, to) = filter.Window(now);
+        var where = new List<string>();
+        if (from is not null)
+        {
+            where.Add("received_at >= @from");
+            Add(command, "@from", dialect.TimeValue(from.Value));
+        }
+
+        if (to is not null)
+        {
+            where.Add("received_at < @to");
+            Add(command, "@to", dialect.TimeValue(to.Value));
+        }
+
+        command.CommandText = "SELECT name, count(*), count(DISTINCT device_id) FROM attribution_events"
+            + (where.Count == 0 ? "" : " WHERE " + string.Join(" AND ", where)) + " GROUP BY name";
+        var names = new List<AttributionFigures>();
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            names.Add(new AttributionFigures(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
+        }
+
+        return [.. names.OrderByDescending(n => n.Events).ThenBy(n => n.Name, StringComparer.Ordinal)];
+    }
+
+    /// <summary>A page of the events that match the filter, newest first.</summary>
+    public async Task<EventPage> EventsAsync(DashboardFilter filter, int pageSize, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var connection = await open(ct);
+        var ids = await IdBoundsAsync(connection, filter.Window(now), ct);
+        if (ids.IsEmpty)
+        {
+            return new EventPage([], false, false);
+        }
+
+        var newestFirst = filter.After is null;
+        var page = await ReadEventsAsync(connection, ids, filter, newestFirst ? ("<", filter.Before) : (">", filter.After), newestFirst, pageSize + 1, ct);
+        var more = page.Count > pageSize;
+        if (more)
+        {
+            page.RemoveAt(page.Count - 1);
+        }
+
+        if (!newestFirst)
+        {
+            page.Reverse();
+        }
+
+        var hasOlder = newestFirst ? more : page.Count > 0 && (await ReadEventsAsync(connection, ids, filter, ("<", page[^1].Id), true, 1, ct)).Count > 0;
+        var hasNewer = newestFirst ? page.Count > 0 && filter.Before is not null && (await ReadEventsAsync(connection, ids, filter, (">", page[0].Id), false, 1, ct)).Count > 0 : more;
+        return new EventPage(page, hasOlder, hasNewer);
+    }
+
+    public async Task<StoredAnalyticsEvent?> EventAsync(long id, CancellationToken ct)
+    {
+        await using var connection = await open(ct);
+        await using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT {s_columns} FROM analytics_events WHERE id = @id";
+        Add(command, "@id", id);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? ReadEvent(reader) : null;
+    }
+
+    private async Task<List<StoredAnalyticsEvent>> ReadEventsAsync(
+        DbConnection connection, IdBounds ids, DashboardFilter filter, (string Op, long? Id) edge, bool newestFirst, int limit, CancellationToken ct)
+    {
+        await using var command = connection.CreateCommand();
+        var sql = $"SELECT {s_columns} FROM analytics_events WHERE 1 = 1" + ids.Condition(command, "id");
+        if (filter.EventName is not null)
+        {
+            sql += " AND event = @event";
+            Add(command, "@event", filter.EventName);
+        }
+
+        if (filter.Device is not null)
+        {
+            sql += " AND user_uid = @device";
+            Add(command, "@device", filter.Device);
+        }
+
+        if (edge.Id is not null)
+        {
+            sql += $" AND id {edge.Op} @edge";
+            Add(command, "@edge", edge.Id.Value);
+        }
+
+        command.CommandText = sql + (newestFirst ? " ORDER BY id DESC" : " ORDER BY id ASC") + " LIMIT @limit";
+        Add(command, "@limit", limit);
+        var events = new List<StoredAnalyticsEvent>();
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            events.Add(ReadEvent(reader));
+        }
+
+        return events;
+    }
+
+    private StoredAnalyticsEvent ReadEvent(DbDataReader reader)
+    {
+        var fields = new Dictionary<string, string?>(StringComparer.Ordinal);
+        for (var i = 0; i < AnalyticsFields.Keys.Count; i++)
+        {
+            fields[AnalyticsFields.Keys[i]] = reader.IsDBNull(3 + i) ? null : reader.GetString(3 + i);
+        }
+
+        return new StoredAnalyticsEvent(reader.GetInt64(0), dialect.ReadTimeText(reader, 1), reader.GetString(2), fields);
+    }
+
+    private static async Task<IReadOnlyList<NameCount>> CountByNameAsync(DbConnection connection, IdBounds ids, CancellationToken ct)
+    {
+        if (ids.IsEmpty)
+        {
+            return [];
+        }
+
+        await using var command = connection.CreateCommand();
+        command.CommandText = Distinct("event") + $"""
+             SELECT v.x, (SELECT count(*) FROM analytics_events e WHERE e.event = v.x{ids.Condition(command, "e.id")})
+             FROM v WHERE v.x IS NOT NULL
+            """;
+        var names = new List<NameCount>();
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            if (reader.GetInt64(1) > 0)
+            {
+                names.Add(new NameCount(reader.GetString(0), reader.GetInt64(1)));
+            }
+        }
+
+        return [.. names.OrderByDescending(n => n.Count).ThenBy(n => n.Name, StringComparer.Ordinal)];
+    }
+
+    private static async Task<long> CountAsync(DbConnection connection, IdBounds ids, string eventName, string? comment, CancellationToken ct)
+    {
+        if (ids.IsEmpty)
+        {
+            return 0;
+        }
+
+        await using var command = connection.CreateCommand();
+        var sql = "SELECT count(*) FROM analytics_events WHERE event = @event";
+        Add(command, "@event", eventName);
+        if (comment is not null)
+        {
+            sql += " AND comment = @comment";
+            Add(command, "@comment", comment);
+        }
+
+        command.CommandText = sql + ids.Condition(command, "id");
+        return Convert.ToInt64(await command.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
+    }
+
+    // The first and last ids of a time window, each found by one seek on the received_at index.
+    private async Task<IdBounds> IdBoundsAsync(DbConnection connection, (DateTimeOffset? From, DateTimeOffset? To) window, CancellationToken ct)
+    {
+        long? low = null, high = null;
+        if (window.From is not null)
+        {
+            low = await EdgeIdAsync(connection, "received_at >= @t ORDER BY received_at ASC, id ASC", window.From.Value, ct);
+            if (low is null)
+            {
+                return IdBounds.Empty;
+            }
+        }
+
+        if (window.To is not null)
+        {
+            high = await EdgeIdAsync(connection, "received_at < @t ORDER BY received_at DESC, id DESC", window.To.Value, ct);
+            if (high is null || high < low)
+            {
+                return IdBounds.Empty;
+            }
+        }
+
+        return new IdBounds(low, high, false);
+    }
+
+    private async Task<long?> EdgeIdAsync(DbConnection connection, string condition, DateTimeOffset time, CancellationToken ct)
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT id FROM analytics_events WHERE " + condition + " LIMIT 1";
+        Add(command, "@t", dialect.TimeValue(time));
+        return await command.ExecuteScalarAsync(ct) is { } id and not DBNull ? Convert.ToInt64(id, CultureInfo.InvariantCulture) : null;
+    }
+
+    private async Task<DateTimeOffset?> EdgeTimeAsync(DbConnection connection, string direction, CancellationToken ct)
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = $"SELECT received_at FROM analytics_events ORDER BY received_at {direction} LIMIT 1";
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? dialect.ReadTime(reader, 0) : null;
+    }
+
+    // Marks are numbers written in the game's culture; sort by value where it can be read, the rest after.
+    private static double MarkOrder(string mark) =>
+        double.TryParse(mark, NumberStyles.Float, CultureInfo.InvariantCulture, out var value)
+        || double.TryParse(mark.Replace(',', '.'), NumberStyles.Float, CultureInfo.InvariantCulture, out value)
+            ? value
+            : double.MaxValue;
+
+    internal static void Add(DbCommand command, string name, object value)
+    {
+        var parameter = command.CreateParameter();
+        parameter.ParameterName = name;
+        parameter.Value = value;
+        command.Parameters.Add(parameter);
+    }
+}
