@@ -189,11 +189,18 @@ public sealed class RaylibRenderer : IDisposable
                 _fitSizes.Clear();
             }
 
-            size = TextLayout.FitSize(ui.Text!, ui.Wrap, ui.Size.X, ui.Size.Y, ui.FontSize, ui.MinFontSize, (s, px) => MeasureTextEx(font, s, px, px * _font.SpacingPerSize).X);
+            size = MeasureFit(ui, font);
             _fitSizes[key] = size;
         }
 
         return size;
+    }
+
+    // Apart from the lookup, as with Measure: the closure would otherwise be allocated on every call.
+    private float MeasureFit(in UiCommand ui, Font font)
+    {
+        float spacingPerSize = _font.SpacingPerSize;
+        return TextLayout.FitSize(ui.Text!, ui.Wrap, ui.Size.X, ui.Size.Y, ui.FontSize, ui.MinFontSize, (s, px) => MeasureTextEx(font, s, px, px * spacingPerSize).X);
     }
 
     // Measuring costs a text conversion per call, so each line is measured once per layout, not every frame. A width
