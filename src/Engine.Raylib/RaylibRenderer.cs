@@ -10,6 +10,10 @@ namespace Skyhaul.Engine.Raylib;
 /// </summary>
 public sealed class RaylibRenderer : IDisposable
 {
+    // Below half the virtual size (a window under 360x640) sprites shrink enough for plain bilinear sampling to
+    // show jagged, crawling edges; above it the mip levels cost time and look the same.
+    private const float MipLevelsBelowScale = 0.5f;
+
     private readonly TextureCache _textures = new();
     private readonly FontSet _font;
     // The eight directions of the outline's copies, so a frame does no trigonometry for them.
@@ -49,6 +53,7 @@ public sealed class RaylibRenderer : IDisposable
             return;
         }
 
+        _textures.MinifyThroughMipLevels(box.Scale < MipLevelsBelowScale);
         var camera = new Camera2D(new Vector2(box.OffsetX, box.OffsetY), Vector2.Zero, 0f, box.Scale);
         BeginScissorMode(sx, sy, sw, sh);
         BeginMode2D(camera);

@@ -13,7 +13,11 @@ internal sealed class TextureCache : IDisposable
 {
     private static readonly ConcurrentDictionary<int, Lazy<Prepared>> s_prepared = new();
     private static readonly ConcurrentDictionary<int, bool> s_uploaded = new();
+    // The GL names rlgl passes through for a texture's minifying filter.
+    private const int GlTextureMinFilter = 0x2801, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701;
+
     private readonly Dictionary<int, Texture2D> _textures = new();
+    private bool _minifyThroughMipLevels = true;
 
     public Texture2D Get(Texture texture)
     {
@@ -23,9 +27,36 @@ internal sealed class TextureCache : IDisposable
         }
 
         gpu = Upload(texture);
+        if (!_minifyThroughMipLevels)
+        {
+            SetMinifyFilter(gpu, mipLevels: false);
+        }
+
         _textures[texture.Id] = gpu;
         return gpu;
     }
+
+    /// <summary>
+    /// Whether shrunk sprites are sampled through the mip levels (kept uploaded either way). They smooth a picture
+    /// shrunk well below its painted size but cost about a seventh of the frame on a software renderer, and at
+    /// ordinary window sizes they look no different, so the renderer asks for them only for small windows.
+    /// </summary>
+    public void MinifyThroughMipLevels(bool use)
+    {
+        if (use == _minifyThroughMipLevels)
+        {
+            return;
+        }
+
+        _minifyThroughMipLevels = use;
+        foreach (Texture2D gpu in _textures.Values)
+        {
+            SetMinifyFilter(gpu, use);
+        }
+    }
+
+    private static void SetMinifyFilter(Texture2D gpu, bool mipLevels) =>
+        Rlgl.TextureParameters(gpu.Id, GlTextureMinFilter, mipLevels ? GlLinearMipmapNearest : GlLinear);
 
     /// <summary>
     /// Works out a texture's premultiplied pixels and mip levels now, on the calling thread, so that its first use
