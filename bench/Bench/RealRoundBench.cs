@@ -26,21 +26,8 @@ public class RealRoundBench
     public void Setup()
     {
         _folder = Directory.CreateTempSubdirectory("skyhaul-bench-").FullName;
-        _service = PublisherService.StartAsync(new PublisherServiceOptions
-        {
-            DataDirectory = Path.Combine(_folder, "publisher"),
-            Port = 0,
-            AttributionApiKey = "bench-key",
-        }).GetAwaiter().GetResult();
-        var settings = new GameSettings
-        {
-            Autoplay = true,
-            Headless = true,
-            JsonConfUrl = _service.ConfigUrl,
-            TimeServiceBaseUrl = _service.BaseUrl,
-            EventServerBaseUrl = _service.BaseUrl,
-            MediationSdkKey = new string('r', 40) + "_" + new string('5', 45),
-        };
+        _service = BenchPublisher.Start(_folder);
+        GameSettings settings = BenchPublisher.Settings(_service, headless: true);
         _host = new HeadlessHost(new EngineOptions
         {
             Seed = 3,

@@ -26,20 +26,8 @@ public class WindowedRoundBench
     public void Setup()
     {
         _folder = Directory.CreateTempSubdirectory("skyhaul-bench-").FullName;
-        _service = PublisherService.StartAsync(new PublisherServiceOptions
-        {
-            DataDirectory = Path.Combine(_folder, "publisher"),
-            Port = 0,
-            AttributionApiKey = "bench-key",
-        }).GetAwaiter().GetResult();
-        var settings = new GameSettings
-        {
-            Autoplay = true,
-            JsonConfUrl = _service.ConfigUrl,
-            TimeServiceBaseUrl = _service.BaseUrl,
-            EventServerBaseUrl = _service.BaseUrl,
-            MediationSdkKey = new string('r', 40) + "_" + new string('5', 45),
-        };
+        _service = BenchPublisher.Start(_folder);
+        GameSettings settings = BenchPublisher.Settings(_service, headless: false);
         _window = new WindowedHost(new WindowOptions());
         _runtime = EngineRuntime.Start(new EngineOptions
         {
