@@ -47,10 +47,7 @@ public class RealRoundBench
     {
         for (int i = 0; i < FramesPerInvoke; i++)
         {
-            long made = _host!.Runtime.ObjectsMadeOrDestroyed;
-            _figures.FrameStarted();
-            _host.Step(1);
-            _figures.FrameDone(_host.FrameSeconds, _host.Runtime.ObjectsMadeOrDestroyed != made);
+            _host!.Step(_figures);
         }
     }
 

@@ -194,10 +194,7 @@ internal static class Program
             clock.Start();
             while (host.Frames < frames && !host.Runtime.QuitRequested && !s_interrupted)
             {
-                long made = host.Runtime.ObjectsMadeOrDestroyed;
-                figures.FrameStarted();
-                host.Step(1);
-                figures.FrameDone(host.FrameSeconds, host.Runtime.ObjectsMadeOrDestroyed != made);
+                host.Step(figures);
             }
 
             clock.Stop();

@@ -32,6 +32,18 @@ public sealed class HeadlessHost : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs one frame (as <see cref="Step(int)"/>) measured into <paramref name="figures"/>, as a build frame when it
+    /// made or destroyed objects.
+    /// </summary>
+    public void Step(FrameFigures figures)
+    {
+        long made = Runtime.ObjectsMadeOrDestroyed;
+        figures.FrameStarted();
+        Step(1);
+        figures.FrameDone(FrameSeconds, Runtime.ObjectsMadeOrDestroyed != made);
+    }
+
     /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each frame); false if the limit came first.</summary>
     public bool RunUntil(Func<bool> condition, int maxFrames = 10_000)
     {
