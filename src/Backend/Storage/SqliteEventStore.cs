@@ -200,13 +200,32 @@ internal sealed class SqliteEventStore : SqlEventStore
                 var frames = await CheckpointAsync(connection, "PASSIVE", ct);
                 if (frames * frameBytes > WalRestartBytes)
                 {
-                    await CheckpointAsync(connection, "RESTART", ct);
+                    // Under the writer's own lock: the writer then waits on the lock and goes on the moment the
+                    // restart is done, where waiting on SQLite's lock would sleep in growing steps past it.
+                    lock (_writeLock)
+                    {
+                        Checkpoint(connection, "RESTART");
+                    }
                 }
             }
         }
         catch (OperationCanceledException)
         {
             // The store is closing; closing the writer's connection checkpoints what is left.
+        }
+    }
+
+    private static void Checkpoint(SqliteConnection connection, string mode)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = $"PRAGMA wal_checkpoint({mode})";
+        try
+        {
+            command.ExecuteNonQuery();
+        }
+        catch (SqliteException)
+        {
+            // Retried at the next round; the commits are safe in the WAL meanwhile.
         }
     }
 
