@@ -78,6 +78,7 @@ public sealed class WindowedHost : IDisposable
         _audio.Muted = runtime.Prefs.GetInt(MutedKey, 0) == 1;
         bool background = false;
         int shownScene = int.MinValue;
+        int unshown = 0;
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!_window.CloseRequested && !runtime.QuitRequested && stop?.Invoke() != true && (maxFrames is null || runtime.FrameCount < maxFrames))
@@ -86,6 +87,7 @@ public sealed class WindowedHost : IDisposable
             float frameSeconds = (float)(now - last);
             last = now;
             long made = runtime.ObjectsMadeOrDestroyed;
+            long loaded = runtime.ScenesLoaded;
             Figures.FrameStarted();
 
             HandleKeys(runtime);
@@ -104,6 +106,16 @@ public sealed class WindowedHost : IDisposable
             Figures.LogicDone();
 
             bool visible = !_window.IsMinimized && !box.IsEmpty;
+            if (visible && unshown < MaxUnshownFrames && IsNotWorthShowing(runtime, loaded))
+            {
+                // Its picture is skipped, not its events, or a press would be seen on two frames.
+                unshown++;
+                PollInputEvents();
+                Figures.FrameDone(frameSeconds, runtime.ObjectsMadeOrDestroyed != made);
+                continue;
+            }
+
+            unshown = 0;
             BeginDrawing();
             if (visible)
             {
@@ -128,6 +140,15 @@ public sealed class WindowedHost : IDisposable
 
         return screenshotPath is null || SaveScreenshot(runtime, screenshotPath);
     }
+
+    /// <summary>Frames in a row that may go without a picture, so that a game loading a scene every frame is still seen.</summary>
+    private const int MaxUnshownFrames = 3;
+
+    // A scene built at the end of this frame has had no Start calls yet (they open the next frame, which follows at
+    // once), and a frame before a queued scene change only repeats the outgoing scene's picture. Drawing either
+    // costs a draw and a swap, a whole refresh under vsync, before the picture that counts.
+    private static bool IsNotWorthShowing(EngineRuntime runtime, long scenesLoadedBefore) =>
+        runtime.ScenesLoaded != scenesLoadedBefore || runtime.SceneChangePending;
 
     // Start-up time as a player sees it: from the process's start to each scene's first picture.
     private static void LogFirstFrame(int scene)

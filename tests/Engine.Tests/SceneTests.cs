@@ -88,6 +88,36 @@ public sealed class SceneTests : IDisposable
     }
 
     [Fact]
+    public void A_host_sees_which_frame_built_a_scene_and_while_a_change_is_still_queued()
+    {
+        using HeadlessHost host = TwoScenes();
+        EngineRuntime runtime = host.Runtime;
+        long before = runtime.ScenesLoaded;
+        SceneManager.LoadScene(0);
+        Assert.True(runtime.SceneChangePending);
+        host.Step();
+        Assert.Equal(before + 1, runtime.ScenesLoaded);
+        Assert.False(runtime.SceneChangePending);
+
+        // An asynchronous load waits a frame: that frame only repeats the outgoing scene, the next one builds.
+        SceneManager.LoadSceneAsync(1);
+        host.Step();
+        Assert.Equal(before + 1, runtime.ScenesLoaded);
+        Assert.True(runtime.SceneChangePending);
+        host.Step();
+        Assert.Equal(before + 2, runtime.ScenesLoaded);
+        Assert.False(runtime.SceneChangePending);
+
+        // Frames without a change leave both alone, and an unload builds nothing.
+        SceneManager.LoadSceneAsync(0, LoadSceneMode.Additive);
+        host.Step(3);
+        SceneManager.UnloadSceneAsync(0);
+        host.Step();
+        Assert.Equal(before + 3, runtime.ScenesLoaded);
+        Assert.False(runtime.SceneChangePending);
+    }
+
+    [Fact]
     public void An_additive_scene_unloads_by_index_and_completes_its_operation()
     {
         using HeadlessHost host = TwoScenes();

@@ -107,6 +107,15 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     public long ObjectsMadeOrDestroyed => Objects.MadeOrDestroyed;
 
+    /// <summary>
+    /// Scenes loaded so far: a frame that raised it built a scene at its end, whose components have their Start calls
+    /// only at the beginning of the next frame.
+    /// </summary>
+    public long ScenesLoaded => Scenes.LoadsDone;
+
+    /// <summary>A scene load or unload is queued and has not happened yet.</summary>
+    public bool SceneChangePending => Scenes.HasPending;
+
     /// <summary>Frames run so far.</summary>
     public int FrameCount => Time.frameCount;
 

@@ -24,6 +24,12 @@ internal sealed class SceneSystem
 
     public Scene? ActiveScene => _active;
 
+    /// <summary>Scenes built so far (a scene built while another is being built counts with it).</summary>
+    public long LoadsDone { get; private set; }
+
+    /// <summary>A load or unload is queued for the end of this frame or a later one.</summary>
+    public bool HasPending => _pending.Count > 0;
+
     internal List<Scene> LoadedList => _loaded;
 
     internal Scene Persistent => _persistent;
@@ -154,6 +160,7 @@ internal sealed class SceneSystem
 
         if (!IsBuilding)
         {
+            LoadsDone++;
             GameObject[] roots = [.. scene.Roots, .. _keptWhileBuilding];
             _keptWhileBuilding.Clear();
             foreach (GameObject root in roots)
