@@ -42,6 +42,9 @@ public sealed class LoadManager : Behaviour
         }
 
         _loading = true;
+        // The half second is spent waiting: the menu's and the round's code is compiled meanwhile, so that their
+        // first builds do not pay for it on screen.
+        _ = Task.Run(static () => CodeWarmUp.Prepare(typeof(LoadManager).Assembly));
         StartCoroutine(Load());
     }
 

@@ -1,0 +1,34 @@
+using Xunit;
+
+namespace Skyhaul.Engine.Tests;
+
+public sealed class CodeWarmUpTests
+{
+    // Code that cannot be compiled without a caller: open generics, generic methods, abstract members.
+    private abstract class Shape
+    {
+        public abstract double Area();
+
+        public T Tag<T>(T value) => value;
+    }
+
+    private sealed class Box<T>
+    {
+        public T? Content { get; set; }
+    }
+
+    private sealed class Square : Shape
+    {
+        public override double Area() => 4;
+    }
+
+    [Fact]
+    public void An_assembly_with_generic_and_abstract_code_is_compiled_ahead_without_failing()
+    {
+        int prepared = CodeWarmUp.Prepare(typeof(CodeWarmUpTests).Assembly);
+
+        Assert.True(prepared > 0);
+        Assert.Equal(4, new Square().Area());
+        Assert.Equal(3, new Box<int> { Content = 3 }.Content);
+    }
+}
