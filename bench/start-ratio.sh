@@ -5,6 +5,9 @@
 # the memory ratio, of the boot scene's first frame after the process started and of the menu's first frame after
 # the boot scene's.
 #   bench/start-ratio.sh [pairs] [frames] [WIDTHxHEIGHT]
+# With BASE_GAME set to another build's Skyhaul executable (for instance main's, built with
+# `dotnet build <main>/src/Desktop -c Release -o DIR`, then DIR/Skyhaul), each pair runs that build too, just before
+# this one, and its first-frame times are summed up beside this build's.
 # Needs xvfb-run and /usr/bin/time.
 set -euo pipefail
 pairs=${1:-5}
@@ -25,6 +28,13 @@ peak() { sed -n 's/.*Maximum resident set size (kbytes): //p' "$1"; }
 first() { sed -n "s/.*First frame of scene $1 drawn \([0-9.]*\) s.*/\1/p" "$2" | head -n 1; }
 
 for ((i = 1; i <= pairs; i++)); do
+    if [[ -n "${BASE_GAME:-}" ]]; then
+        rm -rf "$out/data"
+        xvfb-run -a -s "-screen 0 1280x1024x24" "$BASE_GAME" --frames "$frames" --data-dir "$out/data" \
+            --Desktop:WindowWidth="$width" --Desktop:WindowHeight="$height" ${GAME_ARGS:-} >/dev/null 2>"$out/base.log"
+        awk -v i="$i" -v boot="$(first 0 "$out/base.log")" -v menu="$(first 1 "$out/base.log")" 'BEGIN {
+            printf "pair %d base: boot %.3f s, menu %.3f s after it\n", i, boot, menu - boot }'
+    fi
     rm -rf "$out/data"
     /usr/bin/time -v -o "$out/game.time" xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --frames "$frames" \
         --data-dir "$out/data" --Desktop:WindowWidth="$width" --Desktop:WindowHeight="$height" ${GAME_ARGS:-} \
@@ -43,5 +53,9 @@ summary() { sort -n | awk -v what="$1" '{ v[NR] = $1 } END {
     m = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2
     printf "%s over %d pairs: min %.3f, median %.3f\n", what, NR, v[1], m }'; }
 sed -n 's/.*ratio \([0-9.]*\);.*/\1/p' "$out/pairs" | summary "peak memory game/bare"
-sed -n 's/.*boot \([0-9.]*\) s.*/\1/p' "$out/pairs" | summary "boot's first frame (s)"
-sed -n 's/.*menu \([0-9.]*\) s after.*/\1/p' "$out/pairs" | summary "menu's first frame after the boot's (s)"
+if [[ -n "${BASE_GAME:-}" ]]; then
+    sed -n 's/.*base: boot \([0-9.]*\) s.*/\1/p' "$out/pairs" | summary "base build: boot's first frame (s)"
+    sed -n 's/.*base: .*menu \([0-9.]*\) s after.*/\1/p' "$out/pairs" | summary "base build: menu's first frame after the boot's (s)"
+fi
+grep -v ' base: ' "$out/pairs" | sed -n 's/.*boot \([0-9.]*\) s.*/\1/p' | summary "boot's first frame (s)"
+grep -v ' base: ' "$out/pairs" | sed -n 's/.*menu \([0-9.]*\) s after.*/\1/p' | summary "menu's first frame after the boot's (s)"
