@@ -18,6 +18,8 @@ public static class SkyhaulGame
     /// </summary>
     public static Dictionary<string, long> RunStats { get; } = new();
 
+    private static int s_bootCodeCompiling;
+
     /// <summary>The input the engine reads: the host's own, or a bot's wrapped around it.</summary>
     public static IInputSource WrapInput(IInputSource source, GameSettings settings) =>
         settings.Autoplay ? new AutoplayBot(source) : source;
@@ -32,5 +34,15 @@ public static class SkyhaulGame
         SceneManager.Register(MenuScene, "Menu", Skyhaul.Game.MenuScene.Build);
         SceneManager.Register(RoundScene, "Round", Skyhaul.Game.RoundScene.Build);
         SceneManager.LoadScene(BootScene);
+        // The boot scene's Start calls send the first event and requests just before the first picture: their code
+        // is compiled on a worker while the scene is being built, once per process.
+        if (Interlocked.Exchange(ref s_bootCodeCompiling, 1) == 0)
+        {
+            _ = Task.Run(static () => CodeWarmUp.Prepare(
+            [
+                typeof(ZunoManager), typeof(ZunoEvent), typeof(ZunoUser), typeof(ZunoEventApi), typeof(ApiReqHandler),
+                typeof(ZunoConfigManager), typeof(ZunoConfigReader), typeof(TenjinManager), typeof(BootScreen), typeof(WebRequest),
+            ]));
+        }
     }
 }

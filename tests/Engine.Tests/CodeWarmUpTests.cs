@@ -31,4 +31,11 @@ public sealed class CodeWarmUpTests
         Assert.Equal(4, new Square().Area());
         Assert.Equal(3, new Box<int> { Content = 3 }.Content);
     }
+
+    [Fact]
+    public void Named_types_bring_their_nested_types_and_open_generics_bring_nothing()
+    {
+        Assert.Equal(0, CodeWarmUp.Prepare([typeof(Box<>)]));
+        Assert.True(CodeWarmUp.Prepare([typeof(CodeWarmUpTests)]) > CodeWarmUp.Prepare([typeof(Square)]) + CodeWarmUp.Prepare([typeof(Shape)]));
+    }
 }

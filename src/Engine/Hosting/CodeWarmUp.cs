@@ -24,31 +24,66 @@ public static class CodeWarmUp
             types = e.Types.OfType<Type>().ToArray();
         }
 
+        // The list holds nested types already.
         int prepared = 0;
         foreach (Type type in types)
         {
-            // Generic code is compiled per type argument; only its uses can say which.
-            if (type.ContainsGenericParameters)
+            prepared += PrepareOne(type);
+        }
+
+        return prepared;
+    }
+
+    /// <summary>
+    /// Compiles the methods and constructors of <paramref name="types"/> and of the types nested in them (where a
+    /// routine's or a lambda's code lives); returns how many were compiled.
+    /// </summary>
+    public static int Prepare(IEnumerable<Type> types)
+    {
+        int prepared = 0;
+        foreach (Type type in types)
+        {
+            prepared += PrepareNested(type);
+        }
+
+        return prepared;
+    }
+
+    private static int PrepareNested(Type type)
+    {
+        int prepared = PrepareOne(type);
+        foreach (Type nested in type.GetNestedTypes(BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            prepared += PrepareNested(nested);
+        }
+
+        return prepared;
+    }
+
+    private static int PrepareOne(Type type)
+    {
+        // Generic code is compiled per type argument; only its uses can say which.
+        if (type.ContainsGenericParameters)
+        {
+            return 0;
+        }
+
+        int prepared = 0;
+        foreach (MethodBase method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+        {
+            if (method.IsAbstract || method.ContainsGenericParameters)
             {
                 continue;
             }
 
-            foreach (MethodBase method in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
+            try
             {
-                if (method.IsAbstract || method.ContainsGenericParameters)
-                {
-                    continue;
-                }
-
-                try
-                {
-                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
-                    prepared++;
-                }
-                catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or MissingMethodException)
-                {
-                    // Nothing to gain from a method the runtime will not compile ahead: its first call compiles it.
-                }
+                RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                prepared++;
+            }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or BadImageFormatException or TypeLoadException or MissingMethodException)
+            {
+                // Nothing to gain from a method the runtime will not compile ahead: its first call compiles it.
             }
         }
 
