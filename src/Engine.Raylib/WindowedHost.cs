@@ -127,6 +127,12 @@ public sealed class WindowedHost : IDisposable
             Figures.FrameDone(frameSeconds, runtime.ObjectsMadeOrDestroyed != made);
             if (visible && SceneManager.activeBuildIndex != shownScene)
             {
+                if (shownScene == int.MinValue)
+                {
+                    // What other scenes draw (panels, more text) is compiled while the boot screen waits.
+                    _ = Task.Run(static () => CodeWarmUp.Prepare(typeof(WindowedHost).Assembly));
+                }
+
                 shownScene = SceneManager.activeBuildIndex;
                 LogFirstFrame(shownScene);
             }

@@ -42,9 +42,13 @@ public sealed class LoadManager : Behaviour
         }
 
         _loading = true;
-        // The half second is spent waiting: the menu's and the round's code is compiled meanwhile, so that their
-        // first builds do not pay for it on screen.
-        _ = Task.Run(static () => CodeWarmUp.Prepare(typeof(LoadManager).Assembly));
+        // The half second is spent waiting: the menu's and the round's code (and the engine's that they call) is
+        // compiled meanwhile, so that their first builds do not pay for it on screen.
+        _ = Task.Run(static () =>
+        {
+            CodeWarmUp.Prepare(typeof(LoadManager).Assembly);
+            CodeWarmUp.Prepare(typeof(Behaviour).Assembly);
+        });
         StartCoroutine(Load());
     }
 
