@@ -20,6 +20,16 @@ public static class SkyhaulGame
 
     private static int s_bootCodeCompiling;
 
+    // The shape of a configuration and of a time answer: the first reading of each builds its reader, which the
+    // boot's frame that reads the real answers should not have to do.
+    internal const string ConfigShape = """
+        {"monetization":{"mediation":{"name":"","meta":{"name":"","banner":{"android_id":"","ios_id":""},
+        "inter":{"android_id":"","ios_id":""},"rv":{"android_id":"","ios_id":""}}}},
+        "ppe_events":[{"name":"","prefix":"","marks":[1]}],"show_inter_freq":1,"ServerEpochUTC":0}
+        """;
+
+    internal const string TimeShape = """{"unixtime":0}""";
+
     /// <summary>The input the engine reads: the host's own, or a bot's wrapped around it.</summary>
     public static IInputSource WrapInput(IInputSource source, GameSettings settings) =>
         settings.Autoplay ? new AutoplayBot(source) : source;
@@ -38,11 +48,15 @@ public static class SkyhaulGame
         // is compiled on a worker while the scene is being built, once per process.
         if (Interlocked.Exchange(ref s_bootCodeCompiling, 1) == 0)
         {
-            _ = Task.Run(static () => CodeWarmUp.Prepare(
-            [
-                typeof(ZunoManager), typeof(ZunoEvent), typeof(ZunoUser), typeof(ZunoEventApi), typeof(ApiReqHandler),
-                typeof(ZunoConfigManager), typeof(ZunoConfigReader), typeof(TenjinManager), typeof(BootScreen), typeof(WebRequest),
-            ]));
+            _ = Task.Run(static () =>
+            {
+                CodeWarmUp.Prepare(
+                [
+                    typeof(ZunoManager), typeof(ZunoEvent), typeof(ZunoUser), typeof(ZunoEventApi), typeof(ApiReqHandler),
+                    typeof(ZunoConfigManager), typeof(ZunoConfigReader), typeof(TenjinManager), typeof(BootScreen), typeof(WebRequest),
+                ]);
+                ZunoConfigManager.WarmUpReading(ConfigShape, TimeShape);
+            });
         }
     }
 }

@@ -237,4 +237,14 @@ public sealed class ZunoConfigManagerTests
         Assert.Equal(4, world.Server.RequestsTo(SdkWorld.TimePath).Count);
         Assert.Same(conf, Assert.Single(loader.Delivered));
     }
+
+    [Fact]
+    public void The_start_up_warm_up_reads_documents_of_the_real_shape()
+    {
+        // A shape that no longer reads would leave the boot's first reading cold without anyone noticing.
+        Assert.True(ZunoConfigReader.TryRead(SkyhaulGame.ConfigShape, out ZunoConfigJson? conf, out string? error), error);
+        Assert.Equal("", conf!.monetization?.mediation?.meta?.rv?.android_id);
+        Assert.Single(conf.ppe_events!);
+        Assert.True(JsonUtility.TryFromJson(SkyhaulGame.TimeShape, out UtcTimeJson? _, out error), error);
+    }
 }
