@@ -4,7 +4,8 @@ namespace Skyhaul.Engine.Tests;
 
 public sealed class CodeWarmUpTests
 {
-    // Code that cannot be compiled without a caller: open generics, generic methods, abstract members.
+    // Code that cannot be compiled ahead as it stands: open generics, generic methods, abstract members, and a
+    // method that only native code may call (a log callback, say).
     private abstract class Shape
     {
         public abstract double Area();
@@ -20,6 +21,11 @@ public sealed class CodeWarmUpTests
     private sealed class Square : Shape
     {
         public override double Area() => 4;
+
+        [System.Runtime.InteropServices.UnmanagedCallersOnly]
+        private static void FromNative()
+        {
+        }
     }
 
     [Fact]
