@@ -108,12 +108,21 @@ public sealed class SceneTests : IDisposable
         Assert.Equal(before + 2, runtime.ScenesLoaded);
         Assert.False(runtime.SceneChangePending);
 
-        // Frames without a change leave both alone, and an unload builds nothing.
-        SceneManager.LoadSceneAsync(0, LoadSceneMode.Additive);
-        host.Step(3);
-        SceneManager.UnloadSceneAsync(0);
+        // A load asked for a frame later still is known to be coming over both frames it waits.
+        SceneManager.LoadSceneAsync(0, LoadSceneMode.Single, laterFrames: 1);
+        host.Step(2);
+        Assert.Equal(before + 2, runtime.ScenesLoaded);
+        Assert.True(runtime.SceneChangePending);
         host.Step();
         Assert.Equal(before + 3, runtime.ScenesLoaded);
+        Assert.Equal(0, SceneManager.activeBuildIndex);
+
+        // Frames without a change leave both alone, and an unload builds nothing.
+        SceneManager.LoadSceneAsync(1, LoadSceneMode.Additive);
+        host.Step(3);
+        SceneManager.UnloadSceneAsync(1);
+        host.Step();
+        Assert.Equal(before + 4, runtime.ScenesLoaded);
         Assert.False(runtime.SceneChangePending);
     }
 

@@ -11,7 +11,14 @@ public static class SceneManager
     public static void LoadScene(int buildIndex) => EngineRuntime.Current.Scenes.LoadNow(buildIndex, LoadSceneMode.Single);
 
     public static AsyncOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode = LoadSceneMode.Single) =>
-        EngineRuntime.Current.Scenes.LoadAsync(buildIndex, mode);
+        EngineRuntime.Current.Scenes.LoadAsync(buildIndex, mode, 0);
+
+    /// <summary>
+    /// As <see cref="LoadSceneAsync(int, LoadSceneMode)"/>, <paramref name="laterFrames"/> frames later still: for a
+    /// load that must come after some frames of waiting, queued now so that those frames are known to only wait.
+    /// </summary>
+    public static AsyncOperation LoadSceneAsync(int buildIndex, LoadSceneMode mode, int laterFrames) =>
+        EngineRuntime.Current.Scenes.LoadAsync(buildIndex, mode, Math.Max(0, laterFrames));
 
     public static AsyncOperation UnloadSceneAsync(int buildIndex) => EngineRuntime.Current.Scenes.UnloadAsync(buildIndex);
 

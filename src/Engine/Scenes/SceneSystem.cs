@@ -65,11 +65,11 @@ internal sealed class SceneSystem
         _pending.Add(new PendingSceneOp(PendingKind.Load, buildIndex, mode, null, framesLeft: 0));
     }
 
-    public AsyncOperation LoadAsync(int buildIndex, LoadSceneMode mode)
+    public AsyncOperation LoadAsync(int buildIndex, LoadSceneMode mode, int laterFrames)
     {
         EnsureRegistered(buildIndex);
         var op = new AsyncOperation();
-        _pending.Add(new PendingSceneOp(PendingKind.Load, buildIndex, mode, op, framesLeft: 1));
+        _pending.Add(new PendingSceneOp(PendingKind.Load, buildIndex, mode, op, framesLeft: 1 + laterFrames));
         return op;
     }
 

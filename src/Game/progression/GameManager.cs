@@ -88,17 +88,19 @@ public sealed partial class GameManager : Behaviour
 
     private IEnumerator SceneChange(int index)
     {
-        // The last loaded scene cannot be unloaded on its own; the single-mode load below replaces it.
+        // The last loaded scene cannot be unloaded on its own; the single-mode load replaces it. Without an unload
+        // the load goes on a frame later all the same, but is asked for now: the window then knows that this frame
+        // and the next only wait for it, and leaves them undrawn.
         if (SceneManager.sceneCount > 1)
         {
             yield return SceneManager.UnloadSceneAsync(SceneManager.activeBuildIndex);
+            yield return SceneManager.LoadSceneAsync(index, LoadSceneMode.Single);
         }
         else
         {
-            yield return null;
+            yield return SceneManager.LoadSceneAsync(index, LoadSceneMode.Single, laterFrames: 1);
         }
 
-        yield return SceneManager.LoadSceneAsync(index, LoadSceneMode.Single);
         if (index == SkyhaulGame.MenuScene)
         {
             OnLoadMenu();
