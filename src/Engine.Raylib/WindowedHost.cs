@@ -52,12 +52,6 @@ public sealed class WindowedHost : IDisposable
         }
     }
 
-    /// <summary>
-    /// Gets a texture ready for its upload (premultiplied, with its mip levels) on the calling thread, so that the
-    /// frame that first draws it does not have to; call from a worker, before or after the window opens.
-    /// </summary>
-    public static void PrepareTexture(Texture texture) => TextureCache.Prepare(texture);
-
     /// <summary>The input the engine should read (pass it through any wrapper first).</summary>
     public IInputSource Input => _input;
 
