@@ -144,16 +144,6 @@ internal static class Program
         Task<PublisherService?> publisher = LocalPublisher.IsWanted(settings)
             ? Task.Run(() => LocalPublisher.StartAsync(settings, dataDir))
             : Task.FromResult<PublisherService?>(null);
-        if (!settings.Headless)
-        {
-            // The atlas's mip levels too, so that the first frame only uploads them.
-            _ = Task.Run(static () =>
-            {
-                GameArt.Build();
-                WindowedHost.PrepareTexture(GameArt.Atlas.Texture);
-            });
-        }
-
         try
         {
             return settings.Headless ? RunHeadless(options, settings, desktop, dataDir, publisher) : RunWindowed(options, settings, desktop, dataDir, publisher);

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
@@ -11,13 +10,11 @@ namespace Skyhaul.Engine.Raylib;
 /// </summary>
 internal sealed class TextureCache : IDisposable
 {
-    private static readonly ConcurrentDictionary<int, Lazy<Prepared>> s_prepared = new();
-    private static readonly ConcurrentDictionary<int, bool> s_uploaded = new();
     // The GL names rlgl passes through for a texture's minifying filter.
     private const int GlTextureMinFilter = 0x2801, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701;
 
     private readonly Dictionary<int, Texture2D> _textures = new();
-    private bool _minifyThroughMipLevels = true;
+    private bool _minifyThroughMipLevels;
 
     public Texture2D Get(Texture texture)
     {
@@ -27,9 +24,9 @@ internal sealed class TextureCache : IDisposable
         }
 
         gpu = Upload(texture);
-        if (!_minifyThroughMipLevels)
+        if (_minifyThroughMipLevels)
         {
-            SetMinifyFilter(gpu, mipLevels: false);
+            UseMipLevels(ref gpu);
         }
 
         _textures[texture.Id] = gpu;
@@ -37,9 +34,11 @@ internal sealed class TextureCache : IDisposable
     }
 
     /// <summary>
-    /// Whether shrunk sprites are sampled through the mip levels (kept uploaded either way). They smooth a picture
-    /// shrunk well below its painted size but cost about a seventh of the frame on a software renderer, and at
-    /// ordinary window sizes they look no different, so the renderer asks for them only for small windows.
+    /// Whether shrunk sprites are sampled through mip levels. They smooth a picture shrunk well below its painted
+    /// size, but on a software renderer they cost about a seventh of the frame and the driver's copy of the levels
+    /// a third more memory than the picture itself (about 20 MB at the peak for the atlas), and at ordinary window
+    /// sizes they look no different. So a texture gets its levels only once a small window asks for them (one
+    /// pause of about a tenth of a second while the driver works them out), and keeps them after that.
     /// </summary>
     public void MinifyThroughMipLevels(bool use)
     {
@@ -49,71 +48,72 @@ internal sealed class TextureCache : IDisposable
         }
 
         _minifyThroughMipLevels = use;
-        foreach (Texture2D gpu in _textures.Values)
+        foreach (int id in _textures.Keys.ToArray())
         {
-            SetMinifyFilter(gpu, use);
+            Texture2D gpu = _textures[id];
+            if (use)
+            {
+                UseMipLevels(ref gpu);
+                _textures[id] = gpu;
+            }
+            else
+            {
+                SetMinifyFilter(gpu, mipLevels: false);
+            }
         }
+    }
+
+    private static void UseMipLevels(ref Texture2D gpu)
+    {
+        if (gpu.Mipmaps <= 1)
+        {
+            GenTextureMipmaps(ref gpu);
+        }
+
+        SetMinifyFilter(gpu, mipLevels: true);
     }
 
     private static void SetMinifyFilter(Texture2D gpu, bool mipLevels) =>
         Rlgl.TextureParameters(gpu.Id, GlTextureMinFilter, mipLevels ? GlLinearMipmapNearest : GlLinear);
 
-    /// <summary>
-    /// Works out a texture's premultiplied pixels and mip levels now, on the calling thread, so that its first use
-    /// only uploads them; any thread, before or after the window opens.
-    /// </summary>
-    public static void Prepare(Texture texture)
-    {
-        if (!s_uploaded.ContainsKey(texture.Id))
-        {
-            _ = PreparedFor(texture).Value;
-        }
-    }
-
-    private static Lazy<Prepared> PreparedFor(Texture texture) =>
-        s_prepared.GetOrAdd(texture.Id, _ => new Lazy<Prepared>(() => Prepared.Of(texture.Image)));
+    // Rows premultiplied and sent to the driver at a time: a small buffer, so uploading the atlas never holds a
+    // second whole copy of it beside the picture and the driver's own.
+    private const int StripBytes = 256 * 1024;
 
     private static unsafe Texture2D Upload(Texture texture)
     {
-        s_uploaded[texture.Id] = true;
-        Prepared pixels = PreparedFor(texture).Value;
-        s_prepared.TryRemove(texture.Id, out _);
+        int width = texture.Width, height = texture.Height, rowBytes = width * 4;
+        int rows = Math.Clamp(StripBytes / rowBytes, 1, height);
+        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0)
+        {
+            throw new InvalidOperationException($"The driver refused a {width}x{height} texture for \"{texture.Name}\".");
+        }
+
+        byte* strip = (byte*)NativeMemory.Alloc((nuint)(rows * rowBytes));
         try
         {
-            var chain = new Raylib_cs.Image
+            ReadOnlySpan<byte> pixels = texture.Image.Pixels;
+            for (int y = 0; y < height; y += rows)
             {
-                Data = (void*)pixels.Data,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = pixels.Levels,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            Texture2D gpu = LoadTextureFromImage(chain);
-            ApplyFilter(ref gpu);
-            SetTextureWrap(gpu, TextureWrap.Clamp);
-            return gpu;
+                int n = Math.Min(rows, height - y);
+                Premultiplied.Fill(pixels.Slice(y * rowBytes, n * rowBytes), new Span<byte>(strip, n * rowBytes));
+                Rlgl.UpdateTexture(id, 0, y, width, n, PixelFormat.UncompressedR8G8B8A8, strip);
+            }
         }
         finally
         {
-            NativeMemory.Free((void*)pixels.Data);
+            NativeMemory.Free(strip);
         }
+
+        var gpu = new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        SetTextureFilter(gpu, TextureFilter.Bilinear);
+        SetTextureWrap(gpu, TextureWrap.Clamp);
+        return gpu;
     }
 
-    // In native memory for the upload alone: an atlas-sized array on the managed heap would be large-object garbage.
-    private readonly record struct Prepared(nint Data, int Levels)
-    {
-        public static unsafe Prepared Of(ImageData image)
-        {
-            (int levels, int bytes) = MipChain.Measure(image.Width, image.Height);
-            byte* data = (byte*)NativeMemory.Alloc((nuint)bytes);
-            MipChain.Fill(image.Pixels, image.Width, image.Height, new Span<byte>(data, bytes));
-            return new Prepared((nint)data, levels);
-        }
-    }
-
-    // Mipmaps keep edges smooth when a small window shrinks the picture well below its drawn size (without them a
-    // 180-px-wide window shows jagged, crawling rims). Bilinear within the nearest mip level looks the same as
-    // trilinear at every window size and costs a quarter less per frame on a software renderer.
+    // Text is drawn at many sizes from one glyph atlas, often well below it, so the font always has mip levels;
+    // bilinear within the nearest level looks the same as trilinear and costs a quarter less on a software renderer.
     internal static void ApplyFilter(ref Texture2D gpu)
     {
         if (gpu.Mipmaps <= 1)

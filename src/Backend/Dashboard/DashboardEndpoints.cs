@@ -2,7 +2,11 @@ using System.Text;
 
 namespace Skyhaul.Backend.Dashboard;
 
-/// <summary>Maps the dashboard: its pages, each chart as a PNG image and as JSON figures, and its assets.</summary>
+/// <summary>
+/// Maps the dashboard: its pages, each chart as a PNG image and as JSON figures, and its assets. Plain request
+/// delegates: handlers with bound parameters are compiled from expression trees when the first request arrives,
+/// which in the game's own process costs several megabytes for pages a player never opens.
+/// </summary>
 internal static class DashboardEndpoints
 {
     // Stored values are shown as text already; the policy makes sure nothing but the dashboard's own files run.
@@ -11,21 +15,21 @@ internal static class DashboardEndpoints
 
     public static void MapDashboard(this WebApplication app, DashboardQueries queries)
     {
-        app.MapGet(DashboardRoutes.Overview, (HttpContext c, TimeProvider clock, CancellationToken ct) =>
-            PageAsync(c, "Overview", async (f, now) => OverviewPage.Render(f, await queries.OverviewAsync(f, now, ct)), clock));
-        app.MapGet(DashboardRoutes.Adverts, (HttpContext c, TimeProvider clock, CancellationToken ct) =>
-            PageAsync(c, "Adverts", async (f, now) => AdvertsPage.Render(f, await queries.AdvertsAsync(f, now, ct)), clock));
-        app.MapGet(DashboardRoutes.Progress, (HttpContext c, TimeProvider clock, CancellationToken ct) =>
-            PageAsync(c, "Progress", async (f, now) => ProgressPage.Render(f, await queries.MilestonesAsync(f, now, ct)), clock));
-        app.MapGet(DashboardRoutes.Attribution, (HttpContext c, TimeProvider clock, CancellationToken ct) =>
-            PageAsync(c, "Attribution", async (f, now) => AttributionPage.Render(f, await queries.AttributionAsync(f, now, ct)), clock));
-        app.MapGet(DashboardRoutes.Events, (HttpContext c, TimeProvider clock, CancellationToken ct) =>
-            PageAsync(c, "Events", async (f, now) => EventsPage.Render(f, await queries.EventNamesAsync(ct), await queries.EventsAsync(f, EventsPage.PageSize, now, ct)), clock));
-        app.MapGet(DashboardRoutes.Event, (long id, HttpContext c, TimeProvider clock, CancellationToken ct) =>
-            PageAsync(c, "Event", async (f, _) => await queries.EventAsync(id, ct) is { } stored ? EventDetailPage.Render(f, stored) : null, clock));
+        app.MapGet(DashboardRoutes.Overview, Answer.With(c =>
+            PageAsync(c, "Overview", async (f, now, ct) => OverviewPage.Render(f, await queries.OverviewAsync(f, now, ct)))));
+        app.MapGet(DashboardRoutes.Adverts, Answer.With(c =>
+            PageAsync(c, "Adverts", async (f, now, ct) => AdvertsPage.Render(f, await queries.AdvertsAsync(f, now, ct)))));
+        app.MapGet(DashboardRoutes.Progress, Answer.With(c =>
+            PageAsync(c, "Progress", async (f, now, ct) => ProgressPage.Render(f, await queries.MilestonesAsync(f, now, ct)))));
+        app.MapGet(DashboardRoutes.Attribution, Answer.With(c =>
+            PageAsync(c, "Attribution", async (f, now, ct) => AttributionPage.Render(f, await queries.AttributionAsync(f, now, ct)))));
+        app.MapGet(DashboardRoutes.Events, Answer.With(c =>
+            PageAsync(c, "Events", async (f, now, ct) => EventsPage.Render(f, await queries.EventNamesAsync(ct), await queries.EventsAsync(f, EventsPage.PageSize, now, ct)))));
+        app.MapGet(DashboardRoutes.Event, Answer.With(c =>
+            PageAsync(c, "Event", async (f, _, ct) => await queries.EventAsync(RouteId(c), ct) is { } stored ? EventDetailPage.Render(f, stored) : null)));
 
-        app.MapGet(DashboardRoutes.OverviewJson, (HttpContext c, TimeProvider clock, CancellationToken ct) =>
-            JsonAsync(c, clock, async (f, now) => await queries.OverviewAsync(f, now, ct)));
+        app.MapGet(DashboardRoutes.OverviewJson, Answer.With(c =>
+            JsonAsync(c, async (f, now, ct) => await queries.OverviewAsync(f, now, ct))));
         MapChart(app, DashboardCharts.TimelineChart, (f, now, ct) => queries.TimelineAsync(f, now, ct),
             t => new { bucket = t.Bucket.ToString().ToLowerInvariant(), buckets = t.Buckets }, DashboardCharts.Timeline);
         MapChart(app, DashboardCharts.EventsByNameChart, async (f, now, ct) => (await queries.OverviewAsync(f, now, ct)).ByName, names => names,
@@ -46,16 +50,16 @@ internal static class DashboardEndpoints
         MapChart(app, DashboardCharts.AttributionChart, (f, now, ct) => queries.AttributionAsync(f, now, ct), a => a,
             (a, width) => DashboardCharts.Ranking("Attribution events by name", [.. a.Select(x => (x.Name, (double)x.Events))], "Events", width));
 
-        app.MapGet(DashboardRoutes.Style, () => Results.Text(DashboardAssets.Style, "text/css; charset=utf-8", Encoding.UTF8));
-        app.MapGet(DashboardRoutes.Script, () => Results.Text(DashboardAssets.Script, "text/javascript; charset=utf-8", Encoding.UTF8));
+        app.MapGet(DashboardRoutes.Style, Answer.With(_ => Results.Text(DashboardAssets.Style, "text/css; charset=utf-8", Encoding.UTF8)));
+        app.MapGet(DashboardRoutes.Script, Answer.With(_ => Results.Text(DashboardAssets.Script, "text/javascript; charset=utf-8", Encoding.UTF8)));
     }
 
     private static void MapChart<T>(
         WebApplication app, string chart, Func<DashboardFilter, DateTimeOffset, CancellationToken, Task<T>> read, Func<T, object?> json, Func<T, int, byte[]> draw)
     {
-        app.MapGet(DashboardRoutes.ChartJson(chart), (HttpContext c, TimeProvider clock, CancellationToken ct) =>
-            JsonAsync(c, clock, async (f, now) => json(await read(f, now, ct))));
-        app.MapGet(DashboardRoutes.ChartImage(chart), async (HttpContext c, TimeProvider clock, CancellationToken ct) =>
+        app.MapGet(DashboardRoutes.ChartJson(chart), Answer.With(c =>
+            JsonAsync(c, async (f, now, ct) => json(await read(f, now, ct)))));
+        app.MapGet(DashboardRoutes.ChartImage(chart), Answer.With(async c =>
         {
             var filter = DashboardFilter.TryParse(c.Request.Query, out var error);
             if (filter is null)
@@ -72,11 +76,11 @@ internal static class DashboardEndpoints
             }
 
             c.Response.Headers.CacheControl = "no-store";
-            return Results.Bytes(draw(await read(filter, clock.GetUtcNow(), ct), width), "image/png");
-        });
+            return Results.Bytes(draw(await read(filter, c.Service<TimeProvider>().GetUtcNow(), c.RequestAborted), width), "image/png");
+        }));
     }
 
-    private static async Task<IResult> JsonAsync(HttpContext context, TimeProvider clock, Func<DashboardFilter, DateTimeOffset, Task<object?>> read)
+    private static async Task<IResult> JsonAsync(HttpContext context, Func<DashboardFilter, DateTimeOffset, CancellationToken, Task<object?>> read)
     {
         var filter = DashboardFilter.TryParse(context.Request.Query, out var error);
         if (filter is null)
@@ -85,10 +89,10 @@ internal static class DashboardEndpoints
         }
 
         context.Response.Headers.CacheControl = "no-store";
-        return Results.Json(await read(filter, clock.GetUtcNow()));
+        return Results.Json(await read(filter, context.Service<TimeProvider>().GetUtcNow(), context.RequestAborted));
     }
 
-    private static async Task<IResult> PageAsync(HttpContext context, string title, Func<DashboardFilter, DateTimeOffset, Task<string?>> render, TimeProvider clock)
+    private static async Task<IResult> PageAsync(HttpContext context, string title, Func<DashboardFilter, DateTimeOffset, CancellationToken, Task<string?>> render)
     {
         context.Response.Headers.ContentSecurityPolicy = ContentSecurityPolicy;
         context.Response.Headers.XContentTypeOptions = "nosniff";
@@ -99,9 +103,13 @@ internal static class DashboardEndpoints
             return Html(DashboardLayout.Error(title, error!), StatusCodes.Status400BadRequest);
         }
 
-        var html = await render(filter, clock.GetUtcNow());
+        var html = await render(filter, context.Service<TimeProvider>().GetUtcNow(), context.RequestAborted);
         return html is null ? Html(DashboardLayout.Error(title, "There is no such event."), StatusCodes.Status404NotFound) : Html(html, StatusCodes.Status200OK);
     }
+
+    // The route admits only whole numbers that fit a long.
+    private static long RouteId(HttpContext context) =>
+        long.Parse((string)context.Request.RouteValues["id"]!, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture);
 
     private static IResult Html(string html, int status) => Results.Content(html, "text/html; charset=utf-8", Encoding.UTF8, status);
 }
