@@ -2,7 +2,7 @@
 # Event intake against a bare Kestrel endpoint of the same hosting shape, alternately, in one run; loopback only.
 #
 #   bench/ingest/run.sh [--stores "sqlite postgres"] [--conns "50 200 1000"] [--rounds 3] [--seconds 8]
-#                       [--service DIR] [--no-kill]
+#                       [--service DIR] [--baseline DIR] [--no-kill]
 #
 # Every request carries a different event (unique-event.lua). For each store, connection count and round it runs
 # wrk on the bare endpoint, then on the service, and prints requests per second, the ratio, the 99th percentile
@@ -10,6 +10,8 @@
 # instances writing at once (and two bare ones), each driven by its own wrk with half the connections. Last, a
 # kill -9 of a service instance during the load: stored rows must be at least the 2xx answers seen.
 # --service DIR runs an already published service (e.g. an older build) instead of building this one.
+# --baseline DIR also runs an already published older build, loaded right after this one in every round, so the two
+# are compared in the same conditions (its rows are marked "baseline"; the kill -9 run is for this build only).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -18,6 +20,7 @@ conns="50 200 1000"
 rounds=3
 seconds=8
 service_dir=""
+baseline_dir=""
 kill_test=1
 while [ $# -gt 0 ]; do
     case "$1" in
@@ -26,6 +29,7 @@ while [ $# -gt 0 ]; do
     --rounds) rounds="$2"; shift 2 ;;
     --seconds) seconds="$2"; shift 2 ;;
     --service) service_dir="$(cd "$2" && pwd)"; shift 2 ;;
+    --baseline) baseline_dir="$(cd "$2" && pwd)"; shift 2 ;;
     --no-kill) kill_test=0; shift ;;
     *) echo "unknown argument $1" >&2; exit 2 ;;
     esac
@@ -78,11 +82,12 @@ start_instance() {
     wait_for "$port"
 }
 
+# start_service NAME PORT STORE [DIR]: the service published in DIR (this build by default).
 start_service() {
-    local name="$1" port="$2" store="$3"
+    local name="$1" port="$2" store="$3" dir="${4:-$service_dir}"
     local args=(--Port "$port" --DataDirectory "$work/data-$name")
     if [ "$store" = postgres ]; then args+=(--Store Postgres --ConnectionString "$pg_conn"); fi
-    start_instance "$name" "$port" dotnet "$service_dir/Skyhaul.Backend.dll" "${args[@]}"
+    start_instance "$name" "$port" dotnet "$dir/Skyhaul.Backend.dll" "${args[@]}"
 }
 
 count_rows() {
@@ -120,7 +125,7 @@ print(int(sum(f("requests"))), max(f("seconds")), int(sum(f("non2xx"))), int(err
 }
 
 results="$work/results.tsv"
-printf 'store\tconns\tround\tbare_rps\tservice_rps\tratio\tservice_p99_ms\tservice_max_ms\tbare_p99_ms\tanswers_2xx\tstored\terrors\n' >"$results"
+printf 'store\tbuild\tconns\tround\tbare_rps\tservice_rps\tratio\tservice_p99_ms\tservice_max_ms\tbare_p99_ms\tanswers_2xx\tstored\terrors\n' >"$results"
 
 if [[ " $stores " == *" postgres "* ]]; then
     # Its own temporary folder: the server's user must be able to reach it.
@@ -132,28 +137,38 @@ fi
 for store in $stores; do
     instances=1
     if [ "$store" = postgres ]; then instances=2; fi
-    service_ports=() bare_ports=()
+    service_ports=() baseline_ports=() bare_ports=()
     for i in $(seq 1 "$instances"); do
         port="$(free_port)"; start_service "svc$i" "$port" "$store"; service_ports+=("$port")
+        if [ -n "$baseline_dir" ]; then
+            port="$(free_port)"; start_service "old$i" "$port" "$store" "$baseline_dir"; baseline_ports+=("$port")
+        fi
         port="$(free_port)"; start_instance "bare$i" "$port" dotnet "$work/bare/Skyhaul.IngestBare.dll" "$port"; bare_ports+=("$port")
     done
-    echo "== $store: ${instances} service instance(s) on ${service_ports[*]}, bare on ${bare_ports[*]}"
-    for round in $(seq 1 "$rounds"); do
-        for c in $conns; do
-            read -r b_req b_sec _ _ b_p99 _ < <(load "$c" "${bare_ports[@]}")
-            before="$(count_rows "$store" svc1)"
-            read -r s_req s_sec s_non2xx s_err s_p99 s_max < <(load "$c" "${service_ports[@]}")
-            sleep 0.5
-            stored=$(($(count_rows "$store" svc1) - before))
-            python3 - "$store" "$c" "$round" "$b_req" "$b_sec" "$s_req" "$s_sec" "$s_non2xx" "$s_err" "$s_p99" "$s_max" "$b_p99" "$stored" >>"$results" <<'PY'
+    echo "== $store: ${instances} service instance(s) on ${service_ports[*]}, baseline on ${baseline_ports[*]:-none}, bare on ${bare_ports[*]}"
+    # measure BUILD NAME PORTS...: one load on the service instances named NAME1.., against the bare figures just taken.
+    measure() {
+        local build="$1" name="$2"
+        shift 2
+        before="$(count_rows "$store" "$name")"
+        read -r s_req s_sec s_non2xx s_err s_p99 s_max < <(load "$c" "$@")
+        sleep 0.5
+        stored=$(($(count_rows "$store" "$name") - before))
+        python3 - "$store" "$build" "$c" "$round" "$b_req" "$b_sec" "$s_req" "$s_sec" "$s_non2xx" "$s_err" "$s_p99" "$s_max" "$b_p99" "$stored" >>"$results" <<'PY'
 import sys
-store, c, rnd, b_req, b_sec, s_req, s_sec, non2xx, err, s_p99, s_max, b_p99, stored = sys.argv[1:]
+store, build, c, rnd, b_req, b_sec, s_req, s_sec, non2xx, err, s_p99, s_max, b_p99, stored = sys.argv[1:]
 b_rps = float(b_req) / float(b_sec)
 s_rps = float(s_req) / float(s_sec)
 ok = int(s_req) - int(non2xx)
-print(f"{store}\t{c}\t{rnd}\t{b_rps:.0f}\t{s_rps:.0f}\t{s_rps / b_rps:.3f}\t{s_p99}\t{s_max}\t{b_p99}\t{ok}\t{stored}\t{err}")
+print(f"{store}\t{build}\t{c}\t{rnd}\t{b_rps:.0f}\t{s_rps:.0f}\t{s_rps / b_rps:.3f}\t{s_p99}\t{s_max}\t{b_p99}\t{ok}\t{stored}\t{err}")
 PY
-            tail -n 1 "$results"
+        tail -n 1 "$results"
+    }
+    for round in $(seq 1 "$rounds"); do
+        for c in $conns; do
+            read -r b_req b_sec _ _ b_p99 _ < <(load "$c" "${bare_ports[@]}")
+            measure this svc1 "${service_ports[@]}"
+            if [ -n "$baseline_dir" ]; then measure baseline old1 "${baseline_ports[@]}"; fi
         done
     done
 
@@ -178,6 +193,7 @@ PY
 
     for i in $(seq 1 "$instances"); do
         eval "kill \$pid_svc$i \$pid_bare$i 2>/dev/null || true"
+        if [ -n "$baseline_dir" ]; then eval "kill \$pid_old$i 2>/dev/null || true"; fi
     done
 done
 
@@ -189,14 +205,21 @@ echo "== summary (ratio = service / bare req/s, same round; p99 of the service)"
 python3 - "$results" <<'PY'
 import csv, statistics, sys
 rows = list(csv.DictReader(open(sys.argv[1]), delimiter="\t"))
-keys = sorted({(r["store"], int(r["conns"])) for r in rows}, key=lambda k: (k[0] != "sqlite", k[1]))
-print(f"{'store':<9}{'conns':>6}{'bare req/s med':>16}{'service req/s med':>19}{'ratio min':>11}{'ratio med':>11}{'p99 ms min':>12}{'p99 ms med':>12}{'2xx - stored max':>18}")
-for store, c in keys:
-    sel = [r for r in rows if r["store"] == store and int(r["conns"]) == c]
+keys = sorted({(r["store"], r["build"], int(r["conns"])) for r in rows}, key=lambda k: (k[0] != "sqlite", k[1] != "this", k[2]))
+print(f"{'store':<9}{'build':<9}{'conns':>6}{'bare req/s med':>16}{'service req/s med':>19}{'ratio min':>11}{'ratio med':>11}{'p99 ms min':>12}{'p99 ms med':>12}{'2xx - stored max':>18}")
+for store, build, c in keys:
+    sel = [r for r in rows if r["store"] == store and r["build"] == build and int(r["conns"]) == c]
     ratio = [float(r["ratio"]) for r in sel]
     p99 = [float(r["service_p99_ms"]) for r in sel]
     gap = max(int(r["answers_2xx"]) - int(r["stored"]) for r in sel)
     med = lambda k: statistics.median(float(r[k]) for r in sel)
-    print(f"{store:<9}{c:>6}{med('bare_rps'):>16.0f}{med('service_rps'):>19.0f}{min(ratio):>11.3f}{statistics.median(ratio):>11.3f}{min(p99):>12.1f}{statistics.median(p99):>12.1f}{gap:>18}")
+    print(f"{store:<9}{build:<9}{c:>6}{med('bare_rps'):>16.0f}{med('service_rps'):>19.0f}{min(ratio):>11.3f}{statistics.median(ratio):>11.3f}{min(p99):>12.1f}{statistics.median(p99):>12.1f}{gap:>18}")
+for store, c in sorted({(k[0], k[2]) for k in keys if k[1] == "baseline"}):
+    pairs = {}
+    for r in rows:
+        if r["store"] == store and int(r["conns"]) == c:
+            pairs.setdefault(r["round"], {})[r["build"]] = float(r["service_rps"])
+    gain = [p["this"] / p["baseline"] for p in pairs.values() if len(p) == 2]
+    print(f"{store} {c} connections: this build / baseline req/s, same round: min {min(gain):.2f}, median {statistics.median(gain):.2f}")
 PY
 if [ -f "$work/kill.txt" ]; then cat "$work/kill.txt"; fi

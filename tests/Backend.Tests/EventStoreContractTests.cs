@@ -48,6 +48,30 @@ public sealed class EventStoreContractTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
+    public async Task ABatchOfManyEventsKeepsTheirOrderAndEveryValue(StoreKind kind)
+    {
+        await using var test = await TestStore.CreateAsync(kind);
+        await using var store = await test.OpenAsync();
+        // As under load: hundreds of events in one batch, missing keys, empty and multi-byte values among them.
+        string?[] samples = [null, "", "飞船 🚀", "tab\tnew\nline", new string('x', 3000)];
+        var batch = Enumerable.Range(0, 300)
+            .Select(i => new NewAnalyticsEvent(
+                s_time.AddMilliseconds(i),
+                $"event=E{i}",
+                [.. AnalyticsFields.Keys.Select((key, k) => key == "event" ? $"E{i}" : samples[(i + k) % samples.Length])]))
+            .ToList();
+
+        await store.AddAsync(batch, [], CancellationToken.None);
+
+        var events = (await store.ReadNewestAnalyticsAsync(1000, CancellationToken.None)).Reverse().ToList();
+        Assert.Equal(batch.Select(e => e.RawQuery), events.Select(e => e.RawQuery));
+        Assert.Equal(batch.Select(e => ReceivedTime.Format(e.ReceivedAt)), events.Select(e => e.ReceivedAt));
+        Assert.Equal(batch.Select(e => e.Values), events.Select(e => AnalyticsFields.Keys.Select(key => e.Fields[key])));
+    }
+
+    [Theory]
+    [Store(StoreKind.Sqlite)]
+    [Store(StoreKind.Postgres)]
     public async Task ABatchThatFailsPartWayLeavesNothingAndTheNextIsStored(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);

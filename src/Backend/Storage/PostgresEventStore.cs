@@ -5,7 +5,8 @@ namespace Skyhaul.Backend;
 
 /// <summary>
 /// The events in a PostgreSQL database that any number of service instances share. Ids come from the server, so
-/// instances never collide; a batch goes in as one statement per table, the rows passed as arrays.
+/// instances never collide. A batch goes in with one round trip and one commit: a statement per table, the rows
+/// passed as arrays, or a binary COPY for a large batch of analytics events alone.
 /// </summary>
 internal sealed class PostgresEventStore : SqlEventStore
 {
@@ -13,8 +14,17 @@ internal sealed class PostgresEventStore : SqlEventStore
     // against another session doing the same at the same moment.
     private const long SchemaLockKey = 0x536B7968_61756C;
 
+    // From this many rows COPY's cheaper insert outweighs its second round trip (it waits for the server to accept
+    // the data before sending it).
+    private const int CopyFromRows = 16;
+
+    // The batch's statements, parsed and planned once per connection rather than for every batch.
+    private const int PreparedStatements = 8;
+
     private static readonly string s_insertAnalytics = InsertSql("analytics_events", AnalyticsColumns);
     private static readonly string s_insertAttribution = InsertSql("attribution_events", AttributionColumns);
+    private static readonly string s_copyAnalytics =
+        $"COPY analytics_events ({string.Join(", ", AnalyticsColumns)}) FROM STDIN (FORMAT BINARY)";
 
     private PostgresEventStore(NpgsqlDataSource dataSource)
         : base(dataSource)
@@ -24,7 +34,13 @@ internal sealed class PostgresEventStore : SqlEventStore
     /// <summary>Connects and makes the tables when missing.</summary>
     public static async Task<PostgresEventStore> OpenAsync(string connectionString, CancellationToken ct)
     {
-        var store = new PostgresEventStore(NpgsqlDataSource.Create(connectionString));
+        var builder = new NpgsqlDataSourceBuilder(connectionString);
+        if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
+        {
+            builder.ConnectionStringBuilder.MaxAutoPrepare = PreparedStatements;
+        }
+
+        var store = new PostgresEventStore(builder.Build());
         try
         {
             await store.InitialiseAsync(ct);
@@ -43,7 +59,13 @@ internal sealed class PostgresEventStore : SqlEventStore
     public override async Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct)
     {
         await using var connection = (NpgsqlConnection)await DataSource.OpenConnectionAsync(ct);
-        await using var transaction = await connection.BeginTransactionAsync(ct);
+        if (attribution.Count == 0 && analytics.Count >= CopyFromRows)
+        {
+            await CopyAsync(connection, analytics, ct);
+            return;
+        }
+
+        await using var batch = new NpgsqlBatch(connection);
         if (analytics.Count > 0)
         {
             var columns = new string?[AnalyticsColumns.Count][];
@@ -63,7 +85,7 @@ internal sealed class PostgresEventStore : SqlEventStore
                 }
             }
 
-            await InsertAsync(connection, transaction, s_insertAnalytics, columns, ct);
+            batch.BatchCommands.Add(Insert(s_insertAnalytics, columns));
         }
 
         if (attribution.Count > 0)
@@ -74,10 +96,12 @@ internal sealed class PostgresEventStore : SqlEventStore
                 [.. attribution.Select(e => e.Name)],
                 [.. attribution.Select(e => e.DeviceId)],
             ];
-            await InsertAsync(connection, transaction, s_insertAttribution, columns, ct);
+            batch.BatchCommands.Add(Insert(s_insertAttribution, columns));
         }
 
-        await transaction.CommitAsync(ct);
+        // No explicit transaction, so no BEGIN and COMMIT of their own: the server runs the statements sent
+        // together as one transaction, all or nothing, and commits it before it answers.
+        await batch.ExecuteNonQueryAsync(ct);
     }
 
     private async Task InitialiseAsync(CancellationToken ct)
@@ -105,19 +129,45 @@ internal sealed class PostgresEventStore : SqlEventStore
         await transaction.CommitAsync(ct);
     }
 
-    private static async Task InsertAsync(
-        NpgsqlConnection connection, NpgsqlTransaction transaction, string sql, string?[][] columns, CancellationToken ct)
+    // One statement, so its own transaction: committed, WAL flushed, before the server confirms it; a COPY left
+    // unfinished (an exception on the way) is rolled back.
+    private static async Task CopyAsync(NpgsqlConnection connection, IReadOnlyList<NewAnalyticsEvent> analytics, CancellationToken ct)
     {
-        await using var command = new NpgsqlCommand(sql, connection, transaction);
-        for (var c = 0; c < columns.Length; c++)
+        await using var importer = await connection.BeginBinaryImportAsync(s_copyAnalytics, ct);
+        foreach (var stored in analytics)
         {
-            command.Parameters.Add(new NpgsqlParameter($"c{c}", NpgsqlDbType.Array | NpgsqlDbType.Text) { Value = columns[c] });
+            await importer.StartRowAsync(ct);
+            await importer.WriteAsync(ReceivedTime.Format(stored.ReceivedAt), NpgsqlDbType.Text, ct);
+            await importer.WriteAsync(stored.RawQuery, NpgsqlDbType.Text, ct);
+            foreach (var value in stored.Values)
+            {
+                if (value is null)
+                {
+                    await importer.WriteNullAsync(ct);
+                }
+                else
+                {
+                    await importer.WriteAsync(value, NpgsqlDbType.Text, ct);
+                }
+            }
         }
 
-        await command.ExecuteNonQueryAsync(ct);
+        await importer.CompleteAsync(ct);
     }
 
-    // unnest over several arrays in FROM yields their rows side by side, in order.
+    private static NpgsqlBatchCommand Insert(string sql, string?[][] columns)
+    {
+        var command = new NpgsqlBatchCommand(sql);
+        foreach (var column in columns)
+        {
+            command.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, Value = column });
+        }
+
+        return command;
+    }
+
+    // unnest over several arrays in FROM yields their rows side by side, in order. Positional parameters: the SQL
+    // goes to the server as it stands, with nothing to rewrite per batch.
     private static string InsertSql(string table, IReadOnlyList<string> columns) =>
-        $"INSERT INTO {table} ({string.Join(", ", columns)}) SELECT * FROM unnest({string.Join(", ", columns.Select((_, c) => $"@c{c}"))})";
+        $"INSERT INTO {table} ({string.Join(", ", columns)}) SELECT * FROM unnest({string.Join(", ", columns.Select((_, c) => $"${c + 1}"))})";
 }
