@@ -81,7 +81,7 @@ internal sealed class SqliteCheckpoints : IAsyncDisposable
 
     // Each pass copies what the writer added during the one before, so they shorten; the last runs under the writer's
     // lock, copies the WAL to its end, and the writer's next transaction then writes from the WAL's start by itself.
-    // Only that last short pass holds the writer back, where a RESTART would hold it for a whole copy, both disk
+    // Only that last short pass holds the writer back, where a RESTART would hold it for a whole copy, the disk
     // flushes and SQLite's busy back-off.
     private void StartOver(SqliteConnection connection)
     {
@@ -95,6 +95,11 @@ internal sealed class SqliteCheckpoints : IAsyncDisposable
             }
         }
 
+        // A checkpoint flushes the database file only when it reaches the WAL's end, so the last pass would flush
+        // everything the passes before it copied since the previous start-over, and the more scattered those pages
+        // are in a larger file, the longer that takes. Flushed here, beside the writer, it leaves the last pass
+        // little to flush.
+        SqliteFileFlush.TryFlush(connection);
         lock (_writeLock)
         {
             Passive(connection);
