@@ -1,4 +1,3 @@
-using System.Globalization;
 using Microsoft.Data.Sqlite;
 
 namespace Skyhaul.Backend;
@@ -12,16 +11,12 @@ internal sealed class SqliteEventStore : SqlEventStore
     private const int Corrupt = 11;
     private const int NotADatabase = 26;
 
-    // Checkpoints copy the WAL back into the file off the writer's path; past this size one also restarts the WAL,
-    // which a passive checkpoint cannot while events keep coming.
-    private static readonly TimeSpan s_checkpointInterval = TimeSpan.FromMilliseconds(100);
-    private const long WalRestartBytes = 128L * 1024 * 1024;
-    private const long WalFrameHeaderBytes = 24;
+    // The WAL's size under a steady load; in a quiet game it never gets near.
+    private const long WalStartOverBytes = 128L * 1024 * 1024;
 
     private readonly Lock _writeLock = new();
-    private readonly CancellationTokenSource _stopCheckpoints = new();
     private readonly string _connectionString;
-    private Task? _checkpoints;
+    private SqliteCheckpoints? _checkpoints;
     private SqliteConnection? _writer;
     private SqliteInsert? _insertAnalytics;
     private SqliteInsert? _insertAttribution;
@@ -91,13 +86,11 @@ internal sealed class SqliteEventStore : SqlEventStore
 
     public override async ValueTask DisposeAsync()
     {
-        await _stopCheckpoints.CancelAsync();
         if (_checkpoints is not null)
         {
-            await _checkpoints;
+            await _checkpoints.DisposeAsync();
         }
 
-        _stopCheckpoints.Dispose();
         lock (_writeLock)
         {
             _insertAnalytics?.Dispose();
@@ -145,7 +138,7 @@ internal sealed class SqliteEventStore : SqlEventStore
             // killed (kill -9 or a crash); only a power cut or a crash of the whole machine can lose the last
             // commits, and FULL would add a disk flush to every commit to cover that. busy_timeout: another process
             // on the same file (a second service, a reader) waits instead of failing. No automatic checkpoints:
-            // they would stall the writer for a disk flush; CheckpointLoopAsync does them beside it.
+            // they would stall the writer for a disk flush; SqliteCheckpoints does them beside it.
             var columns = string.Concat(AnalyticsFields.Keys.Select(key => $", {key} TEXT"));
             command.CommandText = $"""
                 PRAGMA busy_timeout=5000;
@@ -168,81 +161,6 @@ internal sealed class SqliteEventStore : SqlEventStore
         _insertAnalytics = new SqliteInsert(_writer, "analytics_events", AnalyticsColumns);
         _insertAttribution = new SqliteInsert(_writer, "attribution_events", AttributionColumns);
         _transaction = new SqliteWriteTransaction(_writer);
-        _checkpoints = CheckpointLoopAsync(_stopCheckpoints.Token);
-    }
-
-    private async Task CheckpointLoopAsync(CancellationToken ct)
-    {
-        try
-        {
-            await using var connection = new SqliteConnection(_connectionString);
-            await connection.OpenAsync(ct);
-            await using (var wait = connection.CreateCommand())
-            {
-                wait.CommandText = "PRAGMA busy_timeout=5000";
-                await wait.ExecuteNonQueryAsync(ct);
-            }
-
-            long frameBytes;
-            await using (var pageSize = connection.CreateCommand())
-            {
-                pageSize.CommandText = "PRAGMA page_size";
-                frameBytes = WalFrameHeaderBytes + Convert.ToInt64(await pageSize.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
-            }
-
-            while (true)
-            {
-                await Task.Delay(s_checkpointInterval, ct);
-                // The frames in use, not the file's size: after a restart the file keeps its size and is written over
-                // from the start, and judged by its size every later round would restart and hold the writer back.
-                // RESTART waits for the writer and holds it back while it copies; after a passive round there is
-                // little left to copy, so the writer waits briefly.
-                var frames = await CheckpointAsync(connection, "PASSIVE", ct);
-                if (frames * frameBytes > WalRestartBytes)
-                {
-                    // Under the writer's own lock: the writer then waits on the lock and goes on the moment the
-                    // restart is done, where waiting on SQLite's lock would sleep in growing steps past it.
-                    lock (_writeLock)
-                    {
-                        Checkpoint(connection, "RESTART");
-                    }
-                }
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            // The store is closing; closing the writer's connection checkpoints what is left.
-        }
-    }
-
-    private static void Checkpoint(SqliteConnection connection, string mode)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = $"PRAGMA wal_checkpoint({mode})";
-        try
-        {
-            command.ExecuteNonQuery();
-        }
-        catch (SqliteException)
-        {
-            // Retried at the next round; the commits are safe in the WAL meanwhile.
-        }
-    }
-
-    // The number of frames in the WAL; 0 when the checkpoint could not run now, which a later round makes up for
-    // (the commits are safe in the WAL meanwhile).
-    private static async Task<long> CheckpointAsync(SqliteConnection connection, string mode, CancellationToken ct)
-    {
-        await using var command = connection.CreateCommand();
-        command.CommandText = $"PRAGMA wal_checkpoint({mode})";
-        try
-        {
-            await using var reader = await command.ExecuteReaderAsync(ct);
-            return await reader.ReadAsync(ct) ? reader.GetInt64(1) : 0;
-        }
-        catch (SqliteException)
-        {
-            return 0;
-        }
+        _checkpoints = new SqliteCheckpoints(_connectionString, _writeLock, WalStartOverBytes);
     }
 }

@@ -1,0 +1,67 @@
+using Microsoft.Data.Sqlite;
+using Xunit;
+
+namespace Skyhaul.Backend.Tests;
+
+public sealed class SqliteCheckpointsTests
+{
+    private const long StartOverBytes = 256 * 1024;
+    private const int RowsPerTransaction = 16;
+    private const int RowBytes = 4000;
+    private static readonly TimeSpan s_writing = TimeSpan.FromSeconds(2);
+
+    // A writer that never pauses for long is what keeps a passive checkpoint from ever reaching the WAL's end.
+    [Fact]
+    public async Task UnderSteadyCommitsTheWalIsWrittenOverInsteadOfGrowing()
+    {
+        var folder = Directory.CreateTempSubdirectory("skyhaul-checkpoints-").FullName;
+        var path = Path.Combine(folder, "events.db");
+        var connectionString = $"Data Source={path};Pooling=False";
+        try
+        {
+            var writeLock = new Lock();
+            await using (var writer = new SqliteConnection(connectionString))
+            {
+                writer.Open();
+                Run(writer, "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0;" +
+                    "CREATE TABLE rows (id INTEGER PRIMARY KEY, payload BLOB NOT NULL)");
+                var insert = "INSERT INTO rows (payload) VALUES " + string.Join(", ", Enumerable.Repeat($"(randomblob({RowBytes}))", RowsPerTransaction));
+                var transactions = 0L;
+                await using (new SqliteCheckpoints(connectionString, writeLock, StartOverBytes))
+                {
+                    var writing = System.Diagnostics.Stopwatch.StartNew();
+                    while (writing.Elapsed < s_writing)
+                    {
+                        lock (writeLock)
+                        {
+                            Run(writer, insert);
+                        }
+
+                        transactions++;
+                        // Far shorter than a checkpoint, as the service's writer's gap while it gathers the next batch.
+                        Thread.Sleep(1);
+                    }
+                }
+
+                var written = transactions * RowsPerTransaction * RowBytes;
+                Assert.True(written > 16 * StartOverBytes, $"only {written} bytes written");
+                Assert.InRange(new FileInfo(path + "-wal").Length, 0, written / 4);
+                using var count = writer.CreateCommand();
+                count.CommandText = "SELECT count(*) FROM rows";
+                Assert.Equal(transactions * RowsPerTransaction, count.ExecuteScalar());
+            }
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static void Run(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+}

@@ -1,0 +1,33 @@
+using Microsoft.Data.Sqlite;
+using Xunit;
+
+namespace Skyhaul.Backend.Tests;
+
+public sealed class SqliteFileFlushTests
+{
+    // The flush reaches into SQLite's own structures by their published layout: a wrong guess would crash or fail here.
+    [Fact]
+    public void FlushesThroughSqlitesOwnFileAndLeavesTheConnectionWorking()
+    {
+        var folder = Directory.CreateTempSubdirectory("skyhaul-flush-").FullName;
+        try
+        {
+            using (var connection = new SqliteConnection($"Data Source={Path.Combine(folder, "events.db")};Pooling=False"))
+            {
+                connection.Open();
+                using var command = connection.CreateCommand();
+                command.CommandText = "PRAGMA journal_mode=WAL; CREATE TABLE rows (id INTEGER PRIMARY KEY); INSERT INTO rows DEFAULT VALUES";
+                command.ExecuteNonQuery();
+
+                Assert.True(SqliteFileFlush.TryFlush(connection));
+
+                command.CommandText = "INSERT INTO rows DEFAULT VALUES; SELECT count(*) FROM rows";
+                Assert.Equal(2L, command.ExecuteScalar());
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+}
