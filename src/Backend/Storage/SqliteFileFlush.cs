@@ -23,6 +23,19 @@ internal static class SqliteFileFlush
     /// <summary>False when the file could not be reached or flushed; nothing is lost then, only not yet flushed.</summary>
     public static bool TryFlush(SqliteConnection connection)
     {
+        try
+        {
+            return Flush(connection);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // A build of the library under another name: the checkpoint's own flush does the work, only later.
+            return false;
+        }
+    }
+
+    private static bool Flush(SqliteConnection connection)
+    {
         var slot = Marshal.AllocHGlobal(IntPtr.Size);
         try
         {
