@@ -29,11 +29,12 @@ public sealed class CodeWarmUpTests
     }
 
     [Fact]
-    public void An_assembly_with_generic_and_abstract_code_is_compiled_ahead_without_failing()
+    public void An_assembly_with_generic_and_abstract_code_is_compiled_ahead_once_without_failing()
     {
         int prepared = CodeWarmUp.Prepare(typeof(CodeWarmUpTests).Assembly);
 
         Assert.True(prepared > 0);
+        Assert.Equal(0, CodeWarmUp.Prepare(typeof(CodeWarmUpTests).Assembly));
         Assert.Equal(4, new Square().Area());
         Assert.Equal(3, new Box<int> { Content = 3 }.Content);
     }

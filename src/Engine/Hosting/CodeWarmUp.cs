@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
@@ -11,9 +12,21 @@ public static class CodeWarmUp
 {
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
-    /// <summary>Compiles every method and constructor that can be compiled without type arguments; returns how many were.</summary>
+    // Compiled code lasts as long as the process, so a game booted again (tests boot it hundreds of times) does not
+    // walk the whole assembly again.
+    private static readonly ConcurrentDictionary<Assembly, bool> s_prepared = new();
+
+    /// <summary>
+    /// Compiles every method and constructor that can be compiled without type arguments; returns how many were.
+    /// Once per process: a later call for the same assembly compiles nothing and returns 0.
+    /// </summary>
     public static int Prepare(Assembly assembly)
     {
+        if (!s_prepared.TryAdd(assembly, true))
+        {
+            return 0;
+        }
+
         Type[] types;
         try
         {
