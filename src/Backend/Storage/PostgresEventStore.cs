@@ -40,17 +40,7 @@ internal sealed class PostgresEventStore : SqlEventStore
             builder.ConnectionStringBuilder.MaxAutoPrepare = PreparedStatements;
         }
 
-        var store = new PostgresEventStore(builder.Build());
-        try
-        {
-            await store.InitialiseAsync(ct);
-            return store;
-        }
-        catch
-        {
-            await store.DisposeAsync();
-            throw;
-        }
+        return await InitialisedAsync(new PostgresEventStore(builder.Build()), store => store.InitialiseAsync(ct));
     }
 
     // Commits that arrive together share one flush of the server's WAL, so a few batches in flight go faster than one.

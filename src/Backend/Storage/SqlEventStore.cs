@@ -38,6 +38,22 @@ internal abstract class SqlEventStore(DbDataSource dataSource) : IEventStore
 
     public virtual async ValueTask DisposeAsync() => await DataSource.DisposeAsync();
 
+    /// <summary>Runs a new store's set-up; one that fails is closed before the error goes on.</summary>
+    protected static async Task<T> InitialisedAsync<T>(T store, Func<T, Task> initialise)
+        where T : SqlEventStore
+    {
+        try
+        {
+            await initialise(store);
+            return store;
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
+    }
+
     /// <summary>Runs one read on its own connection and maps each row.</summary>
     protected async Task<IReadOnlyList<T>> QueryAsync<T>(
         string sql, IEnumerable<(string Name, object Value)> parameters, Func<DbDataReader, T> map, CancellationToken ct)

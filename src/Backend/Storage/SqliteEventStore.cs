@@ -114,17 +114,7 @@ internal sealed class SqliteEventStore : SqlEventStore
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
         }.ToString();
-        var store = new SqliteEventStore(connectionString);
-        try
-        {
-            await store.InitialiseAsync(ct);
-            return store;
-        }
-        catch
-        {
-            await store.DisposeAsync();
-            throw;
-        }
+        return await InitialisedAsync(new SqliteEventStore(connectionString), store => store.InitialiseAsync(ct));
     }
 
     private async Task InitialiseAsync(CancellationToken ct)
