@@ -7,7 +7,7 @@
 #   bench/start-ratio.sh [pairs] [frames] [WIDTHxHEIGHT]
 # With BASE_GAME set to another build's Skyhaul executable (for instance main's, built with
 # `dotnet build <main>/src/Desktop -c Release -o DIR`, then DIR/Skyhaul), each pair runs that build too, just before
-# this one, and its first-frame times are summed up beside this build's.
+# this one, and its peak memory and first-frame times are summed up beside this build's.
 # Needs xvfb-run and /usr/bin/time.
 set -euo pipefail
 pairs=${1:-5}
@@ -30,10 +30,9 @@ first() { sed -n "s/.*First frame of scene $1 drawn \([0-9.]*\) s.*/\1/p" "$2" |
 for ((i = 1; i <= pairs; i++)); do
     if [[ -n "${BASE_GAME:-}" ]]; then
         rm -rf "$out/data"
-        xvfb-run -a -s "-screen 0 1280x1024x24" "$BASE_GAME" --frames "$frames" --data-dir "$out/data" \
-            --Desktop:WindowWidth="$width" --Desktop:WindowHeight="$height" ${GAME_ARGS:-} >/dev/null 2>"$out/base.log"
-        awk -v i="$i" -v boot="$(first 0 "$out/base.log")" -v menu="$(first 1 "$out/base.log")" 'BEGIN {
-            printf "pair %d base: boot %.3f s, menu %.3f s after it\n", i, boot, menu - boot }'
+        /usr/bin/time -v -o "$out/base.time" xvfb-run -a -s "-screen 0 1280x1024x24" "$BASE_GAME" --frames "$frames" \
+            --data-dir "$out/data" --Desktop:WindowWidth="$width" --Desktop:WindowHeight="$height" ${GAME_ARGS:-} \
+            >/dev/null 2>"$out/base.log"
     fi
     rm -rf "$out/data"
     /usr/bin/time -v -o "$out/game.time" xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --frames "$frames" \
@@ -43,6 +42,10 @@ for ((i = 1; i <= pairs; i++)); do
         --width "$width" --height "$height" >/dev/null 2>&1
     g=$(peak "$out/game.time")
     b=$(peak "$out/bare.time")
+    if [[ -n "${BASE_GAME:-}" ]]; then
+        awk -v i="$i" -v g="$(peak "$out/base.time")" -v b="$b" -v boot="$(first 0 "$out/base.log")" -v menu="$(first 1 "$out/base.log")" 'BEGIN {
+            printf "pair %d base: game %.1f MB, ratio %.3f; boot %.3f s, menu %.3f s after it\n", i, g / 1024, g / b, boot, menu - boot }'
+    fi
     boot=$(first 0 "$out/game.log")
     menu=$(first 1 "$out/game.log")
     awk -v i="$i" -v g="$g" -v b="$b" -v boot="$boot" -v menu="$menu" 'BEGIN {
@@ -52,9 +55,10 @@ done | tee "$out/pairs"
 summary() { sort -n | awk -v what="$1" '{ v[NR] = $1 } END {
     m = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2
     printf "%s over %d pairs: min %.3f, median %.3f\n", what, NR, v[1], m }'; }
-sed -n 's/.*ratio \([0-9.]*\);.*/\1/p' "$out/pairs" | summary "peak memory game/bare"
+grep -v ' base: ' "$out/pairs" | sed -n 's/.*ratio \([0-9.]*\);.*/\1/p' | summary "peak memory game/bare"
 if [[ -n "${BASE_GAME:-}" ]]; then
-    sed -n 's/.*base: boot \([0-9.]*\) s.*/\1/p' "$out/pairs" | summary "base build: boot's first frame (s)"
+    sed -n 's/.*base: .*ratio \([0-9.]*\);.*/\1/p' "$out/pairs" | summary "base build: peak memory game/bare"
+    sed -n 's/.*base: .*boot \([0-9.]*\) s.*/\1/p' "$out/pairs" | summary "base build: boot's first frame (s)"
     sed -n 's/.*base: .*menu \([0-9.]*\) s after.*/\1/p' "$out/pairs" | summary "base build: menu's first frame after the boot's (s)"
 fi
 grep -v ' base: ' "$out/pairs" | sed -n 's/.*boot \([0-9.]*\) s.*/\1/p' | summary "boot's first frame (s)"
