@@ -58,7 +58,7 @@ public sealed class Browser : IDisposable
     public void WaitUntil(Func<bool> condition, string what, double seconds = 20)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
+        while (!Holds(condition))
         {
             if (DateTime.UtcNow > until)
             {
@@ -66,6 +66,20 @@ public sealed class Browser : IDisposable
             }
 
             Thread.Sleep(100);
+        }
+    }
+
+    // A page that refreshes its figures replaces their elements: one found just before a refresh is gone by the time
+    // it is read, which only means the condition is not met yet.
+    private static bool Holds(Func<bool> condition)
+    {
+        try
+        {
+            return condition();
+        }
+        catch (StaleElementReferenceException)
+        {
+            return false;
         }
     }
 
