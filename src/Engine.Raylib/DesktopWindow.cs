@@ -37,7 +37,8 @@ public sealed class DesktopWindow : IDisposable
         SetWindowMinSize(options.MinWidth, options.MinHeight);
         // Esc belongs to the game, not to closing the window.
         SetExitKey(KeyboardKey.Null);
-        SetTargetFPS(Math.Max(0, options.MaxFps));
+        // The host paces frames itself (FramePacer), so that a game's timed wait is not held to the cap's frames.
+        SetTargetFPS(0);
         window.FitToMonitor();
         return window;
     }

@@ -18,6 +18,7 @@ public sealed class WindowedHost : IDisposable
     private readonly RaylibRenderer _renderer;
     private readonly RaylibInput _input = new();
     private readonly FiguresOverlay _overlay = new();
+    private readonly FramePacer _pacer;
     private bool _disposed;
 
     /// <summary>Opens the window and the sound device; throws when no window can be made.</summary>
@@ -29,6 +30,7 @@ public sealed class WindowedHost : IDisposable
         SetTraceLogLevel(TraceLogLevel.Warning);
         Task<RaylibAudioDevice> audio = Task.Run(() => new RaylibAudioDevice());
         Task<FontSet.Prepared> font = FontSet.Prepare();
+        _pacer = new FramePacer(options.MaxFps);
         try
         {
             _window = DesktopWindow.Open(options);
@@ -110,6 +112,11 @@ public sealed class WindowedHost : IDisposable
             }
 
             unshown = 0;
+            if (visible && shownScene == int.MinValue)
+            {
+                ReturnStartUpGarbage();
+            }
+
             BeginDrawing();
             if (visible)
             {
@@ -126,7 +133,6 @@ public sealed class WindowedHost : IDisposable
                 LogFirstFrame(shownScene);
                 if (first)
                 {
-                    ReturnStartUpGarbage();
                     // What other scenes draw (panels, more text) is compiled while the boot screen waits.
                     _ = Task.Run(static () => CodeWarmUp.Prepare(typeof(WindowedHost).Assembly));
                 }
@@ -136,6 +142,10 @@ public sealed class WindowedHost : IDisposable
             {
                 // No vsync holds a hidden window back; don't spin a core for frames nobody sees.
                 Thread.Sleep(15);
+            }
+            else
+            {
+                _pacer.Wait(clock.Elapsed.TotalSeconds, now, runtime.SecondsUntilTimedWaitOver);
             }
         }
 
@@ -152,8 +162,9 @@ public sealed class WindowedHost : IDisposable
         runtime.ScenesLoaded != scenesLoadedBefore || runtime.SceneChangePending;
 
     // Painting the art and starting up leave megabytes of garbage behind, and the young generation would keep that
-    // memory committed for the whole run. Once the first picture is up (a few milliseconds while the boot screen
-    // stands still) one collection hands it back to the system: about 7 MB less for the rest of the run.
+    // memory committed for the whole run. One collection just before the first picture (5–7 ms) hands it back to the
+    // system before that frame gives the driver its copies of the textures, so the two never stack up: about 12 MB
+    // off the process's peak.
     private static void ReturnStartUpGarbage() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     // Start-up time as a player sees it: from the process's start to each scene's first picture.

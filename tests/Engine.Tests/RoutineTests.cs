@@ -63,6 +63,47 @@ public sealed class RoutineTests : IDisposable
         Assert.Equal(expected, owner.resumedAt);
     }
 
+    public static TheoryData<string, float, double> TimedWaitsAhead => new()
+    {
+        // A wait, the time scale, and how far ahead (from the frame that started it) the host is told it is over.
+        { "seconds", 1f, 0.1 },
+        { "seconds", 0.5f, 0.2 },
+        { "seconds", 0f, double.PositiveInfinity },
+        { "realtime", 0f, 0.1 },
+        { "null", 1f, double.PositiveInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(TimedWaitsAhead))]
+    public void A_host_told_when_a_timed_wait_is_over_resumes_it_with_a_frame_of_exactly_that_length(string kind, float timeScale, double ahead)
+    {
+        using HeadlessHost host = World.Empty(frameSeconds: 0.02f);
+        Time.timeScale = timeScale;
+        Owner owner = MakeOwner();
+        object? wait = kind switch
+        {
+            "seconds" => new WaitForSeconds(0.1f),
+            "realtime" => new WaitForSecondsRealtime(0.1f),
+            _ => null,
+        };
+        owner.StartCoroutine(owner.Waits(wait, times: 1));
+        host.Step();
+
+        double told = host.Runtime.SecondsUntilTimedWaitOver;
+        Assert.Equal(ahead, told, 4);
+        if (double.IsFinite(told))
+        {
+            // Frames shorter than what is left do not end the wait; the frame that reaches it does.
+            host.Step(2);
+            Assert.Single(owner.resumedAt);
+            Assert.Equal(ahead - (2 * 0.02), host.Runtime.SecondsUntilTimedWaitOver, 4);
+            host.FrameSeconds = (float)host.Runtime.SecondsUntilTimedWaitOver;
+            host.Step();
+            Assert.Equal(2, owner.resumedAt.Count);
+            Assert.Equal(double.PositiveInfinity, host.Runtime.SecondsUntilTimedWaitOver);
+        }
+    }
+
     [Fact]
     public void A_routine_waiting_on_a_scene_load_resumes_once_the_scene_is_there()
     {

@@ -87,6 +87,35 @@ internal sealed class RoutineScheduler
         _running.RemoveAll(static r => r.isFinished);
     }
 
+    /// <summary>
+    /// Seconds after the start of the frame just run at which the next frame would see a timed wait over; infinity
+    /// when no routine waits on time that is running.
+    /// </summary>
+    public double SecondsUntilTimedWaitOver(bool suspended)
+    {
+        float scale = _runtime.Time.timeScale;
+        double soonest = double.PositiveInfinity;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            Routine r = _running[i];
+            if (r.isFinished || (suspended && !r.Owner.runsWhileSuspended))
+            {
+                continue;
+            }
+
+            double left = r.Waiting switch
+            {
+                // Game time stands still while suspended or at a time scale of 0.
+                WaitForSeconds w when !suspended && scale > 0 => (w.seconds - r.Elapsed) / scale,
+                WaitForSecondsRealtime w => w.seconds - r.Elapsed,
+                _ => double.PositiveInfinity,
+            };
+            soonest = Math.Min(soonest, Math.Max(0, left));
+        }
+
+        return soonest;
+    }
+
     private bool IsWaitOver(Routine r)
     {
         switch (r.Waiting)

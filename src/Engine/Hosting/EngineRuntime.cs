@@ -120,6 +120,13 @@ public sealed class EngineRuntime : IDisposable
     public int FrameCount => Time.frameCount;
 
     /// <summary>
+    /// Wall seconds, counted from the start of the frame just run, after which the earliest timed wait of a routine
+    /// is over (infinity when none is running). A host that paces its frames can start one right then instead of
+    /// up to a whole frame late.
+    /// </summary>
+    public double SecondsUntilTimedWaitOver => Routines.SecondsUntilTimedWaitOver(IsSuspended);
+
+    /// <summary>
     /// Called by a reset so that process-wide statics outside the engine (the game's single instances, flags) start
     /// again too. Hooks are kept across resets.
     /// </summary>
