@@ -9,6 +9,9 @@
 # and the rows stored against the 2xx answers wrk saw. PostgreSQL runs on a throwaway cluster with two service
 # instances writing at once (and two bare ones), each driven by its own wrk with half the connections. Last, a
 # kill -9 of a service instance during the load: stored rows must be at least the 2xx answers seen.
+# On PostgreSQL it also prints the server's WAL flushes during each load (each answer waits for one), and last the
+# server alone: pgbench runs the same inserts, made on the server, with as many clients as the instances hold
+# batches in flight, so the server's own ceiling on this machine is measured in the same run.
 # --service DIR runs an already published service (e.g. an older build) instead of building this one.
 # --baseline DIR also runs an already published older build, loaded right after this one in every round, so the two
 # are compared in the same conditions (its rows are marked "baseline"; the kill -9 run is for this build only).
@@ -93,11 +96,23 @@ start_service() {
 count_rows() {
     local store="$1" name="$2"
     if [ "$store" = postgres ]; then
-        psql "host=$pg_dir port=$pg_port user=skyhaul dbname=postgres" -Atc "SELECT count(*) FROM analytics_events"
+        pg_psql -Atc "SELECT count(*) FROM analytics_events"
     else
         python3 -c 'import sqlite3, sys; print(sqlite3.connect(sys.argv[1]).execute("SELECT count(*) FROM analytics_events").fetchone()[0])' \
             "$work/data-$name/publisher.db"
     fi
+}
+
+pg_psql() { psql "host=$pg_dir port=$pg_port user=skyhaul dbname=postgres" "$@"; }
+
+# wal_reset / wal_note BUILD SECONDS ROWS: the WAL flushes the server made during one load (PostgreSQL only).
+wal_reset() { if [ "$store" = postgres ]; then pg_psql -qAtc "SELECT pg_stat_reset_shared('wal')" >/dev/null; fi; }
+wal_note() {
+    if [ "$store" != postgres ]; then return 0; fi
+    read -r flushes flush_ms < <(pg_psql -AtF ' ' -c "SELECT wal_sync, wal_sync_time FROM pg_stat_wal")
+    python3 -c 'import sys; b, c, r, sec, rows, n, ms = sys.argv[1:]; n = max(int(n), 1)
+print(f"{b}\t{c}\t{r}\t{n / float(sec):.0f}\t{float(ms) / n:.3f}\t{int(rows) / n:.1f}\t{float(ms) / 1000 / float(sec):.2f}")' \
+        "$1" "$c" "$round" "$2" "$3" "$flushes" "$flush_ms" >>"$work/wal.tsv"
 }
 
 # load CONNS PORT...: one wrk per port with an equal share of the connections, at once; prints
@@ -132,6 +147,9 @@ if [[ " $stores " == *" postgres "* ]]; then
     pg_dir="$(mktemp -d /tmp/skyhaul-ingest-pg-XXXXXX)"
     pg_conn="$(tools/throwaway-postgres.sh start "$pg_dir")"
     pg_port="$(echo "$pg_conn" | sed -E 's/.*Port=([0-9]+).*/\1/')"
+    # Timing of the WAL's writes and flushes, for the figures below; it changes nothing of what is written.
+    pg_psql -qAtc "ALTER SYSTEM SET track_wal_io_timing = on" -c "SELECT pg_reload_conf()" >/dev/null
+    printf 'build\tconns\tround\tflushes_per_s\tms_per_flush\trows_per_flush\tflushing_share\n' >"$work/wal.tsv"
 fi
 
 for store in $stores; do
@@ -151,9 +169,11 @@ for store in $stores; do
         local build="$1" name="$2"
         shift 2
         before="$(count_rows "$store" "$name")"
+        wal_reset
         read -r s_req s_sec s_non2xx s_err s_p99 s_max < <(load "$c" "$@")
         sleep 0.5
         stored=$(($(count_rows "$store" "$name") - before))
+        wal_note "$build" "$s_sec" "$stored"
         python3 - "$store" "$build" "$c" "$round" "$b_req" "$b_sec" "$s_req" "$s_sec" "$s_non2xx" "$s_err" "$s_p99" "$s_max" "$b_p99" "$stored" >>"$results" <<'PY'
 import sys
 store, build, c, rnd, b_req, b_sec, s_req, s_sec, non2xx, err, s_p99, s_max, b_p99, stored = sys.argv[1:]
@@ -178,7 +198,7 @@ PY
             eval "kill \$pid_svc$i"; eval "wait \$pid_svc$i" 2>/dev/null || true
         done
         if [ "$store" = postgres ]; then
-            psql "host=$pg_dir port=$pg_port user=skyhaul dbname=postgres" -qAtc "TRUNCATE analytics_events"
+            pg_psql -qAtc "TRUNCATE analytics_events"
         else
             rm -rf "$work/data-svc1"
         fi
@@ -196,6 +216,23 @@ PY
         if [ -n "$baseline_dir" ]; then eval "kill \$pid_old$i 2>/dev/null || true"; fi
     done
 done
+
+if [ -n "$pg_dir" ] && ! command -v pgbench >/dev/null 2>&1; then
+    echo "no pgbench (Debian package postgresql-contrib): the server alone is not measured" >&2
+elif [ -n "$pg_dir" ]; then
+    # As many clients as the two instances hold batches in flight (4 each), with batches of about the size the
+    # 50-connection load makes (8 rows) and the 1,000-connection load makes (80 rows).
+    printf 'rows_per_commit\tclients\trows_per_s\tflushes_per_s\tms_per_flush\n' >"$work/server.tsv"
+    for rows in 8 80; do
+        pg_psql -qAtc "SELECT pg_stat_reset_shared('wal')" >/dev/null
+        tps="$(pgbench -n -f bench/ingest/server-insert.sql -D rows="$rows" -c 8 -j 8 -T "$seconds" \
+            -h "$pg_dir" -p "$pg_port" -U skyhaul postgres 2>&1 | awk '/^tps/ {print $3}')"
+        read -r flushes flush_ms < <(pg_psql -AtF ' ' -c "SELECT wal_sync, wal_sync_time FROM pg_stat_wal")
+        python3 -c 'import sys; rows, tps, sec, n, ms = sys.argv[1:]; n = max(int(n), 1)
+print(f"{rows}\t8\t{float(tps or 0) * int(rows):.0f}\t{n / float(sec):.0f}\t{float(ms) / n:.3f}")' \
+            "$rows" "$tps" "$seconds" "$flushes" "$flush_ms" >>"$work/server.tsv"
+    done
+fi
 
 echo
 echo "== all runs"
@@ -222,4 +259,14 @@ for store, c in sorted({(k[0], k[2]) for k in keys if k[1] == "baseline"}):
     gain = [p["this"] / p["baseline"] for p in pairs.values() if len(p) == 2]
     print(f"{store} {c} connections: this build / baseline req/s, same round: min {min(gain):.2f}, median {statistics.median(gain):.2f}")
 PY
+if [ -f "$work/wal.tsv" ]; then
+    echo
+    echo "== PostgreSQL: the server's WAL flushes during each load (flushing share: the time the server spent in them)"
+    column -t -s $'\t' "$work/wal.tsv"
+fi
+if [ -f "$work/server.tsv" ]; then
+    echo
+    echo "== PostgreSQL alone (pgbench, bench/ingest/server-insert.sql, same table and indexes, ${seconds} s each)"
+    column -t -s $'\t' "$work/server.tsv"
+fi
 if [ -f "$work/kill.txt" ]; then cat "$work/kill.txt"; fi
