@@ -30,9 +30,9 @@ internal sealed class SqliteInsert : IDisposable
     private int _used;
     private byte[] _copied = new byte[1024];
 
-    public SqliteInsert(SqliteConnection connection, string table, IReadOnlyList<string> columns)
+    public SqliteInsert(sqlite3 database, string table, IReadOnlyList<string> columns)
     {
-        _database = connection.Handle!;
+        _database = database;
         _columns = columns.Count;
         _group = Prepare(table, columns, RowsPerGroup);
         _single = Prepare(table, columns, 1);
@@ -74,7 +74,10 @@ internal sealed class SqliteInsert : IDisposable
     // SQLITE_STATIC: the text stays where it is until the statement has run, and SQLite need not copy it.
     private static readonly IntPtr s_static = IntPtr.Zero;
 
+    // Without the runtime's transition per call: binding a static text only sets a pointer and frees the value bound
+    // before, on a connection no other thread uses, so it neither blocks nor calls back.
     [DllImport(NativeLibrary, EntryPoint = "sqlite3_bind_text", CallingConvention = CallingConvention.Cdecl)]
+    [SuppressGCTransition]
     private static extern int BindTextInPlace(IntPtr statement, int index, IntPtr text, int bytes, IntPtr destructor);
 
     // The previous statement has run, so its texts' room can be written over.
