@@ -61,24 +61,18 @@ internal sealed class SqliteEventStore : SqlEventStore
     // SQLite has one writer at a time.
     public override int BatchesAtOnce => 1;
 
+    // The row in the writer's form, made before it reaches the writer.
+    public override NewAnalyticsEvent Ready(NewAnalyticsEvent stored) => stored with { Row = AnalyticsRow(stored) };
+
     public override Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct)
     {
         lock (_writeLock)
         {
             _transaction!.Run(() =>
             {
-                _insertAnalytics!.Run(analytics, static (stored, column) => column switch
-                {
-                    0 => ReceivedTime.Format(stored.ReceivedAt),
-                    1 => stored.RawQuery,
-                    _ => stored.Values[column - 2],
-                });
-                _insertAttribution!.Run(attribution, static (stored, column) => column switch
-                {
-                    0 => ReceivedTime.Format(stored.ReceivedAt),
-                    1 => stored.Name,
-                    _ => stored.DeviceId,
-                });
+                _insertAnalytics!.Run(analytics, static stored => stored.Row as byte[] ?? AnalyticsRow(stored));
+                _insertAttribution!.Run(
+                    attribution, static stored => SqliteInsert.Encode([ReceivedTime.Format(stored.ReceivedAt), stored.Name, stored.DeviceId]));
             });
         }
 
@@ -148,6 +142,9 @@ internal sealed class SqliteEventStore : SqlEventStore
         _transaction = new SqliteWriteTransaction(_writer);
         _checkpoints = new SqliteCheckpoints(_connectionString, _writeLock, WalStartOverBytes);
     }
+
+    private static byte[] AnalyticsRow(NewAnalyticsEvent stored) =>
+        SqliteInsert.Encode([ReceivedTime.Format(stored.ReceivedAt), stored.RawQuery, .. stored.Values]);
 
     // The writer's connection, opened without SQLite's lock around each call ("multi-thread" mode): only the writer
     // uses it, under _writeLock, and a lock per bound value is a tenth of the writer's work.

@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Data.Sqlite;
@@ -8,10 +9,10 @@ namespace Skyhaul.Backend;
 /// <summary>
 /// Prepared INSERTs on the writer's connection, values bound by position, rows sent in groups of
 /// <see cref="RowsPerGroup"/> through one statement and the rest one by one. Named parameters and one statement per
-/// row cost more than the insert itself, and the writer does this for every event. A group's texts are encoded into
-/// pinned buffers kept from group to group and bound where they lie, which SQLite reads when the statement runs:
-/// no array per value, no copy and allocation by SQLite per value, and not SQLite's own, much slower UTF-16
-/// conversion.
+/// row cost more than the insert itself, and the writer does this for every event. Rows come already in UTF-8
+/// (<see cref="Encode"/>, not SQLite's own, much slower UTF-16 conversion); a group's texts are copied into pinned
+/// buffers kept from group to group and bound where they lie, which SQLite reads when the statement runs: no copy
+/// and allocation by SQLite per value.
 /// </summary>
 internal sealed class SqliteInsert : IDisposable
 {
@@ -28,7 +29,6 @@ internal sealed class SqliteInsert : IDisposable
     private readonly List<byte[]> _buffers = [];
     private int _buffer;
     private int _used;
-    private byte[] _copied = new byte[1024];
 
     public SqliteInsert(sqlite3 database, string table, IReadOnlyList<string> columns)
     {
@@ -40,8 +40,32 @@ internal sealed class SqliteInsert : IDisposable
         _bindInPlace = raw.GetNativeLibraryName() == NativeLibrary;
     }
 
-    /// <summary>Inserts the rows; <paramref name="value"/> gives the text of (row, column), null storing NULL.</summary>
-    public void Run<T>(IReadOnlyList<T> rows, Func<T, int, string?> value)
+    /// <summary>
+    /// A row's texts (null for NULL) in the form <see cref="Run{T}"/> binds: each text's UTF-8 length (-1 for NULL),
+    /// then the texts. Made on the sender's thread, it leaves the writer only a copy per row.
+    /// </summary>
+    public static byte[] Encode(IReadOnlyList<string?> texts)
+    {
+        var at = texts.Count * sizeof(int);
+        var size = at;
+        foreach (var text in texts)
+        {
+            size += text is null ? 0 : Encoding.UTF8.GetByteCount(text);
+        }
+
+        var row = GC.AllocateUninitializedArray<byte>(size);
+        for (var i = 0; i < texts.Count; i++)
+        {
+            var length = texts[i] is { } text ? Encoding.UTF8.GetBytes(text, row.AsSpan(at)) : -1;
+            BinaryPrimitives.WriteInt32LittleEndian(row.AsSpan(i * sizeof(int)), length);
+            at += Math.Max(length, 0);
+        }
+
+        return row;
+    }
+
+    /// <summary>Inserts the rows; <paramref name="encoded"/> gives each one's <see cref="Encode"/>d form.</summary>
+    public void Run<T>(IReadOnlyList<T> rows, Func<T, byte[]> encoded)
     {
         var row = 0;
         for (; row + RowsPerGroup <= rows.Count; row += RowsPerGroup)
@@ -49,7 +73,7 @@ internal sealed class SqliteInsert : IDisposable
             StartStatement();
             for (var r = 0; r < RowsPerGroup; r++)
             {
-                Bind(_group, r, rows[row + r], value);
+                Bind(_group, r, encoded(rows[row + r]));
             }
 
             Step(_group);
@@ -58,7 +82,7 @@ internal sealed class SqliteInsert : IDisposable
         for (; row < rows.Count; row++)
         {
             StartStatement();
-            Bind(_single, 0, rows[row], value);
+            Bind(_single, 0, encoded(rows[row]));
             Step(_single);
         }
     }
@@ -87,26 +111,32 @@ internal sealed class SqliteInsert : IDisposable
         _used = 0;
     }
 
-    private void Bind<T>(sqlite3_stmt statement, int slot, T row, Func<T, int, string?> value)
+    private void Bind(sqlite3_stmt statement, int slot, byte[] row)
     {
+        var texts = _columns * sizeof(int);
+        ArgumentOutOfRangeException.ThrowIfLessThan(row.Length, texts, nameof(row));
+        // Where the texts lie while the statement runs: copied into the pinned buffers, or left in the row for
+        // SQLitePCL to copy.
+        var buffer = row;
+        var at = texts;
+        if (_bindInPlace)
+        {
+            buffer = Room(row.Length - texts);
+            at = _used;
+            row.AsSpan(texts).CopyTo(buffer.AsSpan(at));
+            _used += row.Length - texts;
+        }
+
         for (var column = 0; column < _columns; column++)
         {
             var index = (slot * _columns) + column + 1;
-            var text = value(row, column);
-            var result = text is null ? raw.sqlite3_bind_null(statement, index)
-                : _bindInPlace ? BindInPlace(statement, index, text)
-                : raw.sqlite3_bind_text(statement, index, Copied(text));
+            var length = BinaryPrimitives.ReadInt32LittleEndian(row.AsSpan(column * sizeof(int)));
+            var result = length < 0 ? raw.sqlite3_bind_null(statement, index)
+                : _bindInPlace ? BindTextInPlace(statement.DangerousGetHandle(), index, Marshal.UnsafeAddrOfPinnedArrayElement(buffer, at), length, s_static)
+                : raw.sqlite3_bind_text(statement, index, buffer.AsSpan(at, length));
             SqliteException.ThrowExceptionForRC(result, _database);
+            at += Math.Max(length, 0);
         }
-    }
-
-    private int BindInPlace(sqlite3_stmt statement, int index, string text)
-    {
-        var buffer = Room(Encoding.UTF8.GetMaxByteCount(text.Length));
-        var bytes = Encoding.UTF8.GetBytes(text, buffer.AsSpan(_used));
-        var address = Marshal.UnsafeAddrOfPinnedArrayElement(buffer, _used);
-        _used += bytes;
-        return BindTextInPlace(statement.DangerousGetHandle(), index, address, bytes, s_static);
     }
 
     // A buffer with that much room left, taking the next one (made when missing) once the current one is full. The
@@ -128,18 +158,6 @@ internal sealed class SqliteInsert : IDisposable
             _buffer++;
             _used = 0;
         }
-    }
-
-    // SQLitePCL copies the text on binding, so one reused buffer does.
-    private ReadOnlySpan<byte> Copied(string text)
-    {
-        var most = Encoding.UTF8.GetMaxByteCount(text.Length);
-        if (most > _copied.Length)
-        {
-            _copied = new byte[most];
-        }
-
-        return _copied.AsSpan(0, Encoding.UTF8.GetBytes(text, _copied));
     }
 
     private void Step(sqlite3_stmt statement)
