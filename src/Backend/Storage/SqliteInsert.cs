@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Data.Sqlite;
@@ -8,8 +9,9 @@ namespace Skyhaul.Backend;
 
 /// <summary>
 /// Prepared INSERTs on the writer's connection, values bound by position, rows sent in groups of
-/// <see cref="RowsPerGroup"/> through one statement and the rest one by one. Named parameters and one statement per
-/// row cost more than the insert itself, and the writer does this for every event. Rows come already in UTF-8
+/// <see cref="RowsPerGroup"/> through one statement and the rest in groups of 16, 8, 4, 2 and 1. Named parameters and
+/// one statement per row cost more than the insert itself (each statement also reads and writes the table's id
+/// counter), and the writer does this for every event. Rows come already in UTF-8
 /// (<see cref="Encode"/>, not SQLite's own, much slower UTF-16 conversion); a group's texts are copied into pinned
 /// buffers kept from group to group and bound where they lie, which SQLite reads when the statement runs: no copy
 /// and allocation by SQLite per value.
@@ -23,8 +25,8 @@ internal sealed class SqliteInsert : IDisposable
 
     private readonly sqlite3 _database;
     private readonly int _columns;
-    private readonly sqlite3_stmt _group;
-    private readonly sqlite3_stmt _single;
+    // By size: a statement for 2^i rows at [i], up to RowsPerGroup.
+    private readonly sqlite3_stmt[] _groups;
     private readonly bool _bindInPlace;
     private readonly List<byte[]> _buffers = [];
     private int _buffer;
@@ -34,8 +36,7 @@ internal sealed class SqliteInsert : IDisposable
     {
         _database = database;
         _columns = columns.Count;
-        _group = Prepare(table, columns, RowsPerGroup);
-        _single = Prepare(table, columns, 1);
+        _groups = [.. Enumerable.Range(0, BitOperations.Log2(RowsPerGroup) + 1).Select(i => Prepare(table, columns, 1 << i))];
         // Bound in place only through the library that SQLitePCL itself loaded; otherwise through its own calls.
         _bindInPlace = raw.GetNativeLibraryName() == NativeLibrary;
     }
@@ -68,29 +69,27 @@ internal sealed class SqliteInsert : IDisposable
     public void Run<T>(IReadOnlyList<T> rows, Func<T, byte[]> encoded)
     {
         var row = 0;
-        for (; row + RowsPerGroup <= rows.Count; row += RowsPerGroup)
+        while (row < rows.Count)
         {
+            var size = Math.Min(RowsPerGroup, 1 << BitOperations.Log2((uint)(rows.Count - row)));
+            var statement = _groups[BitOperations.Log2((uint)size)];
             StartStatement();
-            for (var r = 0; r < RowsPerGroup; r++)
+            for (var r = 0; r < size; r++)
             {
-                Bind(_group, r, encoded(rows[row + r]));
+                Bind(statement, r, encoded(rows[row + r]));
             }
 
-            Step(_group);
-        }
-
-        for (; row < rows.Count; row++)
-        {
-            StartStatement();
-            Bind(_single, 0, encoded(rows[row]));
-            Step(_single);
+            Step(statement);
+            row += size;
         }
     }
 
     public void Dispose()
     {
-        _group.Dispose();
-        _single.Dispose();
+        foreach (var statement in _groups)
+        {
+            statement.Dispose();
+        }
     }
 
     private const string NativeLibrary = "e_sqlite3";
