@@ -52,13 +52,15 @@ public sealed class EventStoreContractTests
     {
         await using var test = await TestStore.CreateAsync(kind);
         await using var store = await test.OpenAsync();
-        // As under load: hundreds of events in one batch, missing keys, empty and multi-byte values among them.
+        // As under load: hundreds of events in one batch, missing keys, empty and multi-byte values among them; made
+        // ready beforehand as the service does, or not.
         string?[] samples = [null, "", "飞船 🚀", "tab\tnew\nline", new string('x', 3000)];
         var batch = Enumerable.Range(0, 300)
             .Select(i => new NewAnalyticsEvent(
                 s_time.AddMilliseconds(i),
                 $"event=E{i}",
                 [.. AnalyticsFields.Keys.Select((key, k) => key == "event" ? $"E{i}" : samples[(i + k) % samples.Length])]))
+            .Select((stored, i) => i % 3 == 0 ? stored : store.Ready(stored))
             .ToList();
 
         await store.AddAsync(batch, [], CancellationToken.None);

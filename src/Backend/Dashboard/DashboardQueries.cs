@@ -305,6 +305,14 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
         return [.. names.OrderByDescending(n => n.Count).ThenBy(n => n.Name, StringComparer.Ordinal)];
     }
 
+    /// <summary>
+    /// Counts one event's rows (@event), or one show request's rows with a status (@event, @comment): only show
+    /// requests are counted by status, and only the condition of their index, repeated, lets the count use it.
+    /// </summary>
+    internal static string CountSql(bool byStatus) => byStatus
+        ? $"SELECT count(*) FROM analytics_events WHERE event = @event AND comment = @comment AND {DashboardIndexes.ShowRequests}"
+        : "SELECT count(*) FROM analytics_events WHERE event = @event";
+
     private static async Task<long> CountAsync(DbConnection connection, IdBounds ids, string eventName, string? comment, CancellationToken ct)
     {
         if (ids.IsEmpty)
@@ -313,15 +321,13 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
         }
 
         await using var command = connection.CreateCommand();
-        var sql = "SELECT count(*) FROM analytics_events WHERE event = @event";
         Add(command, "@event", eventName);
         if (comment is not null)
         {
-            sql += " AND comment = @comment";
             Add(command, "@comment", comment);
         }
 
-        command.CommandText = sql + ids.Condition(command, "id");
+        command.CommandText = CountSql(comment is not null) + ids.Condition(command, "id");
         return Convert.ToInt64(await command.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
     }
 

@@ -29,7 +29,7 @@ internal sealed class EventWriter : IAsyncDisposable
     }
 
     /// <summary>Completes once the event is stored; throws when its batch could not be.</summary>
-    public Task AddAsync(NewAnalyticsEvent stored) => Enqueue(new Pending(stored, null));
+    public Task AddAsync(NewAnalyticsEvent stored) => Enqueue(new Pending(_store.Ready(stored), null));
 
     /// <inheritdoc cref="AddAsync(NewAnalyticsEvent)"/>
     public Task AddAsync(NewAttributionEvent stored) => Enqueue(new Pending(null, stored));

@@ -9,6 +9,12 @@ internal interface IEventStore : IAsyncDisposable
     /// <summary>How many <see cref="AddAsync"/> calls may run at once.</summary>
     int BatchesAtOnce { get; }
 
+    /// <summary>
+    /// Does what can be done to an event before the writer takes it, on the sender's thread, so the one writer has
+    /// less to do per event; the event returned is the one to add.
+    /// </summary>
+    NewAnalyticsEvent Ready(NewAnalyticsEvent stored);
+
     /// <summary>Stores the events in one transaction: when this returns they are durable; when it throws none is stored.</summary>
     Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct);
 

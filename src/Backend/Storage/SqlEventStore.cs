@@ -24,6 +24,8 @@ internal abstract class SqlEventStore(DbDataSource dataSource) : IEventStore
 
     public abstract int BatchesAtOnce { get; }
 
+    public virtual NewAnalyticsEvent Ready(NewAnalyticsEvent stored) => stored;
+
     public abstract Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct);
 
     public Task<IReadOnlyList<StoredAnalyticsEvent>> ReadNewestAnalyticsAsync(int limit, CancellationToken ct) =>

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Skyhaul.Backend;
 
@@ -17,7 +18,7 @@ internal sealed class SqliteEventStore : SqlEventStore
     private readonly Lock _writeLock = new();
     private readonly string _connectionString;
     private SqliteCheckpoints? _checkpoints;
-    private SqliteConnection? _writer;
+    private sqlite3? _writer;
     private SqliteInsert? _insertAnalytics;
     private SqliteInsert? _insertAttribution;
     private SqliteWriteTransaction? _transaction;
@@ -60,24 +61,18 @@ internal sealed class SqliteEventStore : SqlEventStore
     // SQLite has one writer at a time.
     public override int BatchesAtOnce => 1;
 
+    // The row in the writer's form, made before it reaches the writer.
+    public override NewAnalyticsEvent Ready(NewAnalyticsEvent stored) => stored with { Row = AnalyticsRow(stored) };
+
     public override Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct)
     {
         lock (_writeLock)
         {
             _transaction!.Run(() =>
             {
-                _insertAnalytics!.Run(analytics, static (stored, column) => column switch
-                {
-                    0 => ReceivedTime.Format(stored.ReceivedAt),
-                    1 => stored.RawQuery,
-                    _ => stored.Values[column - 2],
-                });
-                _insertAttribution!.Run(attribution, static (stored, column) => column switch
-                {
-                    0 => ReceivedTime.Format(stored.ReceivedAt),
-                    1 => stored.Name,
-                    _ => stored.DeviceId,
-                });
+                _insertAnalytics!.Run(analytics, static stored => stored.Row as byte[] ?? AnalyticsRow(stored));
+                _insertAttribution!.Run(
+                    attribution, static stored => SqliteInsert.Encode([ReceivedTime.Format(stored.ReceivedAt), stored.Name, stored.DeviceId]));
             });
         }
 
@@ -114,27 +109,20 @@ internal sealed class SqliteEventStore : SqlEventStore
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
         }.ToString();
-        return await InitialisedAsync(new SqliteEventStore(connectionString), store => store.InitialiseAsync(ct));
+        return await InitialisedAsync(new SqliteEventStore(connectionString), store => store.InitialiseAsync(path, ct));
     }
 
-    private async Task InitialiseAsync(CancellationToken ct)
+    private async Task InitialiseAsync(string path, CancellationToken ct)
     {
-        _writer = new SqliteConnection(_connectionString);
-        await _writer.OpenAsync(ct);
-        await using (var command = _writer.CreateCommand())
+        await using (var setUp = new SqliteConnection(_connectionString))
         {
-            // WAL lets the lists be read while events are written. synchronous=NORMAL: in WAL mode a commit has
-            // been written to the WAL file before it returns, which the operating system keeps when the service is
-            // killed (kill -9 or a crash); only a power cut or a crash of the whole machine can lose the last
-            // commits, and FULL would add a disk flush to every commit to cover that. busy_timeout: another process
-            // on the same file (a second service, a reader) waits instead of failing. No automatic checkpoints:
-            // they would stall the writer for a disk flush; SqliteCheckpoints does them beside it.
+            await setUp.OpenAsync(ct);
+            await using var command = setUp.CreateCommand();
+            // WAL lets the lists be read while events are written.
             var columns = string.Concat(AnalyticsFields.Keys.Select(key => $", {key} TEXT"));
             command.CommandText = $"""
                 PRAGMA busy_timeout=5000;
                 PRAGMA journal_mode=WAL;
-                PRAGMA synchronous=NORMAL;
-                PRAGMA wal_autocheckpoint=0;
                 CREATE TABLE IF NOT EXISTS analytics_events (
                     id INTEGER PRIMARY KEY AUTOINCREMENT,
                     received_at TEXT NOT NULL,
@@ -148,9 +136,37 @@ internal sealed class SqliteEventStore : SqlEventStore
             await command.ExecuteNonQueryAsync(ct);
         }
 
+        _writer = OpenWriter(path);
         _insertAnalytics = new SqliteInsert(_writer, "analytics_events", AnalyticsColumns);
         _insertAttribution = new SqliteInsert(_writer, "attribution_events", AttributionColumns);
         _transaction = new SqliteWriteTransaction(_writer);
         _checkpoints = new SqliteCheckpoints(_connectionString, _writeLock, WalStartOverBytes);
+    }
+
+    private static byte[] AnalyticsRow(NewAnalyticsEvent stored) =>
+        SqliteInsert.Encode([ReceivedTime.Format(stored.ReceivedAt), stored.RawQuery, .. stored.Values]);
+
+    // The writer's connection, opened without SQLite's lock around each call ("multi-thread" mode): only the writer
+    // uses it, under _writeLock, and a lock per bound value is a tenth of the writer's work.
+    // synchronous=NORMAL: in WAL mode a commit has been written to the WAL file before it returns, which the
+    // operating system keeps when the service is killed (kill -9 or a crash); only a power cut or a crash of the whole
+    // machine can lose the last commits, and FULL would add a disk flush to every commit to cover that. busy_timeout:
+    // another process on the same file (a second service, a reader) waits instead of failing. No automatic
+    // checkpoints: they would stall the writer for a disk flush; SqliteCheckpoints does them beside it.
+    private static sqlite3 OpenWriter(string path)
+    {
+        var result = raw.sqlite3_open_v2(path, out var writer, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_NOMUTEX, null);
+        try
+        {
+            SqliteException.ThrowExceptionForRC(result, writer);
+            SqliteException.ThrowExceptionForRC(
+                raw.sqlite3_exec(writer, "PRAGMA busy_timeout=5000; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0;"), writer);
+            return writer;
+        }
+        catch
+        {
+            writer.Dispose();
+            throw;
+        }
     }
 }

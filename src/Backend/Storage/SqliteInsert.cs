@@ -1,3 +1,6 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
@@ -6,75 +9,154 @@ namespace Skyhaul.Backend;
 
 /// <summary>
 /// Prepared INSERTs on the writer's connection, values bound by position, rows sent in groups of
-/// <see cref="RowsPerGroup"/> through one statement and the rest one by one. Named parameters and one statement per
-/// row cost more than the insert itself, and the writer does this for every event. Texts are encoded into one reused
-/// buffer, which SQLite copies on binding: no array per value, and not SQLite's own, much slower UTF-16 conversion.
+/// <see cref="RowsPerGroup"/> through one statement and the rest in groups of 16, 8, 4, 2 and 1. Named parameters and
+/// one statement per row cost more than the insert itself (each statement also reads and writes the table's id
+/// counter), and the writer does this for every event. Rows come already in UTF-8
+/// (<see cref="Encode"/>, not SQLite's own, much slower UTF-16 conversion); a group's texts are copied into pinned
+/// buffers kept from group to group and bound where they lie, which SQLite reads when the statement runs: no copy
+/// and allocation by SQLite per value.
 /// </summary>
 internal sealed class SqliteInsert : IDisposable
 {
     public const int RowsPerGroup = 32;
 
+    // Room for a group of typical events (about 1 KB each, encoded at up to 3 bytes a character) in one buffer.
+    private const int BufferBytes = 256 * 1024;
+
     private readonly sqlite3 _database;
     private readonly int _columns;
-    private readonly sqlite3_stmt _group;
-    private readonly sqlite3_stmt _single;
-    private byte[] _utf8 = new byte[1024];
+    // By size: a statement for 2^i rows at [i], up to RowsPerGroup.
+    private readonly sqlite3_stmt[] _groups;
+    private readonly bool _bindInPlace;
+    private readonly List<byte[]> _buffers = [];
+    private int _buffer;
+    private int _used;
 
-    public SqliteInsert(SqliteConnection connection, string table, IReadOnlyList<string> columns)
+    public SqliteInsert(sqlite3 database, string table, IReadOnlyList<string> columns)
     {
-        _database = connection.Handle!;
+        _database = database;
         _columns = columns.Count;
-        _group = Prepare(table, columns, RowsPerGroup);
-        _single = Prepare(table, columns, 1);
+        _groups = [.. Enumerable.Range(0, BitOperations.Log2(RowsPerGroup) + 1).Select(i => Prepare(table, columns, 1 << i))];
+        // Bound in place only through the library that SQLitePCL itself loaded; otherwise through its own calls.
+        _bindInPlace = raw.GetNativeLibraryName() == NativeLibrary;
     }
 
-    /// <summary>Inserts the rows; <paramref name="value"/> gives the text of (row, column), null storing NULL.</summary>
-    public void Run<T>(IReadOnlyList<T> rows, Func<T, int, string?> value)
+    /// <summary>
+    /// A row's texts (null for NULL) in the form <see cref="Run{T}"/> binds: each text's UTF-8 length (-1 for NULL),
+    /// then the texts. Made on the sender's thread, it leaves the writer only a copy per row.
+    /// </summary>
+    public static byte[] Encode(IReadOnlyList<string?> texts)
     {
-        var row = 0;
-        for (; row + RowsPerGroup <= rows.Count; row += RowsPerGroup)
+        var at = texts.Count * sizeof(int);
+        var size = at;
+        foreach (var text in texts)
         {
-            for (var r = 0; r < RowsPerGroup; r++)
-            {
-                Bind(_group, r, rows[row + r], value);
-            }
-
-            Step(_group);
+            size += text is null ? 0 : Encoding.UTF8.GetByteCount(text);
         }
 
-        for (; row < rows.Count; row++)
+        var row = GC.AllocateUninitializedArray<byte>(size);
+        for (var i = 0; i < texts.Count; i++)
         {
-            Bind(_single, 0, rows[row], value);
-            Step(_single);
+            var length = texts[i] is { } text ? Encoding.UTF8.GetBytes(text, row.AsSpan(at)) : -1;
+            BinaryPrimitives.WriteInt32LittleEndian(row.AsSpan(i * sizeof(int)), length);
+            at += Math.Max(length, 0);
+        }
+
+        return row;
+    }
+
+    /// <summary>Inserts the rows; <paramref name="encoded"/> gives each one's <see cref="Encode"/>d form.</summary>
+    public void Run<T>(IReadOnlyList<T> rows, Func<T, byte[]> encoded)
+    {
+        var row = 0;
+        while (row < rows.Count)
+        {
+            var size = Math.Min(RowsPerGroup, 1 << BitOperations.Log2((uint)(rows.Count - row)));
+            var statement = _groups[BitOperations.Log2((uint)size)];
+            StartStatement();
+            for (var r = 0; r < size; r++)
+            {
+                Bind(statement, r, encoded(rows[row + r]));
+            }
+
+            Step(statement);
+            row += size;
         }
     }
 
     public void Dispose()
     {
-        _group.Dispose();
-        _single.Dispose();
+        foreach (var statement in _groups)
+        {
+            statement.Dispose();
+        }
     }
 
-    private void Bind<T>(sqlite3_stmt statement, int slot, T row, Func<T, int, string?> value)
+    private const string NativeLibrary = "e_sqlite3";
+
+    // SQLITE_STATIC: the text stays where it is until the statement has run, and SQLite need not copy it.
+    private static readonly IntPtr s_static = IntPtr.Zero;
+
+    // Without the runtime's transition per call: binding a static text only sets a pointer and frees the value bound
+    // before, on a connection no other thread uses, so it neither blocks nor calls back.
+    [DllImport(NativeLibrary, EntryPoint = "sqlite3_bind_text", CallingConvention = CallingConvention.Cdecl)]
+    [SuppressGCTransition]
+    private static extern int BindTextInPlace(IntPtr statement, int index, IntPtr text, int bytes, IntPtr destructor);
+
+    // The previous statement has run, so its texts' room can be written over.
+    private void StartStatement()
     {
+        _buffer = 0;
+        _used = 0;
+    }
+
+    private void Bind(sqlite3_stmt statement, int slot, byte[] row)
+    {
+        var texts = _columns * sizeof(int);
+        ArgumentOutOfRangeException.ThrowIfLessThan(row.Length, texts, nameof(row));
+        // Where the texts lie while the statement runs: copied into the pinned buffers, or left in the row for
+        // SQLitePCL to copy.
+        var buffer = row;
+        var at = texts;
+        if (_bindInPlace)
+        {
+            buffer = Room(row.Length - texts);
+            at = _used;
+            row.AsSpan(texts).CopyTo(buffer.AsSpan(at));
+            _used += row.Length - texts;
+        }
+
         for (var column = 0; column < _columns; column++)
         {
             var index = (slot * _columns) + column + 1;
-            var text = value(row, column);
-            SqliteException.ThrowExceptionForRC(
-                text is null ? raw.sqlite3_bind_null(statement, index) : raw.sqlite3_bind_text(statement, index, Utf8(text)), _database);
+            var length = BinaryPrimitives.ReadInt32LittleEndian(row.AsSpan(column * sizeof(int)));
+            var result = length < 0 ? raw.sqlite3_bind_null(statement, index)
+                : _bindInPlace ? BindTextInPlace(statement.DangerousGetHandle(), index, Marshal.UnsafeAddrOfPinnedArrayElement(buffer, at), length, s_static)
+                : raw.sqlite3_bind_text(statement, index, buffer.AsSpan(at, length));
+            SqliteException.ThrowExceptionForRC(result, _database);
+            at += Math.Max(length, 0);
         }
     }
 
-    private ReadOnlySpan<byte> Utf8(string text)
+    // A buffer with that much room left, taking the next one (made when missing) once the current one is full. The
+    // texts bound so far stay where they are.
+    private byte[] Room(int bytes)
     {
-        var most = Encoding.UTF8.GetMaxByteCount(text.Length);
-        if (most > _utf8.Length)
+        while (true)
         {
-            _utf8 = new byte[most];
-        }
+            if (_buffer == _buffers.Count)
+            {
+                _buffers.Add(GC.AllocateUninitializedArray<byte>(Math.Max(BufferBytes, bytes), pinned: true));
+            }
 
-        return _utf8.AsSpan(0, Encoding.UTF8.GetBytes(text, _utf8));
+            if (_buffers[_buffer].Length - _used >= bytes)
+            {
+                return _buffers[_buffer];
+            }
+
+            _buffer++;
+            _used = 0;
+        }
     }
 
     private void Step(sqlite3_stmt statement)

@@ -14,9 +14,9 @@ internal sealed class SqliteWriteTransaction : IDisposable
     private readonly sqlite3_stmt _commit;
     private readonly sqlite3_stmt _rollback;
 
-    public SqliteWriteTransaction(SqliteConnection connection)
+    public SqliteWriteTransaction(sqlite3 database)
     {
-        _database = connection.Handle!;
+        _database = database;
         _begin = Prepare("BEGIN IMMEDIATE");
         _commit = Prepare("COMMIT");
         _rollback = Prepare("ROLLBACK");

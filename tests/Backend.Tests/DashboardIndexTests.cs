@@ -1,0 +1,52 @@
+using Microsoft.Data.Sqlite;
+using Skyhaul.Backend.Dashboard;
+using Xunit;
+
+namespace Skyhaul.Backend.Tests;
+
+/// <summary>The indexes of an SQLite file that the dashboard's counts seek on.</summary>
+public sealed class DashboardIndexTests
+{
+    [Fact]
+    public async Task AnOlderFilesIndexOverEveryEventGivesWayToTheShowRequestIndexThatTheStatusCountsUse()
+    {
+        await using var store = await TestStore.CreateAsync(StoreKind.Sqlite);
+        await (await PublisherService.StartAsync(store.Options())).DisposeAsync();
+        await store.ExecuteAsync("""
+            DROP INDEX ix_analytics_show_comment;
+            CREATE INDEX ix_analytics_event_comment ON analytics_events (event, comment, id);
+            """);
+
+        await (await PublisherService.StartAsync(store.Options())).DisposeAsync();
+
+        await using var connection = new SqliteConnection(
+            $"Data Source={Path.Combine(store.Options().DataDirectory, PublisherService.DatabaseFileName)};Pooling=False");
+        await connection.OpenAsync();
+        Assert.Equal(
+            ["ix_analytics_event", "ix_analytics_received", "ix_analytics_show_comment", "ix_analytics_user"],
+            await ColumnAsync(connection, "SELECT name FROM sqlite_master WHERE type = 'index' AND tbl_name = 'analytics_events' ORDER BY name"));
+        var plan = await ColumnAsync(connection, "EXPLAIN QUERY PLAN " + DashboardQueries.CountSql(byStatus: true) + " AND id >= @low AND id <= @high",
+            ("@event", "SHOW_RV_CALLED"), ("@comment", "Ready"), ("@low", 1), ("@high", 100));
+        Assert.Contains(plan, step => step.Contains("INDEX ix_analytics_show_comment", StringComparison.Ordinal));
+    }
+
+    private static async Task<List<string>> ColumnAsync(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, value) in parameters)
+        {
+            command.Parameters.AddWithValue(name, value);
+        }
+
+        var values = new List<string>();
+        await using var reader = await command.ExecuteReaderAsync();
+        while (await reader.ReadAsync())
+        {
+            // A plan's step is its last column; a list of names has only one.
+            values.Add(reader.GetString(reader.FieldCount - 1));
+        }
+
+        return values;
+    }
+}
