@@ -13,7 +13,6 @@ internal static class AnalyticsEndpoints
         var clock = app.Services.GetRequiredService<TimeProvider>();
         app.MapGet(PublisherRoutes.AnalyticsIntake, context =>
         {
-            var receivedAt = clock.GetUtcNow();
             var queryString = context.Request.QueryString;
             var rawQuery = queryString.HasValue ? queryString.Value![1..] : "";
             if (rawQuery.Length == 0)
@@ -29,7 +28,7 @@ internal static class AnalyticsEndpoints
 
             // Answered (200, no body) once stored. Not tied to the request: an event that has arrived is kept even if
             // the sender hangs up.
-            return writer.AddAsync(new NewAnalyticsEvent(receivedAt, rawQuery, query.Values));
+            return writer.AddAsync(() => new NewAnalyticsEvent(clock.GetUtcNow(), rawQuery, query.Values));
         });
 
         app.MapGet(PublisherRoutes.AnalyticsEvents, Answer.With(async context =>

@@ -105,6 +105,22 @@ public sealed class AnalyticsIntakeTests
     }
 
     [Fact]
+    public async Task EventsReceivedSideBySideGetIdsInTheOrderOfTheirTimes()
+    {
+        // The dashboard looks time ranges up as ranges of ids, so a later id must never carry an earlier time.
+        await using var running = await RunningService.StartAsync();
+        var names = Enumerable.Range(0, 1000).Select(i => $"EVENT_{i}").ToList();
+
+        await Parallel.ForEachAsync(names, new ParallelOptions { MaxDegreeOfParallelism = 32 }, async (name, _) => await EventQuery.SendAsync(running.Client, name));
+
+        var stored = (await JsonAnswers.GetAsync(running.Client, PublisherRoutes.AnalyticsEvents + "?limit=1000")).EnumerateArray()
+            .Select(e => (Id: e.GetProperty("id").GetInt64(), At: e.GetProperty("receivedAt").GetString()!))
+            .OrderBy(e => e.Id).ToList();
+        Assert.Equal(names.Count, stored.Count);
+        Assert.All(stored.Zip(stored.Skip(1)), pair => Assert.True(string.CompareOrdinal(pair.First.At, pair.Second.At) <= 0, $"id {pair.Second.Id} at {pair.Second.At} follows id {pair.First.Id} at {pair.First.At}"));
+    }
+
+    [Fact]
     public async Task AStorageFailureIsAnswered500AndTheServiceKeepsRunning()
     {
         await using var running = await RunningService.StartAsync();

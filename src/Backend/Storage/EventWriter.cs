@@ -20,6 +20,7 @@ internal sealed class EventWriter : IAsyncDisposable
         new BoundedChannelOptions(QueueCapacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
 
     private readonly Task _loop;
+    private readonly Lock _order = new();
 
     public EventWriter(IEventStore store, ILogger<EventWriter> logger)
     {
@@ -28,10 +29,29 @@ internal sealed class EventWriter : IAsyncDisposable
         _loop = Task.Run(WriteLoopAsync);
     }
 
-    /// <summary>Completes once the event is stored; throws when its batch could not be.</summary>
-    public Task AddAsync(NewAnalyticsEvent stored) => Enqueue(new Pending(_store.Ready(stored), null));
+    /// <summary>
+    /// Completes once the event is stored; throws when its batch could not be. <paramref name="received"/> makes the
+    /// event, stamped with the time it is received, in turn with every other event's: requests handled side by side
+    /// would otherwise reach the queue in another order than their times, and with one batch at a time the store's
+    /// ids follow the queue, which the dashboard's time ranges rely on (they are looked up as ranges of ids).
+    /// </summary>
+    public Task AddAsync(Func<NewAnalyticsEvent> received)
+    {
+        Pending pending;
+        lock (_order)
+        {
+            pending = new Pending(_store.Ready(received()), null);
+            if (_queue.Writer.TryWrite(pending))
+            {
+                return pending.Task;
+            }
+        }
 
-    /// <inheritdoc cref="AddAsync(NewAnalyticsEvent)"/>
+        // Only a full queue (the store far behind) lets a later event overtake this one.
+        return EnqueueWhenRoomAsync(pending);
+    }
+
+    /// <summary>Completes once the attribution event is stored; throws when its batch could not be.</summary>
     public Task AddAsync(NewAttributionEvent stored) => Enqueue(new Pending(null, stored));
 
     /// <summary>Stores what is still waiting, then stops.</summary>
