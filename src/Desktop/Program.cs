@@ -209,6 +209,8 @@ internal static class Program
                 Height = desktop.WindowHeight,
                 MaxFps = desktop.MaxFps,
                 VSync = desktop.VSync,
+                // The art is painted once per process and this is its only window.
+                ReleasePixelsAfterUpload = true,
             });
         }
         catch (InvalidOperationException e)

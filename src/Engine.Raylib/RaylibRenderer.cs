@@ -237,6 +237,9 @@ public sealed class RaylibRenderer : IDisposable
         return _lineBuffer.Select(line => (line, MeasureTextEx(font, line, size, spacing).X / size)).ToArray();
     }
 
+    /// <inheritdoc cref="TextureCache.ReleaseUploadedPixels"/>
+    public void ReleaseUploadedPixels() => _textures.ReleaseUploadedPixels();
+
     public void Dispose()
     {
         _textures.Dispose();

@@ -14,6 +14,7 @@ internal sealed class TextureCache : IDisposable
     private const int GlTextureMinFilter = 0x2801, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701;
 
     private readonly Dictionary<int, Texture2D> _textures = new();
+    private readonly List<Texture> _uploaded = new();
     private bool _minifyThroughMipLevels;
 
     public Texture2D Get(Texture texture)
@@ -30,7 +31,20 @@ internal sealed class TextureCache : IDisposable
         }
 
         _textures[texture.Id] = gpu;
+        _uploaded.Add(texture);
         return gpu;
+    }
+
+    /// <summary>
+    /// Drops the in-memory pixels of every texture uploaded so far, whose only copy is then the driver's. Another
+    /// window in the same process could not upload them again, so only a program with one window does this.
+    /// </summary>
+    public void ReleaseUploadedPixels()
+    {
+        foreach (Texture texture in _uploaded)
+        {
+            texture.Image.ReleasePixels();
+        }
     }
 
     /// <summary>
@@ -83,6 +97,11 @@ internal sealed class TextureCache : IDisposable
     private static unsafe Texture2D Upload(Texture texture)
     {
         int width = texture.Width, height = texture.Height, rowBytes = width * 4;
+        if (texture.Image.PixelsReleased)
+        {
+            throw new InvalidOperationException($"The pixels of \"{texture.Name}\" were released after another window uploaded them.");
+        }
+
         int rows = Math.Clamp(StripBytes / rowBytes, 1, height);
         uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0)

@@ -17,6 +17,12 @@ public sealed class WindowOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>
+    /// Drop the in-memory pixels of the textures the first picture uploaded (the driver keeps its copy): for a
+    /// program that opens one window, as no other window could upload them again.
+    /// </summary>
+    public bool ReleasePixelsAfterUpload { get; init; }
+
     /// <summary>Frame rate cap; 0 draws as fast as the machine (and vsync, if on) allows.</summary>
     public int MaxFps { get; init; } = 240;
 }

@@ -19,6 +19,7 @@ public sealed class WindowedHost : IDisposable
     private readonly RaylibInput _input = new();
     private readonly FiguresOverlay _overlay = new();
     private readonly FramePacer _pacer;
+    private readonly bool _releasePixels;
     private bool _disposed;
 
     /// <summary>Opens the window and the sound device; throws when no window can be made.</summary>
@@ -31,6 +32,7 @@ public sealed class WindowedHost : IDisposable
         Task<RaylibAudioDevice> audio = Task.Run(() => new RaylibAudioDevice());
         Task<FontSet.Prepared> font = FontSet.Prepare();
         _pacer = new FramePacer(options.MaxFps);
+        _releasePixels = options.ReleasePixelsAfterUpload;
         try
         {
             _window = DesktopWindow.Open(options);
@@ -75,6 +77,7 @@ public sealed class WindowedHost : IDisposable
         bool background = false;
         int shownScene = int.MinValue;
         int unshown = 0;
+        bool releasedLeft = _releasePixels;
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!_window.CloseRequested && !runtime.QuitRequested && stop?.Invoke() != true && (maxFrames is null || runtime.FrameCount < maxFrames))
@@ -137,6 +140,12 @@ public sealed class WindowedHost : IDisposable
                     _ = Task.Run(static () => CodeWarmUp.Prepare(typeof(WindowedHost).Assembly));
                 }
             }
+            else if (releasedLeft && shownScene != int.MinValue && IsIdleFor(runtime, IdleCollectionSeconds))
+            {
+                releasedLeft = false;
+                _renderer.ReleaseUploadedPixels();
+                ReturnStartUpGarbage();
+            }
 
             if (!visible)
             {
@@ -166,6 +175,16 @@ public sealed class WindowedHost : IDisposable
     // system before that frame gives the driver its copies of the textures, so the two never stack up: about 12 MB
     // off the process's peak.
     private static void ReturnStartUpGarbage() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+
+    /// <summary>How long the game must have nothing to do for a collection of a few milliseconds to go unnoticed.</summary>
+    private const double IdleCollectionSeconds = 0.05;
+
+    // Only a timed wait says for sure that nothing is due before it: an answer from the network may come any time.
+    private static bool IsIdleFor(EngineRuntime runtime, double seconds)
+    {
+        double due = runtime.SecondsUntilTimedWaitOver;
+        return due > seconds && !double.IsPositiveInfinity(due);
+    }
 
     // Start-up time as a player sees it: from the process's start to each scene's first picture.
     private static void LogFirstFrame(int scene)

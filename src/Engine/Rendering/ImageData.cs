@@ -15,15 +15,26 @@ public sealed class ImageData
 
         Width = width;
         Height = height;
-        Pixels = new byte[width * height * 4];
+        _pixels = new byte[width * height * 4];
     }
 
     public int Width { get; }
 
     public int Height { get; }
 
-    /// <summary>Straight (not premultiplied) RGBA bytes, row-major from the top row.</summary>
-    public byte[] Pixels { get; }
+    private byte[] _pixels;
+
+    /// <summary>Straight (not premultiplied) RGBA bytes, row-major from the top row; empty once released.</summary>
+    public byte[] Pixels => _pixels;
+
+    /// <summary>True once <see cref="ReleasePixels"/> has dropped the pixels.</summary>
+    public bool PixelsReleased => _pixels.Length == 0;
+
+    /// <summary>
+    /// Drops the pixels, for a picture that lives on in the driver alone: a large atlas would otherwise be kept twice
+    /// for the whole run. Nothing can read or upload them afterwards.
+    /// </summary>
+    public void ReleasePixels() => _pixels = [];
 
     public Color GetPixel(int x, int y)
     {
