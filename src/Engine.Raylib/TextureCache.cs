@@ -97,11 +97,8 @@ internal sealed class TextureCache : IDisposable
     private static unsafe Texture2D Upload(Texture texture)
     {
         int width = texture.Width, height = texture.Height, rowBytes = width * 4;
-        if (texture.Image.PixelsReleased)
-        {
-            throw new InvalidOperationException($"The pixels of \"{texture.Name}\" were released after another window uploaded them.");
-        }
-
+        // Read before the driver makes the texture: pixels released by another window throw here, leaking nothing.
+        byte[] pixels = texture.Image.Pixels;
         int rows = Math.Clamp(StripBytes / rowBytes, 1, height);
         uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
         if (id == 0)
@@ -112,11 +109,10 @@ internal sealed class TextureCache : IDisposable
         byte* strip = (byte*)NativeMemory.Alloc((nuint)(rows * rowBytes));
         try
         {
-            ReadOnlySpan<byte> pixels = texture.Image.Pixels;
             for (int y = 0; y < height; y += rows)
             {
                 int n = Math.Min(rows, height - y);
-                Premultiplied.Fill(pixels.Slice(y * rowBytes, n * rowBytes), new Span<byte>(strip, n * rowBytes));
+                Premultiplied.Fill(pixels.AsSpan(y * rowBytes, n * rowBytes), new Span<byte>(strip, n * rowBytes));
                 Rlgl.UpdateTexture(id, 0, y, width, n, PixelFormat.UncompressedR8G8B8A8, strip);
             }
         }

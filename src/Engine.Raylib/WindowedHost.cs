@@ -77,7 +77,7 @@ public sealed class WindowedHost : IDisposable
         bool background = false;
         int shownScene = int.MinValue;
         int unshown = 0;
-        bool releasedLeft = _releasePixels;
+        bool pixelsToRelease = _releasePixels;
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!_window.CloseRequested && !runtime.QuitRequested && stop?.Invoke() != true && (maxFrames is null || runtime.FrameCount < maxFrames))
@@ -140,9 +140,9 @@ public sealed class WindowedHost : IDisposable
                     _ = Task.Run(static () => CodeWarmUp.Prepare(typeof(WindowedHost).Assembly));
                 }
             }
-            else if (releasedLeft && shownScene != int.MinValue && IsIdleFor(runtime, IdleCollectionSeconds))
+            else if (pixelsToRelease && shownScene != int.MinValue && IsIdleFor(runtime, IdleCollectionSeconds))
             {
-                releasedLeft = false;
+                pixelsToRelease = false;
                 _renderer.ReleaseUploadedPixels();
                 ReturnStartUpGarbage();
             }

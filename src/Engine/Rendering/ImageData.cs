@@ -22,19 +22,17 @@ public sealed class ImageData
 
     public int Height { get; }
 
-    private byte[] _pixels;
+    private byte[]? _pixels;
 
-    /// <summary>Straight (not premultiplied) RGBA bytes, row-major from the top row; empty once released.</summary>
-    public byte[] Pixels => _pixels;
-
-    /// <summary>True once <see cref="ReleasePixels"/> has dropped the pixels.</summary>
-    public bool PixelsReleased => _pixels.Length == 0;
+    /// <summary>Straight (not premultiplied) RGBA bytes, row-major from the top row; gone once released.</summary>
+    public byte[] Pixels => _pixels ?? throw new InvalidOperationException(
+        $"The pixels of this {Width}x{Height} picture were released once a window had uploaded them.");
 
     /// <summary>
     /// Drops the pixels, for a picture that lives on in the driver alone: a large atlas would otherwise be kept twice
-    /// for the whole run. Nothing can read or upload them afterwards.
+    /// for the whole run. Reading or uploading them afterwards throws.
     /// </summary>
-    public void ReleasePixels() => _pixels = [];
+    public void ReleasePixels() => _pixels = null;
 
     public Color GetPixel(int x, int y)
     {

@@ -167,16 +167,7 @@ public static class GameArt
         : Vector4.Zero;
 
     /// <summary>Writes the whole atlas as a PNG, for looking at the art while working on it.</summary>
-    public static void SavePreview(string path)
-    {
-        ImageData image = Atlas.Texture.Image;
-        if (image.PixelsReleased)
-        {
-            throw new InvalidOperationException("The atlas's pixels were released once the window had uploaded them.");
-        }
-
-        PngEncoder.Save(image, path);
-    }
+    public static void SavePreview(string path) => PngEncoder.Save(Atlas.Texture.Image, path);
 
     /// <summary>The ordinary item of <paramref name="kind"/> (0..7) at <paramref name="level"/> (0..5).</summary>
     public static Sprite Level(int level, int kind) => Items[level, kind];
