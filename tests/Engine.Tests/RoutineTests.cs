@@ -33,6 +33,14 @@ public sealed class RoutineTests : IDisposable
 
     private static Owner MakeOwner() => new GameObject("owner").AddComponent<Owner>();
 
+    // What a routine yields for a wait named in a table of cases: game time, real time, or one frame.
+    private static object? WaitOf(string kind, float seconds) => kind switch
+    {
+        "seconds" => new WaitForSeconds(seconds),
+        "realtime" => new WaitForSecondsRealtime(seconds),
+        _ => null,
+    };
+
     public static TheoryData<string, float, int[]> Waits => new()
     {
         // A wait, the time scale, and the frames (of 0.1 s) at which the routine ran.
@@ -51,13 +59,7 @@ public sealed class RoutineTests : IDisposable
         using HeadlessHost host = World.Empty(frameSeconds: 0.1f);
         Time.timeScale = timeScale;
         Owner owner = MakeOwner();
-        object? wait = kind switch
-        {
-            "seconds" => new WaitForSeconds(0.3f),
-            "realtime" => new WaitForSecondsRealtime(0.3f),
-            _ => null,
-        };
-        owner.StartCoroutine(owner.Waits(wait, times: 3));
+        owner.StartCoroutine(owner.Waits(WaitOf(kind, 0.3f), times: 3));
         host.Step(10);
 
         Assert.Equal(expected, owner.resumedAt);
@@ -80,13 +82,7 @@ public sealed class RoutineTests : IDisposable
         using HeadlessHost host = World.Empty(frameSeconds: 0.02f);
         Time.timeScale = timeScale;
         Owner owner = MakeOwner();
-        object? wait = kind switch
-        {
-            "seconds" => new WaitForSeconds(0.1f),
-            "realtime" => new WaitForSecondsRealtime(0.1f),
-            _ => null,
-        };
-        owner.StartCoroutine(owner.Waits(wait, times: 1));
+        owner.StartCoroutine(owner.Waits(WaitOf(kind, 0.1f), times: 1));
         host.Step();
 
         double told = host.Runtime.SecondsUntilTimedWaitOver;
