@@ -32,8 +32,10 @@ internal static class Program
                 return 0;
             }
 
-            // The art needs nothing of the settings: it paints on other cores while the rest of start-up goes on.
+            // The art and the sounds need nothing of the settings: they are made on other cores while the rest of
+            // start-up goes on.
             _ = Task.Run(GameArt.Build);
+            _ = Task.Run(GameSounds.Build);
 
             var environment = Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
                 .Select(e => new KeyValuePair<string, string?>((string)e.Key, e.Value as string));

@@ -38,6 +38,43 @@ public sealed class RaylibRenderer : IDisposable
     /// <summary>The UI font, for drawing outside the game's frame (the figures overlay).</summary>
     internal Font Font => _font.Font;
 
+    /// <summary>
+    /// Gives the driver the textures of <paramref name="frame"/> it does not have yet, outside a draw; true when it
+    /// had to. An upload is long (the atlas takes tens of milliseconds), so a picture drawn after it would show the
+    /// game as it was before it.
+    /// </summary>
+    public bool UploadNewTextures(RenderFrame frame)
+    {
+        bool uploaded = false;
+        // Nearly everything is drawn from one atlas: a texture just seen needs no lookup.
+        Texture? seen = null;
+        foreach (ref readonly SpriteCommand s in frame.Sprites)
+        {
+            uploaded |= Upload(s.Sprite.texture, ref seen);
+        }
+
+        foreach (ref readonly UiCommand ui in frame.Ui)
+        {
+            if (!ui.IsText && ui.Sprite is { } sprite)
+            {
+                uploaded |= Upload(sprite.texture, ref seen);
+            }
+        }
+
+        return uploaded;
+    }
+
+    private bool Upload(Texture texture, ref Texture? seen)
+    {
+        if (ReferenceEquals(texture, seen))
+        {
+            return false;
+        }
+
+        seen = texture;
+        return _textures.Upload(texture);
+    }
+
     /// <summary>Draws one frame; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(RenderFrame frame, Letterbox box)
     {

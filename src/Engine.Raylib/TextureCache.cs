@@ -24,7 +24,7 @@ internal sealed class TextureCache : IDisposable
             return gpu;
         }
 
-        gpu = Upload(texture);
+        gpu = MakeGpuCopy(texture);
         if (_minifyThroughMipLevels)
         {
             UseMipLevels(ref gpu);
@@ -33,6 +33,18 @@ internal sealed class TextureCache : IDisposable
         _textures[texture.Id] = gpu;
         _uploaded.Add(texture);
         return gpu;
+    }
+
+    /// <summary>Uploads <paramref name="texture"/> unless the driver has it already; true when it did.</summary>
+    public bool Upload(Texture texture)
+    {
+        if (_textures.ContainsKey(texture.Id))
+        {
+            return false;
+        }
+
+        Get(texture);
+        return true;
     }
 
     /// <summary>
@@ -94,7 +106,7 @@ internal sealed class TextureCache : IDisposable
     // second whole copy of it beside the picture and the driver's own.
     private const int StripBytes = 256 * 1024;
 
-    private static unsafe Texture2D Upload(Texture texture)
+    private static unsafe Texture2D MakeGpuCopy(Texture texture)
     {
         int width = texture.Width, height = texture.Height, rowBytes = width * 4;
         // Read before the driver makes the texture: pixels released by another window throw here, leaking nothing.

@@ -78,6 +78,7 @@ public sealed class WindowedHost : IDisposable
         int shownScene = int.MinValue;
         int unshown = 0;
         bool pixelsToRelease = _releasePixels;
+        bool startUpGarbageReturned = false;
         var clock = Stopwatch.StartNew();
         double last = 0;
         while (!_window.CloseRequested && !runtime.QuitRequested && stop?.Invoke() != true && (maxFrames is null || runtime.FrameCount < maxFrames))
@@ -107,23 +108,34 @@ public sealed class WindowedHost : IDisposable
             bool visible = !_window.IsMinimized && !box.IsEmpty;
             if (visible && unshown < MaxUnshownFrames && IsNotWorthShowing(runtime, loaded))
             {
-                // Its picture is skipped, not its events, or a press would be seen on two frames.
-                unshown++;
-                PollInputEvents();
-                Figures.FrameDone(frameSeconds, runtime.ObjectsMadeOrDestroyed != made);
+                SkipPicture(ref unshown, frameSeconds, runtime, made);
                 continue;
             }
 
-            unshown = 0;
-            if (visible && shownScene == int.MinValue)
-            {
-                ReturnStartUpGarbage();
-            }
-
-            BeginDrawing();
+            RenderFrame? picture = null;
             if (visible)
             {
-                _renderer.Draw(runtime.CollectRenderFrame(), box);
+                if (!startUpGarbageReturned)
+                {
+                    startUpGarbageReturned = true;
+                    ReturnStartUpGarbage();
+                }
+
+                picture = runtime.CollectRenderFrame();
+                if (unshown < MaxUnshownFrames && _renderer.UploadNewTextures(picture))
+                {
+                    // The next frame follows at once and is drawn with what happened during the upload (an answer
+                    // from the network, say) already handled, instead of this one's older state.
+                    SkipPicture(ref unshown, frameSeconds, runtime, made);
+                    continue;
+                }
+            }
+
+            unshown = 0;
+            BeginDrawing();
+            if (picture is not null)
+            {
+                _renderer.Draw(picture, box);
                 _overlay.Draw(Figures, _renderer.Font);
             }
 
@@ -161,6 +173,14 @@ public sealed class WindowedHost : IDisposable
         return screenshotPath is null || SaveScreenshot(runtime, screenshotPath);
     }
 
+    // Its picture is skipped, not its events, or a press would be seen on two frames.
+    private void SkipPicture(ref int unshown, float frameSeconds, EngineRuntime runtime, long madeBefore)
+    {
+        unshown++;
+        PollInputEvents();
+        Figures.FrameDone(frameSeconds, runtime.ObjectsMadeOrDestroyed != madeBefore);
+    }
+
     /// <summary>Frames in a row that may go without a picture, so that a game loading a scene every frame is still seen.</summary>
     private const int MaxUnshownFrames = 3;
 
@@ -172,8 +192,8 @@ public sealed class WindowedHost : IDisposable
 
     // Painting the art and starting up leave megabytes of garbage behind, and the young generation would keep that
     // memory committed for the whole run. One collection just before the first picture (5–7 ms) hands it back to the
-    // system before that frame gives the driver its copies of the textures, so the two never stack up: about 12 MB
-    // off the process's peak.
+    // system before the driver gets its copies of the textures, so the two never stack up: about 12 MB off the
+    // process's peak.
     private static void ReturnStartUpGarbage() => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
 
     /// <summary>How long the game must have nothing to do for a collection of a few milliseconds to go unnoticed.</summary>
