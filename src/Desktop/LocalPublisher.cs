@@ -43,7 +43,7 @@ public static class LocalPublisher
             Log.Write(LogLevel.Info, $"Local publisher service at {service.BaseUrl} (data in {service.DataDirectory})"
                 + (settings.TimeOffsetSeconds != 0 ? $", its clock moved by {settings.TimeOffsetSeconds} s" : ""));
             Log.Write(LogLevel.Info, $"Publisher dashboard: {service.DashboardUrl}");
-            _ = WarmUpAsync(service);
+            await WarmUpAsync(service);
             return service;
         }
         catch (Exception e) when (e is ArgumentOutOfRangeException or IOException or UnauthorizedAccessException or InvalidOperationException or System.Net.Sockets.SocketException or Microsoft.Data.Sqlite.SqliteException)
@@ -54,12 +54,14 @@ public static class LocalPublisher
         }
     }
 
-    // The first request through a fresh server and client compiles both sides, and the first reading of an answer
-    // its reader (a good part of the boot screen's wait for its configuration): pay for it while the window opens.
-    // Only reads, which the service keeps no trace of.
+    // The first request through a fresh server and client compiles both sides (tens of milliseconds, more on a busy
+    // machine), and the first reading of an answer its reader. The service counts as started once it has answered
+    // one: the game's own first requests, sent as the boot screen is first drawn, are then answered at once, and the
+    // advert service's start begins with the boot screen rather than after it. Only reads, which the service keeps
+    // no trace of.
     private static async Task WarmUpAsync(PublisherService service)
     {
-        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+        using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
         try
         {
             using HttpResponseMessage config = await client.GetAsync(service.ConfigUrl);
@@ -67,7 +69,7 @@ public static class LocalPublisher
             // The game reads both answers as soon as they arrive; the first reading compiles the readers.
             ZunoConfigManager.WarmUpReading(await config.Content.ReadAsStringAsync(), await time.Content.ReadAsStringAsync());
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
             // Only a head start: the game's own requests report any real trouble.
         }

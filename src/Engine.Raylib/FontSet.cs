@@ -4,9 +4,9 @@ using static Raylib_cs.Raylib;
 namespace Skyhaul.Engine.Raylib;
 
 /// <summary>
-/// The UI font: a system TrueType font when one is found, else the library's built-in one. Finding the file and
-/// rasterising the glyphs needs no window, so <see cref="Prepare"/> does it on another thread while the window
-/// opens; <see cref="Load"/> then only uploads the glyph atlas.
+/// The UI font: a system TrueType font when one is found, else the library's built-in one. Finding the file,
+/// rasterising the glyphs and making the atlas's mip levels needs no window, so <see cref="Prepare"/> does it on
+/// another thread while the window opens; <see cref="Load"/> then only uploads the glyph atlas.
 /// </summary>
 internal sealed class FontSet : IDisposable
 {
@@ -37,7 +37,9 @@ internal sealed class FontSet : IDisposable
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
         public int Count;
-        public Raylib_cs.Image Atlas;
+        public byte[]? AtlasLevels;
+        public int AtlasWidth, AtlasHeight, AtlasMipmaps;
+        public PixelFormat AtlasFormat;
     }
 
     /// <summary>Finds and rasterises the font on a worker thread.</summary>
@@ -77,8 +79,20 @@ internal sealed class FontSet : IDisposable
 
         result.Count = codepoints.Length;
         Rectangle* recs = null;
-        result.Atlas = GenImageFontAtlas(result.Glyphs, &recs, result.Count, BaseSize, GlyphPadding, 0);
+        Raylib_cs.Image atlas = GenImageFontAtlas(result.Glyphs, &recs, result.Count, BaseSize, GlyphPadding, 0);
         result.Recs = recs;
+        if (atlas.Data != null)
+        {
+            // Text is drawn well below the atlas's size, so it is sampled through mip levels. Made here, they cost
+            // the window nothing; the driver would take a tenth of a second of the main thread for them on a
+            // software renderer.
+            int bytesPerPixel = GetPixelDataSize(1, 1, atlas.Format);
+            var pixels = new ReadOnlySpan<byte>(atlas.Data, atlas.Width * atlas.Height * bytesPerPixel);
+            result.AtlasLevels = MipChain.Build(pixels, atlas.Width, atlas.Height, bytesPerPixel, out result.AtlasMipmaps);
+            (result.AtlasWidth, result.AtlasHeight, result.AtlasFormat) = (atlas.Width, atlas.Height, atlas.Format);
+            UnloadImage(atlas);
+        }
+
         // Text is drawn from the atlas and measured from the glyphs' metrics: each glyph's own picture is not needed
         // again, and together they hold about a megabyte.
         for (int i = 0; i < result.Count; i++)
@@ -97,10 +111,24 @@ internal sealed class FontSet : IDisposable
         {
             Log.Write(LogLevel.Info, "No system font found; using the built-in font.");
         }
-        else if (prepared.Glyphs != null && prepared.Atlas.Data != null)
+        else if (prepared.Glyphs != null && prepared.AtlasLevels is { } levels)
         {
-            Texture2D tex = LoadTextureFromImage(prepared.Atlas);
-            UnloadImage(prepared.Atlas);
+            uint id;
+            fixed (byte* data = levels)
+            {
+                id = Rlgl.LoadTexture(data, prepared.AtlasWidth, prepared.AtlasHeight, prepared.AtlasFormat, prepared.AtlasMipmaps);
+            }
+
+            // The driver has its copy: the collector can have ours.
+            prepared.AtlasLevels = null;
+            var tex = new Texture2D
+            {
+                Id = id,
+                Width = prepared.AtlasWidth,
+                Height = prepared.AtlasHeight,
+                Mipmaps = prepared.AtlasMipmaps,
+                Format = prepared.AtlasFormat,
+            };
             TextureCache.ApplyFilter(ref tex);
             var font = new Font
             {
