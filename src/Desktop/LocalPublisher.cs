@@ -56,18 +56,19 @@ public static class LocalPublisher
 
     // The first request through a fresh server and client compiles both sides (tens of milliseconds, more on a busy
     // machine), and the first reading of an answer its reader. The service counts as started once it has answered
-    // one: the game's own first requests, sent as the boot screen is first drawn, are then answered at once, and the
-    // advert service's start begins with the boot screen rather than after it. Only reads, which the service keeps
-    // no trace of.
+    // the two reads the boot scene starts with: the game's own, sent as the boot screen is first drawn, are then
+    // answered at once, and the advert service's start begins with the boot screen rather than after it. Only reads,
+    // which the service keeps no trace of.
     private static async Task WarmUpAsync(PublisherService service)
     {
         using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
         try
         {
-            using HttpResponseMessage config = await client.GetAsync(service.ConfigUrl);
-            using HttpResponseMessage time = await client.GetAsync(service.BaseUrl + PublisherRoutes.Time);
-            // The game reads both answers as soon as they arrive; the first reading compiles the readers.
-            ZunoConfigManager.WarmUpReading(await config.Content.ReadAsStringAsync(), await time.Content.ReadAsStringAsync());
+            Task<string> config = client.GetStringAsync(service.ConfigUrl);
+            Task<string> time = client.GetStringAsync(service.BaseUrl + PublisherRoutes.Time);
+            await Task.WhenAll(config, time);
+            // The readers are compiled beside the boot scene's build: they are needed a frame or two later.
+            _ = Task.Run(() => ZunoConfigManager.WarmUpReading(config.Result, time.Result));
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException)
         {
