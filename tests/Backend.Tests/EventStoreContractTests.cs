@@ -124,7 +124,9 @@ public sealed class EventStoreContractTests
         await Task.WhenAll(names.Select((name, i) => EventQuery.SendAsync(i % 2 == 0 ? toFirst : toSecond, name)).Concat(
             Enumerable.Range(0, 20).Select(async i => (await AttributionTests.PostAsync(i % 2 == 0 ? toFirst : toSecond, $$"""{"name":"depth_{{i}}","deviceId":"d"}""", AttributionTests.Key)).EnsureSuccessStatusCode())));
 
-        // Either instance answers for all of them.
+        // A read waits for what its own instance answered; once the other has caught up too (a read there), either
+        // instance answers for all of them.
+        await JsonAnswers.GetAsync(toFirst, PublisherRoutes.AnalyticsEvents + "?limit=1");
         var stored = (await JsonAnswers.GetAsync(toSecond, PublisherRoutes.AnalyticsEvents + "?limit=1000")).EnumerateArray().ToList();
         Assert.Equal(names.Order(), stored.Select(e => e.GetProperty("event").GetString()!).Order());
         Assert.Equal(names.Count, stored.Select(e => e.GetProperty("id").GetInt64()).Distinct().Count());
