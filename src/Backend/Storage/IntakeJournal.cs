@@ -8,7 +8,7 @@ namespace Skyhaul.Backend;
 /// into segments named by the journal position they start at; a segment wholly applied to the store is deleted. Each
 /// running service holds a journal of its own (a folder named by its id, locked while in use), so several services
 /// may share one data folder, and a journal whose service died is taken over, with what it holds, by the next start.
-/// Not safe for concurrent appends: the caller keeps them in one order.
+/// Not safe for concurrent appends: the one writer keeps them in one order.
 /// </summary>
 internal sealed class IntakeJournal : IDisposable
 {
@@ -125,17 +125,26 @@ internal sealed class IntakeJournal : IDisposable
         Volatile.Write(ref _end, position);
     }
 
-    /// <summary>Appends a sealed record; the position after it once the write has returned. Throws when it cannot be written.</summary>
-    public long Append(byte[] record)
+    /// <summary>
+    /// Appends sealed records with one write; the position after them once it has returned. Throws when they cannot
+    /// be written.
+    /// </summary>
+    public long Append(IReadOnlyList<ReadOnlyMemory<byte>> records)
     {
         if (_end - _currentStart >= _segmentBytes)
         {
             NextSegment();
         }
 
-        // A write that fails part-way leaves the end where it was, so the next record goes over what it left.
-        RandomAccess.Write(_current!, record, _end - _currentStart);
-        Volatile.Write(ref _end, _end + record.Length);
+        var bytes = 0L;
+        foreach (var record in records)
+        {
+            bytes += record.Length;
+        }
+
+        // A write that fails part-way leaves the end where it was, so the next records go over what it left.
+        RandomAccess.Write(_current!, records, _end - _currentStart);
+        Volatile.Write(ref _end, _end + bytes);
         return _end;
     }
 

@@ -3,16 +3,18 @@ using System.Threading.Channels;
 namespace Skyhaul.Backend;
 
 /// <summary>
-/// The intake through the journal: an event is answered as soon as its record is appended to the
-/// <see cref="IntakeJournal"/>, and one loop beside the requests moves the events into the store in large batches, in
-/// journal order, recording in the same transaction how far it has applied. On start whatever the journal holds
-/// beyond that is stored first, so nothing answered is lost and nothing is stored twice.
+/// The intake through the journal: one writer appends the events waiting at that moment to the
+/// <see cref="IntakeJournal"/> with one write and then answers each of their requests; a second loop moves the events
+/// into the store in large batches, in journal order, recording in the same transaction how far it has applied. On
+/// start whatever the journal holds beyond that is stored first, so nothing answered is lost and nothing is stored
+/// twice.
 /// </summary>
 internal sealed class JournalApplier : IEventIntake
 {
     private const int MaxBatch = 8192;
+    private const int AnswersPerHandOff = 16;
 
-    // Events appended and not yet stored, held in memory for the store: when the store falls this far behind, new
+    // Events taken in and not yet stored, held in memory for the store: when the store falls this far behind, new
     // events wait for room rather than filling memory.
     private const int MaxBacklog = 32768;
 
@@ -23,10 +25,14 @@ internal sealed class JournalApplier : IEventIntake
     private readonly TimeProvider _clock;
     private readonly ILogger _logger;
     private readonly Lock _order = new();
-    private readonly Channel<Entry> _queue = Channel.CreateUnbounded<Entry>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
+    // Both written by one thread at a time: the first under _order, the second by the write loop.
+    private readonly Channel<Pending> _toWrite = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
+    private readonly Channel<Entry> _toStore = Channel.CreateUnbounded<Entry>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
     private readonly CancellationTokenSource _stop = new();
-    private readonly Task _loop;
+    private readonly Task _writeLoop;
+    private readonly Task _storeLoop;
     private TaskCompletionSource _progress = NewSignal();
+    private DateTimeOffset _lastTime;
     private long _applied;
     private int _backlog;
     private bool _closed;
@@ -38,7 +44,8 @@ internal sealed class JournalApplier : IEventIntake
         _clock = clock;
         _logger = logger;
         _applied = applied;
-        _loop = Task.Run(ApplyLoopAsync);
+        _writeLoop = Task.Run(WriteLoopAsync);
+        _storeLoop = Task.Run(StoreLoopAsync);
     }
 
     /// <summary>Opens the data folder's journal, stores what it holds beyond the store's applied position, and starts.</summary>
@@ -71,18 +78,19 @@ internal sealed class JournalApplier : IEventIntake
         return Volatile.Read(ref _applied) >= target ? Task.CompletedTask : WaitAsync(() => Volatile.Read(ref _applied) >= target, ct);
     }
 
-    /// <summary>Takes no more events, stores every one still waiting, then stops.</summary>
+    /// <summary>Takes no more events, writes and stores every one still waiting, then stops.</summary>
     public async ValueTask DisposeAsync()
     {
         lock (_order)
         {
             _closed = true;
-            _queue.Writer.TryComplete();
+            _toWrite.Writer.TryComplete();
         }
 
+        await _writeLoop;
         // A store that fails now is not tried again: what it lacks stays in the journal for the next start.
         await _stop.CancelAsync();
-        await _loop;
+        await _storeLoop;
         _journal.Dispose();
         _stop.Dispose();
     }
@@ -133,6 +141,9 @@ internal sealed class JournalApplier : IEventIntake
         return end;
     }
 
+    // Wakes the reads waiting for the store and the events waiting for room.
+    private void Progressed() => Interlocked.Exchange(ref _progress, NewSignal()).TrySetResult();
+
     private static TaskCompletionSource NewSignal() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     private Task AddAsync(byte[] record, Func<DateTimeOffset, Entry> made)
@@ -142,30 +153,42 @@ internal sealed class JournalApplier : IEventIntake
             return AddWhenRoomAsync(record, made);
         }
 
-        Append(record, made);
-        return Task.CompletedTask;
+        return Enqueue(record, made);
     }
 
     private async Task AddWhenRoomAsync(byte[] record, Func<DateTimeOffset, Entry> made)
     {
         await WaitAsync(() => Volatile.Read(ref _backlog) < MaxBacklog, CancellationToken.None);
-        Append(record, made);
+        await Enqueue(record, made);
     }
 
-    // Time, record and queue in one order, so the store's ids follow the received times (the dashboard looks time
-    // ranges up as ranges of ids), on the request's own thread: the answer goes out once the write has returned.
-    private void Append(byte[] record, Func<DateTimeOffset, Entry> made)
+    // The event is stamped and made ready for the store on the request's thread; in the queue's order no time may
+    // come before an earlier one, as the store's ids follow this order and the dashboard looks time ranges up as
+    // ranges of ids. A request that took its time just before another reached the queue (rare, and by microseconds)
+    // takes the later time, so the lock holds only the check and the queueing.
+    private Task Enqueue(byte[] record, Func<DateTimeOffset, Entry> made)
     {
+        var time = _clock.GetUtcNow();
+        var entry = made(time);
+        JournalRecord.Seal(record, time);
+        Pending pending;
         lock (_order)
         {
             ObjectDisposedException.ThrowIf(_closed, this);
-            var time = _clock.GetUtcNow();
-            var entry = made(time);
-            JournalRecord.Seal(record, time);
-            var end = _journal.Append(record);
-            _queue.Writer.TryWrite(entry with { End = end });
+            if (time < _lastTime)
+            {
+                time = _lastTime;
+                entry = made(time);
+                JournalRecord.Seal(record, time);
+            }
+
+            _lastTime = time;
+            pending = new Pending(record, entry);
+            _toWrite.Writer.TryWrite(pending);
             Interlocked.Increment(ref _backlog);
         }
+
+        return pending.Task;
     }
 
     private async Task WaitAsync(Func<bool> done, CancellationToken ct)
@@ -183,9 +206,51 @@ internal sealed class JournalApplier : IEventIntake
         }
     }
 
-    private async Task ApplyLoopAsync()
+    // Every record waiting at that moment goes out with one write, and only then are their requests answered: one
+    // system call for a whole batch, and the requests never wait on each other for the file.
+    private async Task WriteLoopAsync()
     {
-        var reader = _queue.Reader;
+        var reader = _toWrite.Reader;
+        var records = new List<ReadOnlyMemory<byte>>();
+        while (await reader.WaitToReadAsync())
+        {
+            var batch = new List<Pending>();
+            records.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out var pending))
+            {
+                batch.Add(pending);
+                records.Add(pending.Record);
+            }
+
+            var start = _journal.End;
+            try
+            {
+                _journal.Append(records);
+            }
+            catch (Exception e)
+            {
+                _logger.LogError(e, "{Count} events could not be written to the intake journal", batch.Count);
+                Interlocked.Add(ref _backlog, -batch.Count);
+                Progressed();
+                Answer(batch, e);
+                continue;
+            }
+
+            foreach (var pending in batch)
+            {
+                start += pending.Record.Length;
+                _toStore.Writer.TryWrite(pending.Entry with { End = start });
+            }
+
+            Answer(batch, null);
+        }
+
+        _toStore.Writer.TryComplete();
+    }
+
+    private async Task StoreLoopAsync()
+    {
+        var reader = _toStore.Reader;
         var analytics = new List<NewAnalyticsEvent>();
         var attribution = new List<NewAttributionEvent>();
         while (await reader.WaitToReadAsync())
@@ -214,10 +279,10 @@ internal sealed class JournalApplier : IEventIntake
 
             analytics.Clear();
             attribution.Clear();
+            _journal.Release(end);
             Volatile.Write(ref _applied, end);
             Interlocked.Add(ref _backlog, -count);
-            Interlocked.Exchange(ref _progress, NewSignal()).TrySetResult();
-            _journal.Release(end);
+            Progressed();
         }
     }
 
@@ -254,5 +319,40 @@ internal sealed class JournalApplier : IEventIntake
         }
     }
 
+    // The answers are written in groups, each group on a pool thread of its own: one hand-off per group rather than
+    // per request, and the writer goes on to the next batch.
+    private static void Answer(List<Pending> batch, Exception? failure)
+    {
+        for (var start = 0; start < batch.Count; start += AnswersPerHandOff)
+        {
+            ThreadPool.UnsafeQueueUserWorkItem(
+                static group =>
+                {
+                    var end = Math.Min(group.Start + AnswersPerHandOff, group.Batch.Count);
+                    for (var i = group.Start; i < end; i++)
+                    {
+                        if (group.Failure is null)
+                        {
+                            group.Batch[i].TrySetResult();
+                        }
+                        else
+                        {
+                            group.Batch[i].TrySetException(group.Failure);
+                        }
+                    }
+                },
+                (Batch: batch, Start: start, Failure: failure),
+                preferLocal: false);
+        }
+    }
+
     private readonly record struct Entry(NewAnalyticsEvent? Analytics, NewAttributionEvent? Attribution, long End);
+
+    // Synchronous continuations: completing one writes its request's answer right there, on the group's thread.
+    private sealed class Pending(byte[] record, Entry entry) : TaskCompletionSource
+    {
+        public byte[] Record { get; } = record;
+
+        public Entry Entry { get; } = entry;
+    }
 }
