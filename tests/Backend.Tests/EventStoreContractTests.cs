@@ -112,11 +112,13 @@ public sealed class EventStoreContractTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task TwoServicesTakingEventsAtOnceLoseAndDuplicateNone(StoreKind kind)
+    [Store(StoreKind.Sqlite, Journal = false)]
+    [Store(StoreKind.Postgres, Journal = false)]
+    public async Task TwoServicesTakingEventsAtOnceLoseAndDuplicateNone(StoreKind kind, bool journal)
     {
         await using var test = await TestStore.CreateAsync(kind);
-        await using var first = await PublisherService.StartAsync(test.Options(AttributionTests.Key, "first"));
-        await using var second = await PublisherService.StartAsync(test.Options(AttributionTests.Key, "second"));
+        await using var first = await PublisherService.StartAsync(test.Options(AttributionTests.Key, "first", journal));
+        await using var second = await PublisherService.StartAsync(test.Options(AttributionTests.Key, "second", journal));
         using var toFirst = new HttpClient { BaseAddress = new Uri(first.BaseUrl) };
         using var toSecond = new HttpClient { BaseAddress = new Uri(second.BaseUrl) };
         var names = Enumerable.Range(0, 300).Select(i => $"EVENT_{i}").ToList();
@@ -137,10 +139,12 @@ public sealed class EventStoreContractTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task TheServiceAnswersAlikeOnEveryStore(StoreKind kind)
+    [Store(StoreKind.Sqlite, Journal = false)]
+    [Store(StoreKind.Postgres, Journal = false)]
+    public async Task TheServiceAnswersAlikeOnEveryStore(StoreKind kind, bool journal)
     {
         await using var test = await TestStore.CreateAsync(kind);
-        await using var service = await PublisherService.StartAsync(test.Options());
+        await using var service = await PublisherService.StartAsync(test.Options(journal: journal));
         using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
         var query = EventQuery.Build(("event", "SESSION_START"), ("device_name", "a b+c ✈"), ("os_version", ""), ("extra", "raw only"));
 
