@@ -87,7 +87,7 @@ public sealed class PublisherService : IAsyncDisposable
             await DashboardQueries.For(store, options.Store, null).EnsureIndexesAsync(ct);
             // With the journal, what it holds beyond the store is stored here, before anything is answered.
             intake = options.Journal
-                ? await JournalApplier.StartAsync(dataDirectory, store, TimeProvider.System, loggers.CreateLogger<JournalApplier>(), ct)
+                ? await JournalIntake.StartAsync(dataDirectory, store, TimeProvider.System, loggers.CreateLogger<JournalApplier>(), ct)
                 : new EventWriter(store, TimeProvider.System, loggers.CreateLogger<EventWriter>());
             var dashboard = DashboardQueries.For(store, options.Store, intake.CaughtUpAsync);
             var configFile = new ConfigFile(Path.Combine(dataDirectory, ConfigFile.FileName));

@@ -31,10 +31,15 @@ public sealed class IntakeJournalTests
         await using (var store = await test.OpenAsync())
         {
             Assert.Equal(["STOPPED_2", "STOPPED_1"], (await store.ReadNewestAnalyticsAsync(10, CancellationToken.None)).Select(e => e.Fields["event"]));
-            using var journal = IntakeJournal.Open(options.DataDirectory, NullLogger.Instance);
+            var journals = IntakeJournal.OpenIdle(options.DataDirectory, NullLogger.Instance);
+            var journal = journals[^1];
             journal.StartAppending(await store.ReadJournalPositionAsync(journal.Id, CancellationToken.None) ?? 0);
             Append(journal, JournalRecord.Analytics("event=DIED_1&device_name=J%C3%BCrgen"));
             Append(journal, JournalRecord.Attribution("depth_3", "device-7"), JournalRecord.Analytics("event=DIED_2"));
+            foreach (var died in journals)
+            {
+                died.Dispose();
+            }
         }
 
         for (var start = 0; start < 2; start++)
@@ -65,7 +70,7 @@ public sealed class IntakeJournalTests
         var folder = Directory.CreateTempSubdirectory("skyhaul-journal-").FullName;
         try
         {
-            using (var journal = IntakeJournal.Open(folder, NullLogger.Instance))
+            using (var journal = IntakeJournal.Create(folder, NullLogger.Instance))
             {
                 journal.StartAppending(0);
                 Append(journal, JournalRecord.Analytics("event=WHOLE_1"), JournalRecord.Analytics("event=WHOLE_2"));
@@ -124,7 +129,7 @@ public sealed class IntakeJournalTests
         await using var store = await test.OpenAsync();
         var folder = test.Options().DataDirectory;
         // A segment per write, so the next one can be made to sit on a device that is always full.
-        var applier = await JournalApplier.StartAsync(folder, store, TimeProvider.System, NullLogger.Instance, CancellationToken.None, segmentBytes: 1);
+        var applier = await JournalIntake.StartAsync(folder, store, TimeProvider.System, NullLogger.Instance, CancellationToken.None, segmentBytes: 1);
         await using (applier)
         {
             await applier.AddAnalyticsAsync("event=KEPT", Values("event=KEPT"));
@@ -144,7 +149,7 @@ public sealed class IntakeJournalTests
         await using var test = await TestStore.CreateAsync(StoreKind.Sqlite);
         await using var store = await test.OpenAsync();
         var folder = test.Options().DataDirectory;
-        await using var applier = await JournalApplier.StartAsync(folder, store, TimeProvider.System, NullLogger.Instance, CancellationToken.None, segmentBytes: 256);
+        await using var applier = await JournalIntake.StartAsync(folder, store, TimeProvider.System, NullLogger.Instance, CancellationToken.None, segmentBytes: 256);
 
         for (var i = 0; i < 50; i++)
         {

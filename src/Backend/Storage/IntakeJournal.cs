@@ -48,21 +48,28 @@ internal sealed class IntakeJournal : IDisposable
     public long End => Volatile.Read(ref _end);
 
     /// <summary>
-    /// Takes a journal of the data folder that no running service holds, or makes a new one. Appends start after
-    /// <see cref="StartAppending"/>.
+    /// Takes every journal of the data folder that no running service holds: left by a service that stopped or died,
+    /// with what it may still hold. Appends start after <see cref="StartAppending"/>.
     /// </summary>
-    public static IntakeJournal Open(string dataDirectory, ILogger logger, long segmentBytes = SegmentBytes)
+    public static IReadOnlyList<IntakeJournal> OpenIdle(string dataDirectory, ILogger logger, long segmentBytes = SegmentBytes)
     {
         var root = Directory.CreateDirectory(Path.Combine(dataDirectory, FolderName)).FullName;
+        var idle = new List<IntakeJournal>();
         foreach (var folder in Directory.GetDirectories(root).Order(StringComparer.Ordinal))
         {
             if (TryOwn(folder) is { } owner)
             {
-                return new IntakeJournal(folder, owner, logger, segmentBytes);
+                idle.Add(new IntakeJournal(folder, owner, logger, segmentBytes));
             }
         }
 
-        var created = Directory.CreateDirectory(Path.Combine(root, Guid.NewGuid().ToString("N"))).FullName;
+        return idle;
+    }
+
+    /// <summary>Makes a new journal in the data folder.</summary>
+    public static IntakeJournal Create(string dataDirectory, ILogger logger, long segmentBytes = SegmentBytes)
+    {
+        var created = Directory.CreateDirectory(Path.Combine(dataDirectory, FolderName, Guid.NewGuid().ToString("N"))).FullName;
         return new IntakeJournal(created, TryOwn(created) ?? throw new IOException($"The intake journal {created} could not be locked"), logger, segmentBytes);
     }
 

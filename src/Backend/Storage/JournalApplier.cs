@@ -9,18 +9,19 @@ namespace Skyhaul.Backend;
 /// start whatever the journal holds beyond that is stored first, so nothing answered is lost and nothing is stored
 /// twice.
 /// </summary>
-internal sealed class JournalApplier : IEventIntake
+internal sealed class JournalApplier : IAsyncDisposable
 {
     private const int MaxBatch = 8192;
     private const int AnswersPerHandOff = 16;
 
-    // Events taken in and not yet stored, held in memory for the store: when the store falls this far behind, new
-    // events wait for room rather than filling memory.
-    private const int MaxBacklog = 32768;
+    // Events taken in and not yet stored, held in memory for the store (by all journals together): when the store
+    // falls this far behind, new events wait for room rather than filling memory.
+    public const int MaxBacklog = 32768;
 
     private static readonly TimeSpan s_retryAfter = TimeSpan.FromSeconds(1);
 
     private readonly IntakeJournal _journal;
+    private readonly int _maxBacklog;
     private readonly IEventStore _store;
     private readonly TimeProvider _clock;
     private readonly ILogger _logger;
@@ -37,9 +38,10 @@ internal sealed class JournalApplier : IEventIntake
     private int _backlog;
     private bool _closed;
 
-    private JournalApplier(IntakeJournal journal, IEventStore store, TimeProvider clock, ILogger logger, long applied)
+    private JournalApplier(IntakeJournal journal, IEventStore store, TimeProvider clock, ILogger logger, long applied, int maxBacklog)
     {
         _journal = journal;
+        _maxBacklog = maxBacklog;
         _store = store;
         _clock = clock;
         _logger = logger;
@@ -48,16 +50,15 @@ internal sealed class JournalApplier : IEventIntake
         _storeLoop = Task.Run(StoreLoopAsync);
     }
 
-    /// <summary>Opens the data folder's journal, stores what it holds beyond the store's applied position, and starts.</summary>
+    /// <summary>Stores what the journal holds beyond the store's applied position, then starts; owns the journal from here.</summary>
     public static async Task<JournalApplier> StartAsync(
-        string dataDirectory, IEventStore store, TimeProvider clock, ILogger logger, CancellationToken ct, long segmentBytes = IntakeJournal.SegmentBytes)
+        IntakeJournal journal, IEventStore store, TimeProvider clock, ILogger logger, CancellationToken ct, int maxBacklog = MaxBacklog)
     {
-        var journal = IntakeJournal.Open(dataDirectory, logger, segmentBytes);
         try
         {
             var applied = await ReplayAsync(journal, store, logger, ct);
             journal.StartAppending(applied);
-            return new JournalApplier(journal, store, clock, logger, applied);
+            return new JournalApplier(journal, store, clock, logger, applied, maxBacklog);
         }
         catch
         {
@@ -66,12 +67,15 @@ internal sealed class JournalApplier : IEventIntake
         }
     }
 
+    /// <summary>Completes once the event is in the journal; throws when it could not be written.</summary>
     public Task AddAnalyticsAsync(string rawQuery, IReadOnlyList<string?> values) =>
         AddAsync(JournalRecord.Analytics(rawQuery), time => new Entry(_store.Ready(new NewAnalyticsEvent(time, rawQuery, values)), null, 0));
 
+    /// <summary>Like <see cref="AddAnalyticsAsync"/>.</summary>
     public Task AddAttributionAsync(string name, string deviceId) =>
         AddAsync(JournalRecord.Attribution(name, deviceId), time => new Entry(null, new NewAttributionEvent(time, name, deviceId), 0));
 
+    /// <summary>Completes once the store holds every event this journal answered before the call.</summary>
     public Task CaughtUpAsync(CancellationToken ct)
     {
         var target = _journal.End;
@@ -148,7 +152,7 @@ internal sealed class JournalApplier : IEventIntake
 
     private Task AddAsync(byte[] record, Func<DateTimeOffset, Entry> made)
     {
-        if (Volatile.Read(ref _backlog) >= MaxBacklog)
+        if (Volatile.Read(ref _backlog) >= _maxBacklog)
         {
             return AddWhenRoomAsync(record, made);
         }
@@ -158,7 +162,7 @@ internal sealed class JournalApplier : IEventIntake
 
     private async Task AddWhenRoomAsync(byte[] record, Func<DateTimeOffset, Entry> made)
     {
-        await WaitAsync(() => Volatile.Read(ref _backlog) < MaxBacklog, CancellationToken.None);
+        await WaitAsync(() => Volatile.Read(ref _backlog) < _maxBacklog, CancellationToken.None);
         await Enqueue(record, made);
     }
 
