@@ -104,6 +104,34 @@ public sealed class IntakeJournalTests
     }
 
     [Fact]
+    public async Task EveryJournalLeftInASharedFolderIsStoredAlsoMoreThanTheServiceWritesTo()
+    {
+        // Two services shared the folder and both died.
+        var folder = Directory.CreateTempSubdirectory("skyhaul-journal-").FullName;
+        try
+        {
+            foreach (var name in new[] { "FIRST", "SECOND" })
+            {
+                using var journal = IntakeJournal.Create(folder, NullLogger.Instance);
+                journal.StartAppending(0);
+                Append(journal, JournalRecord.Analytics($"event={name}_1"), JournalRecord.Analytics($"event={name}_2"));
+            }
+
+            for (var start = 0; start < 2; start++)
+            {
+                await using var running = await PublisherService.StartAsync(RunningService.Options(folder));
+                using var client = new HttpClient { BaseAddress = new Uri(running.BaseUrl) };
+                var stored = (await JsonAnswers.GetAsync(client, PublisherRoutes.AnalyticsEvents)).EnumerateArray();
+                Assert.Equal(["FIRST_1", "FIRST_2", "SECOND_1", "SECOND_2"], stored.Select(e => e.GetProperty("event").GetString()).Order());
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public async Task EveryAnswerIsFollowedByReadsThatShowIt()
     {
         await using var running = await RunningService.StartAsync(AttributionTests.Key);
