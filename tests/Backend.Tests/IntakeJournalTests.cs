@@ -187,6 +187,10 @@ public sealed class IntakeJournalTests
         await applier.CaughtUpAsync(CancellationToken.None);
         Assert.Equal(50, (await store.ReadNewestAnalyticsAsync(100, CancellationToken.None)).Count);
         Assert.Single(Directory.GetFiles(Path.Combine(folder, IntakeJournal.FolderName), "*.journal", SearchOption.AllDirectories));
+
+        // Stopped with everything stored, it leaves nothing that a start on a new database would store again.
+        await applier.DisposeAsync();
+        Assert.Empty(Directory.GetFiles(Path.Combine(folder, IntakeJournal.FolderName), "*.journal", SearchOption.AllDirectories));
     }
 
     private const int LastRecordBytes = JournalRecord.HeaderBytes + 1 + sizeof(long) + 10;

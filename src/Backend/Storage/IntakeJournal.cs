@@ -168,9 +168,20 @@ internal sealed class IntakeJournal : IDisposable
         }
     }
 
-    public void Dispose()
+    public void Dispose() => Dispose(deleteSegments: false);
+
+    /// <summary>Closes the journal, first deleting its segments when the store holds all of them.</summary>
+    public void Dispose(bool deleteSegments)
     {
         _current?.Dispose();
+        if (deleteSegments)
+        {
+            foreach (var (_, path) in Segments())
+            {
+                File.Delete(path);
+            }
+        }
+
         _owner.Dispose();
     }
 

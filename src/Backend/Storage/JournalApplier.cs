@@ -12,6 +12,10 @@ namespace Skyhaul.Backend;
 internal sealed class JournalApplier : IAsyncDisposable
 {
     private const int MaxBatch = 8192;
+
+    // The store's batches: large enough that a commit's own cost is about 1 % of a batch, small enough that when the
+    // store is what limits the intake, an event waiting for room waits for a few milliseconds' commit, not 50.
+    private const int StoreBatch = 1024;
     private const int AnswersPerHandOff = 16;
 
     // Events taken in and not yet stored, held in memory for the store (by all journals together): when the store
@@ -95,7 +99,8 @@ internal sealed class JournalApplier : IAsyncDisposable
         // A store that fails now is not tried again: what it lacks stays in the journal for the next start.
         await _stop.CancelAsync();
         await _storeLoop;
-        _journal.Dispose();
+        // Everything stored: nothing is left for a later start to store again, even into a new database.
+        _journal.Dispose(deleteSegments: Volatile.Read(ref _applied) == _journal.End);
         _stop.Dispose();
     }
 
@@ -261,7 +266,7 @@ internal sealed class JournalApplier : IAsyncDisposable
         {
             var end = 0L;
             var count = 0;
-            while (count < MaxBatch && reader.TryRead(out var entry))
+            while (count < StoreBatch && reader.TryRead(out var entry))
             {
                 if (entry.Analytics is not null)
                 {

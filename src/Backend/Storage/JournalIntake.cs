@@ -9,6 +9,7 @@ namespace Skyhaul.Backend;
 internal sealed class JournalIntake : IEventIntake
 {
     private readonly JournalApplier[] _lanes;
+    private int _disposed;
 
     private JournalIntake(JournalApplier[] lanes) => _lanes = lanes;
 
@@ -66,6 +67,11 @@ internal sealed class JournalIntake : IEventIntake
 
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
         foreach (var lane in _lanes)
         {
             await lane.DisposeAsync();
