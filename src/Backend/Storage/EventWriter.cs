@@ -12,7 +12,6 @@ internal sealed class EventWriter : IEventIntake
 {
     private const int MaxBatch = 4096;
     private const int QueueCapacity = 16384;
-    private const int AnswersPerHandOff = 16;
 
     private readonly IEventStore _store;
     private readonly TimeProvider _clock;
@@ -110,43 +109,16 @@ internal sealed class EventWriter : IEventIntake
             var analytics = batch.Where(p => p.Analytics is not null).Select(p => p.Analytics!).ToList();
             var attribution = batch.Where(p => p.Attribution is not null).Select(p => p.Attribution!).ToList();
             await _store.AddAsync(analytics, attribution, CancellationToken.None);
-            Answer(batch, null);
+            BatchAnswers.Send(batch, null);
         }
         catch (Exception e)
         {
             _logger.LogError(e, "{Count} events could not be stored", batch.Count);
-            Answer(batch, e);
+            BatchAnswers.Send(batch, e);
         }
         finally
         {
             slots.Release();
-        }
-    }
-
-    // The answers are written in groups, each group on a pool thread of its own taken from the shared queue: one
-    // hand-off per group rather than per request, spread over the pool, and the writer goes on to the next batch.
-    private static void Answer(List<Pending> batch, Exception? failure)
-    {
-        for (var start = 0; start < batch.Count; start += AnswersPerHandOff)
-        {
-            ThreadPool.UnsafeQueueUserWorkItem(
-                static group =>
-                {
-                    var end = Math.Min(group.Start + AnswersPerHandOff, group.Batch.Count);
-                    for (var i = group.Start; i < end; i++)
-                    {
-                        if (group.Failure is null)
-                        {
-                            group.Batch[i].TrySetResult();
-                        }
-                        else
-                        {
-                            group.Batch[i].TrySetException(group.Failure);
-                        }
-                    }
-                },
-                (Batch: batch, Start: start, Failure: failure),
-                preferLocal: false);
         }
     }
 

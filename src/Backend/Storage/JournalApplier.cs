@@ -5,7 +5,7 @@ namespace Skyhaul.Backend;
 /// <summary>
 /// The intake through the journal: one writer appends the events waiting at that moment to the
 /// <see cref="IntakeJournal"/> with one write and then answers each of their requests; a second loop moves the events
-/// into the store in large batches, in journal order, recording in the same transaction how far it has applied. On
+/// into the store in batches, in journal order, recording in the same transaction how far it has applied. On
 /// start whatever the journal holds beyond that is stored first, so nothing answered is lost and nothing is stored
 /// twice.
 /// </summary>
@@ -16,7 +16,6 @@ internal sealed class JournalApplier : IAsyncDisposable
     // The store's batches: large enough that a commit's own cost is about 1 % of a batch, small enough that when the
     // store is what limits the intake, an event waiting for room waits for a few milliseconds' commit, not 50.
     private const int StoreBatch = 1024;
-    private const int AnswersPerHandOff = 16;
 
     // Events taken in and not yet stored, held in memory for the store (by all journals together): when the store
     // falls this far behind, new events wait for room rather than filling memory.
@@ -241,7 +240,7 @@ internal sealed class JournalApplier : IAsyncDisposable
                 _logger.LogError(e, "{Count} events could not be written to the intake journal", batch.Count);
                 Interlocked.Add(ref _backlog, -batch.Count);
                 Progressed();
-                Answer(batch, e);
+                BatchAnswers.Send(batch, e);
                 continue;
             }
 
@@ -251,7 +250,7 @@ internal sealed class JournalApplier : IAsyncDisposable
                 _toStore.Writer.TryWrite(pending.Entry with { End = start });
             }
 
-            Answer(batch, null);
+            BatchAnswers.Send(batch, null);
         }
 
         _toStore.Writer.TryComplete();
@@ -325,33 +324,6 @@ internal sealed class JournalApplier : IAsyncDisposable
                     // Stopping: one last try.
                 }
             }
-        }
-    }
-
-    // The answers are written in groups, each group on a pool thread of its own: one hand-off per group rather than
-    // per request, and the writer goes on to the next batch.
-    private static void Answer(List<Pending> batch, Exception? failure)
-    {
-        for (var start = 0; start < batch.Count; start += AnswersPerHandOff)
-        {
-            ThreadPool.UnsafeQueueUserWorkItem(
-                static group =>
-                {
-                    var end = Math.Min(group.Start + AnswersPerHandOff, group.Batch.Count);
-                    for (var i = group.Start; i < end; i++)
-                    {
-                        if (group.Failure is null)
-                        {
-                            group.Batch[i].TrySetResult();
-                        }
-                        else
-                        {
-                            group.Batch[i].TrySetException(group.Failure);
-                        }
-                    }
-                },
-                (Batch: batch, Start: start, Failure: failure),
-                preferLocal: false);
         }
     }
 
