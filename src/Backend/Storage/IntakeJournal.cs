@@ -14,9 +14,10 @@ internal sealed class IntakeJournal : IDisposable
 {
     public const string FolderName = "journal";
 
-    // Large enough that a segment is made only every few minutes at full load, small enough that a wholly applied
-    // one soon goes away.
-    public const long SegmentBytes = 64L * 1024 * 1024;
+    // Making a segment holds the writer up for tens of milliseconds now and then on a busy file system, and every
+    // waiting request with it: large enough that this happens every few seconds at full load, small enough that a
+    // wholly applied one soon goes away.
+    public const long SegmentBytes = 256L * 1024 * 1024;
 
     private const string OwnerFileName = "owner.lock";
     private const string SegmentExtension = ".journal";
@@ -220,7 +221,9 @@ internal sealed class IntakeJournal : IDisposable
             _currentStart = _end;
         }
 
-        _current!.Dispose();
+        // Closing a file that much was just written to can wait on the file system too; the writer need not.
+        var full = _current!;
+        _ = Task.Run(full.Dispose);
         _current = next;
     }
 
