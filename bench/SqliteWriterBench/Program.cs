@@ -30,7 +30,7 @@ foreach (var size in sizes)
     Directory.CreateDirectory(folder);
     var path = Path.Combine(folder, PublisherService.DatabaseFileName);
     await using var store = await SqliteEventStore.OpenAsync(path, NullLogger.Instance, CancellationToken.None);
-    await DashboardQueries.For(store, StoreKind.Sqlite).EnsureIndexesAsync(CancellationToken.None);
+    await DashboardQueries.For(store, StoreKind.Sqlite, null).EnsureIndexesAsync(CancellationToken.None);
 
     // Four senders' counters interleaved, as wrk's threads make them.
     var batches = Enumerable.Range(0, events / size).Select(b => Enumerable.Range(b * size, size).Select(n =>

@@ -66,23 +66,26 @@ dotnet publish bench/IngestBare -c Release -o "$work/bare" -nologo -v q >/dev/nu
 
 free_port() { python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'; }
 
+# wait_for PORT [PATH]: until something answers there (by default an event, which warms the intake up).
 wait_for() {
+    local path="${2:-/kesp/sendEvent/vorn/events?event=WARM_UP}"
     for _ in $(seq 1 100); do
-        if curl -s -o /dev/null "http://127.0.0.1:$1/kesp/sendEvent/vorn/events?event=WARM_UP"; then return 0; fi
+        if curl -s -o /dev/null "http://127.0.0.1:$1$path"; then return 0; fi
         sleep 0.1
     done
     echo "nothing answers on port $1" >&2
     exit 1
 }
 
-# start_instance NAME PORT ARGS...: runs a program in the background, its output in $work/NAME.log.
+# start_instance NAME PORT ARGS...: runs a program in the background, its output in $work/NAME.log; probe_path, when
+# set, is what wait_for asks for.
 start_instance() {
     local name="$1" port="$2"
     shift 2
-    "$@" >"$work/$name.log" 2>&1 &
+    "$@" >>"$work/$name.log" 2>&1 &
     pids+=($!)
     eval "pid_$name=$!"
-    wait_for "$port"
+    wait_for "$port" ${probe_path:+"$probe_path"}
 }
 
 # start_service NAME PORT STORE [DIR]: the service published in DIR (this build by default).
@@ -91,6 +94,14 @@ start_service() {
     local args=(--Port "$port" --DataDirectory "$work/data-$name")
     if [ "$store" = postgres ]; then args+=(--Store Postgres --ConnectionString "$pg_conn"); fi
     start_instance "$name" "$port" dotnet "$dir/Skyhaul.Backend.dll" "${args[@]}"
+}
+
+# caught_up PORT...: a list read waits until the instance has stored every event it answered before it (with the
+# intake journal the store follows the answers), so the count after it holds them all. Bounded in time.
+caught_up() {
+    for port in "$@"; do
+        curl -s -o /dev/null --max-time 60 "http://127.0.0.1:$port/api/events?limit=1" || echo "instance on $port did not catch up" >&2
+    done
 }
 
 count_rows() {
@@ -171,7 +182,7 @@ for store in $stores; do
         before="$(count_rows "$store" "$name")"
         wal_reset
         read -r s_req s_sec s_non2xx s_err s_p99 s_max < <(load "$c" "$@")
-        sleep 0.5
+        caught_up "$@"
         stored=$(($(count_rows "$store" "$name") - before))
         wal_note "$build" "$s_sec" "$stored"
         python3 - "$store" "$build" "$c" "$round" "$b_req" "$b_sec" "$s_req" "$s_sec" "$s_non2xx" "$s_err" "$s_p99" "$s_max" "$b_p99" "$stored" >>"$results" <<'PY'
@@ -203,11 +214,17 @@ PY
             rm -rf "$work/data-svc1"
         fi
         for i in $(seq 1 "$instances"); do start_service "svc$i" "${service_ports[$((i - 1))]}" "$store"; done
+        caught_up "${service_ports[@]}"
         before="$(count_rows "$store" svc1)"
         (sleep $((seconds / 2)); kill -9 "$pid_svc1") &
         read -r k_req _ k_non2xx k_err _ _ < <(load 200 "${service_ports[@]}")
+        # The killed instance starts again on its own data folder: what its journal holds beyond the store is
+        # stored before it answers. The probe stores nothing.
+        wait "$pid_svc1" 2>/dev/null || true
+        probe_path=/api/timezone/Etc/UTC start_service svc1 "${service_ports[0]}" "$store"
+        caught_up "${service_ports[@]}"
         stored=$(($(count_rows "$store" svc1) - before))
-        echo "kill -9 during load ($store): 2xx answers seen $((k_req - k_non2xx)), stored $stored, connection errors $k_err" \
+        echo "kill -9 during load ($store): 2xx answers seen $((k_req - k_non2xx)), stored $stored (counted after the killed instance restarted on its data folder), connection errors $k_err" \
             | tee -a "$work/kill.txt"
     fi
 

@@ -9,8 +9,7 @@ internal static class AnalyticsEndpoints
     {
         // A plain request handler with the singletons taken once: every player's every event comes through here, and
         // parameter binding would resolve them per request (and open a service scope for it).
-        var writer = app.Services.GetRequiredService<EventWriter>();
-        var clock = app.Services.GetRequiredService<TimeProvider>();
+        var intake = app.Services.GetRequiredService<IEventIntake>();
         app.MapGet(PublisherRoutes.AnalyticsIntake, context =>
         {
             var queryString = context.Request.QueryString;
@@ -26,9 +25,9 @@ internal static class AnalyticsEndpoints
                 return ErrorBody.BadRequest(error!).ExecuteAsync(context);
             }
 
-            // Answered (200, no body) once stored. Not tied to the request: an event that has arrived is kept even if
-            // the sender hangs up.
-            return writer.AddAsync(() => new NewAnalyticsEvent(clock.GetUtcNow(), rawQuery, query.Values));
+            // Answered (200, no body) once it survives a kill -9 of the service. Not tied to the request: an event that
+            // has arrived is kept even if the sender hangs up.
+            return intake.AddAnalyticsAsync(rawQuery, query.Values);
         });
 
         app.MapGet(PublisherRoutes.AnalyticsEvents, Answer.With(async context =>
@@ -41,6 +40,7 @@ internal static class AnalyticsEndpoints
                 return ErrorBody.BadRequest(error!);
             }
 
+            await context.Service<IEventIntake>().CaughtUpAsync(ct);
             var list = new JsonArray();
             foreach (var stored in await store.ReadNewestAnalyticsAsync(limit, ct))
             {

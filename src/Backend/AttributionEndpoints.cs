@@ -14,10 +14,8 @@ internal static class AttributionEndpoints
         {
             var request = context.Request;
             var keyCheck = context.Service<ApiKeyCheck>();
-            var writer = context.Service<EventWriter>();
-            var clock = context.Service<TimeProvider>();
+            var intake = context.Service<IEventIntake>();
             var ct = context.RequestAborted;
-            var receivedAt = clock.GetUtcNow();
             if (!keyCheck.IsConfigured)
             {
                 return ErrorBody.Result(StatusCodes.Status401Unauthorized, "no attribution API key is configured on the service (set AttributionApiKey)");
@@ -56,7 +54,7 @@ internal static class AttributionEndpoints
                 }
             }
 
-            await writer.AddAsync(new NewAttributionEvent(receivedAt, body.Name, body.DeviceId));
+            await intake.AddAttributionAsync(body.Name, body.DeviceId);
             return Results.Ok();
         }));
 
@@ -70,6 +68,7 @@ internal static class AttributionEndpoints
                 return ErrorBody.BadRequest(error!);
             }
 
+            await context.Service<IEventIntake>().CaughtUpAsync(ct);
             var list = (await store.ReadNewestAttributionAsync(limit, ct))
                 .Select(e => new { id = e.Id, receivedAt = e.ReceivedAt, name = e.Name, deviceId = e.DeviceId });
             return Results.Json(list);

@@ -25,6 +25,7 @@ var options = new PublisherServiceOptions
     DashboardKey = settings["DashboardKey"],
     Store = store,
     ConnectionString = settings["ConnectionString"],
+    Journal = settings.GetValue("Journal", true),
     TimeOffsetSeconds = settings.GetValue("TimeOffsetSeconds", 0L),
 };
 

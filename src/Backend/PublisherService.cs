@@ -16,15 +16,15 @@ public sealed class PublisherService : IAsyncDisposable
     public const string DatabaseFileName = "publisher.db";
 
     private readonly WebApplication _app;
-    private readonly EventWriter _writer;
+    private readonly IEventIntake _intake;
     private readonly IEventStore _store;
     private readonly ILoggerFactory _loggers;
     private int _disposed;
 
-    private PublisherService(WebApplication app, EventWriter writer, IEventStore store, ILoggerFactory loggers, string baseUrl, string dataDirectory)
+    private PublisherService(WebApplication app, IEventIntake intake, IEventStore store, ILoggerFactory loggers, string baseUrl, string dataDirectory)
     {
         _app = app;
-        _writer = writer;
+        _intake = intake;
         _store = store;
         _loggers = loggers;
         BaseUrl = baseUrl;
@@ -79,20 +79,23 @@ public sealed class PublisherService : IAsyncDisposable
         var dataDirectory = WritableFolder.Prepare(options.DataDirectory);
         var loggers = ServiceLogging.Create(options.LoggerProvider);
         IEventStore? store = null;
-        EventWriter? writer = null;
+        IEventIntake? intake = null;
         WebApplication? app = null;
         try
         {
             store = await EventStores.OpenAsync(options, dataDirectory, loggers, ct);
-            var dashboard = DashboardQueries.For(store, options.Store);
-            await dashboard.EnsureIndexesAsync(ct);
-            writer = new EventWriter(store, loggers.CreateLogger<EventWriter>());
+            await DashboardQueries.For(store, options.Store, null).EnsureIndexesAsync(ct);
+            // With the journal, what it holds beyond the store is stored here, before anything is answered.
+            intake = options.Journal
+                ? await JournalIntake.StartAsync(dataDirectory, store, TimeProvider.System, loggers.CreateLogger<JournalApplier>(), ct)
+                : new EventWriter(store, TimeProvider.System, loggers.CreateLogger<EventWriter>());
+            var dashboard = DashboardQueries.For(store, options.Store, intake.CaughtUpAsync);
             var configFile = new ConfigFile(Path.Combine(dataDirectory, ConfigFile.FileName));
-            app = Build(options, listenAddress, loggers, store, writer, configFile, dataDirectory, dashboard);
+            app = Build(options, listenAddress, loggers, store, intake, configFile, dataDirectory, dashboard);
             await TryWriteDefaultConfigAsync(app, configFile, ct);
             await app.StartAsync(ct);
             var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
-            return new PublisherService(app, writer, store, loggers, addresses.Addresses.First().TrimEnd('/'), dataDirectory);
+            return new PublisherService(app, intake, store, loggers, addresses.Addresses.First().TrimEnd('/'), dataDirectory);
         }
         catch
         {
@@ -101,9 +104,9 @@ public sealed class PublisherService : IAsyncDisposable
                 await app.DisposeAsync();
             }
 
-            if (writer is not null)
+            if (intake is not null)
             {
-                await writer.DisposeAsync();
+                await intake.DisposeAsync();
             }
 
             if (store is not null)
@@ -116,7 +119,7 @@ public sealed class PublisherService : IAsyncDisposable
         }
     }
 
-    /// <summary>Stops listening, stores the events already taken in and releases the store.</summary>
+    /// <summary>Stops listening, stores the events already taken in (the whole journal) and releases the store.</summary>
     public async ValueTask DisposeAsync()
     {
         if (Interlocked.Exchange(ref _disposed, 1) != 0)
@@ -131,7 +134,7 @@ public sealed class PublisherService : IAsyncDisposable
         finally
         {
             await _app.DisposeAsync();
-            await _writer.DisposeAsync();
+            await _intake.DisposeAsync();
             await _store.DisposeAsync();
             _loggers.Dispose();
         }
@@ -142,7 +145,7 @@ public sealed class PublisherService : IAsyncDisposable
         IPAddress listenAddress,
         ILoggerFactory loggers,
         IEventStore store,
-        EventWriter writer,
+        IEventIntake intake,
         ConfigFile configFile,
         string dataDirectory,
         DashboardQueries dashboard)
@@ -165,7 +168,7 @@ public sealed class PublisherService : IAsyncDisposable
         builder.Services.AddSingleton(TimeProvider.System);
         builder.Services.AddSingleton(new ClockShift(options.TimeOffsetSeconds));
         builder.Services.AddSingleton(store);
-        builder.Services.AddSingleton(writer);
+        builder.Services.AddSingleton(intake);
         builder.Services.AddSingleton(configFile);
         builder.Services.AddSingleton(new ApiKeyCheck(options.AttributionApiKey));
 

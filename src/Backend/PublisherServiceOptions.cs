@@ -41,13 +41,20 @@ public sealed class PublisherServiceOptions
     /// <summary>The PostgreSQL connection string when <see cref="Store"/> is Postgres; may hold a password.</summary>
     public string? ConnectionString { get; init; }
 
+    /// <summary>
+    /// True (the default): an event is answered once it is appended to the intake journal in the data folder, and
+    /// moved into the store in large batches beside the requests. False: answered once its batch is committed to the
+    /// store, with no journal.
+    /// </summary>
+    public bool Journal { get; init; } = true;
+
     /// <summary>Receives the service's log; null writes it to standard error.</summary>
     public ILoggerProvider? LoggerProvider { get; init; }
 
     // Kept out of ToString so the key and the connection string never land in a log by accident.
     /// <inheritdoc/>
     public override string ToString() =>
-        $"DataDirectory={DataDirectory}, Port={Port}, ListenAddress={ListenAddress}, TimeOffsetSeconds={TimeOffsetSeconds}, Store={Store}, ConnectionString={SetOrNone(ConnectionString)}, "
+        $"DataDirectory={DataDirectory}, Port={Port}, ListenAddress={ListenAddress}, TimeOffsetSeconds={TimeOffsetSeconds}, Store={Store}, Journal={Journal}, ConnectionString={SetOrNone(ConnectionString)}, "
         + $"AttributionApiKey={SetOrNone(AttributionApiKey)}, DashboardKey={SetOrNone(DashboardKey)}";
 
     /// <summary>The IP address of <see cref="ListenAddress"/>; null when it is not one.</summary>

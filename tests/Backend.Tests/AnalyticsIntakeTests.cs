@@ -121,9 +121,9 @@ public sealed class AnalyticsIntakeTests
     }
 
     [Fact]
-    public async Task AStorageFailureIsAnswered500AndTheServiceKeepsRunning()
+    public async Task WithoutTheJournalAStorageFailureIsAnswered500AndTheServiceKeepsRunning()
     {
-        await using var running = await RunningService.StartAsync();
+        await using var running = await RunningService.StartAsync(journal: false);
         await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={running.Service.DatabasePath};Pooling=False"))
         {
             await connection.OpenAsync();

@@ -112,11 +112,13 @@ public sealed class EventStoreContractTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task TwoServicesTakingEventsAtOnceLoseAndDuplicateNone(StoreKind kind)
+    [Store(StoreKind.Sqlite, Journal = false)]
+    [Store(StoreKind.Postgres, Journal = false)]
+    public async Task TwoServicesTakingEventsAtOnceLoseAndDuplicateNone(StoreKind kind, bool journal)
     {
         await using var test = await TestStore.CreateAsync(kind);
-        await using var first = await PublisherService.StartAsync(test.Options(AttributionTests.Key, "first"));
-        await using var second = await PublisherService.StartAsync(test.Options(AttributionTests.Key, "second"));
+        await using var first = await PublisherService.StartAsync(test.Options(AttributionTests.Key, "first", journal));
+        await using var second = await PublisherService.StartAsync(test.Options(AttributionTests.Key, "second", journal));
         using var toFirst = new HttpClient { BaseAddress = new Uri(first.BaseUrl) };
         using var toSecond = new HttpClient { BaseAddress = new Uri(second.BaseUrl) };
         var names = Enumerable.Range(0, 300).Select(i => $"EVENT_{i}").ToList();
@@ -124,7 +126,9 @@ public sealed class EventStoreContractTests
         await Task.WhenAll(names.Select((name, i) => EventQuery.SendAsync(i % 2 == 0 ? toFirst : toSecond, name)).Concat(
             Enumerable.Range(0, 20).Select(async i => (await AttributionTests.PostAsync(i % 2 == 0 ? toFirst : toSecond, $$"""{"name":"depth_{{i}}","deviceId":"d"}""", AttributionTests.Key)).EnsureSuccessStatusCode())));
 
-        // Either instance answers for all of them.
+        // A read waits for what its own instance answered; once the other has caught up too (a read there), either
+        // instance answers for all of them.
+        await JsonAnswers.GetAsync(toFirst, PublisherRoutes.AnalyticsEvents + "?limit=1");
         var stored = (await JsonAnswers.GetAsync(toSecond, PublisherRoutes.AnalyticsEvents + "?limit=1000")).EnumerateArray().ToList();
         Assert.Equal(names.Order(), stored.Select(e => e.GetProperty("event").GetString()!).Order());
         Assert.Equal(names.Count, stored.Select(e => e.GetProperty("id").GetInt64()).Distinct().Count());
@@ -135,10 +139,12 @@ public sealed class EventStoreContractTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task TheServiceAnswersAlikeOnEveryStore(StoreKind kind)
+    [Store(StoreKind.Sqlite, Journal = false)]
+    [Store(StoreKind.Postgres, Journal = false)]
+    public async Task TheServiceAnswersAlikeOnEveryStore(StoreKind kind, bool journal)
     {
         await using var test = await TestStore.CreateAsync(kind);
-        await using var service = await PublisherService.StartAsync(test.Options());
+        await using var service = await PublisherService.StartAsync(test.Options(journal: journal));
         using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
         var query = EventQuery.Build(("event", "SESSION_START"), ("device_name", "a b+c ✈"), ("os_version", ""), ("extra", "raw only"));
 

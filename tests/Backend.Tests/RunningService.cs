@@ -5,10 +5,13 @@ internal sealed class RunningService : IAsyncDisposable
 {
     private readonly string? _apiKey;
 
-    private RunningService(string dataDirectory, string? apiKey, PublisherService service)
+    private readonly bool _journal;
+
+    private RunningService(string dataDirectory, string? apiKey, bool journal, PublisherService service)
     {
         DataDirectory = dataDirectory;
         _apiKey = apiKey;
+        _journal = journal;
         Service = service;
         Client = NewClient(service);
     }
@@ -19,22 +22,22 @@ internal sealed class RunningService : IAsyncDisposable
 
     public HttpClient Client { get; private set; }
 
-    public static async Task<RunningService> StartAsync(string? apiKey = null)
+    public static async Task<RunningService> StartAsync(string? apiKey = null, bool journal = true)
     {
         var folder = Directory.CreateTempSubdirectory("skyhaul-backend-").FullName;
-        var service = await PublisherService.StartAsync(Options(folder, apiKey));
-        return new RunningService(folder, apiKey, service);
+        var service = await PublisherService.StartAsync(Options(folder, apiKey, journal: journal));
+        return new RunningService(folder, apiKey, journal, service);
     }
 
-    public static PublisherServiceOptions Options(string folder, string? apiKey = null, int port = 0) =>
-        new() { DataDirectory = folder, Port = port, AttributionApiKey = apiKey };
+    public static PublisherServiceOptions Options(string folder, string? apiKey = null, int port = 0, bool journal = true) =>
+        new() { DataDirectory = folder, Port = port, AttributionApiKey = apiKey, Journal = journal };
 
     /// <summary>Stops the service and starts a new one on the same folder.</summary>
     public async Task RestartAsync()
     {
         Client.Dispose();
         await Service.DisposeAsync();
-        Service = await PublisherService.StartAsync(Options(DataDirectory, _apiKey));
+        Service = await PublisherService.StartAsync(Options(DataDirectory, _apiKey, journal: _journal));
         Client = NewClient(Service);
     }
 

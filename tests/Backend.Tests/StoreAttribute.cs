@@ -22,5 +22,9 @@ public sealed class StoreAttribute : DataAttribute
         }
     }
 
-    public override IEnumerable<object[]> GetData(MethodInfo testMethod) => [[_kind]];
+    /// <summary>Whether the service takes events through its journal, for a theory whose second parameter asks.</summary>
+    public bool Journal { get; set; } = true;
+
+    public override IEnumerable<object[]> GetData(MethodInfo testMethod) =>
+        testMethod.GetParameters().Length > 1 ? [[_kind, Journal]] : [[_kind]];
 }

@@ -56,8 +56,9 @@ internal sealed class TestStore : IAsyncDisposable
     }
 
     /// <summary>Options of a service on this store; each service gets its own data folder under this one.</summary>
-    public PublisherServiceOptions Options(string? apiKey = null, string name = "service") => new()
+    public PublisherServiceOptions Options(string? apiKey = null, string name = "service", bool journal = true) => new()
     {
+        Journal = journal,
         DataDirectory = Path.Combine(Folder, Kind == StoreKind.Sqlite ? "shared" : name),
         AttributionApiKey = apiKey,
         Store = Kind,

@@ -30,11 +30,24 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
             SELECT (SELECT min({column}) FROM analytics_events WHERE {column} > v.x) FROM v WHERE v.x IS NOT NULL)
         """;
 
-    /// <summary>The dashboard's reads over the store's own connections, in the store's dialect.</summary>
-    public static DashboardQueries For(IEventStore store, StoreKind kind)
+    /// <summary>
+    /// The dashboard's reads over the store's own connections, in the store's dialect; each first waits for
+    /// <paramref name="caughtUp"/> when given, so a page shows every event answered before it.
+    /// </summary>
+    public static DashboardQueries For(IEventStore store, StoreKind kind, Func<CancellationToken, Task>? caughtUp)
     {
         var source = ((SqlEventStore)store).DataSource;
-        return new DashboardQueries(async ct => await source.OpenConnectionAsync(ct), kind == StoreKind.Postgres ? DashboardDialect.Postgres : DashboardDialect.Sqlite);
+        return new DashboardQueries(
+            async ct =>
+            {
+                if (caughtUp is not null)
+                {
+                    await caughtUp(ct);
+                }
+
+                return await source.OpenConnectionAsync(ct);
+            },
+            kind == StoreKind.Postgres ? DashboardDialect.Postgres : DashboardDialect.Sqlite);
     }
 
     /// <summary>Makes the indexes the reads seek on, once per store; quick when they exist.</summary>

@@ -8,26 +8,35 @@ namespace Skyhaul.Backend;
 /// falls as the load rises, and an answer still means the event is stored. A store that can take several
 /// transactions at once (<see cref="IEventStore.BatchesAtOnce"/>) gets that many batches in flight.
 /// </summary>
-internal sealed class EventWriter : IAsyncDisposable
+internal sealed class EventWriter : IEventIntake
 {
     private const int MaxBatch = 4096;
     private const int QueueCapacity = 16384;
-    private const int AnswersPerHandOff = 16;
 
     private readonly IEventStore _store;
-    private readonly ILogger<EventWriter> _logger;
+    private readonly TimeProvider _clock;
+    private readonly ILogger _logger;
     private readonly Channel<Pending> _queue = Channel.CreateBounded<Pending>(
         new BoundedChannelOptions(QueueCapacity) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
 
     private readonly Task _loop;
     private readonly Lock _order = new();
 
-    public EventWriter(IEventStore store, ILogger<EventWriter> logger)
+    public EventWriter(IEventStore store, TimeProvider clock, ILogger logger)
     {
         _store = store;
+        _clock = clock;
         _logger = logger;
         _loop = Task.Run(WriteLoopAsync);
     }
+
+    public Task AddAnalyticsAsync(string rawQuery, IReadOnlyList<string?> values) =>
+        AddAsync(() => new NewAnalyticsEvent(_clock.GetUtcNow(), rawQuery, values));
+
+    public Task AddAttributionAsync(string name, string deviceId) => AddAsync(new NewAttributionEvent(_clock.GetUtcNow(), name, deviceId));
+
+    // Every answer waits for its commit, so a read after it finds the event.
+    public Task CaughtUpAsync(CancellationToken ct) => Task.CompletedTask;
 
     /// <summary>
     /// Completes once the event is stored; throws when its batch could not be. <paramref name="received"/> makes the
@@ -100,43 +109,16 @@ internal sealed class EventWriter : IAsyncDisposable
             var analytics = batch.Where(p => p.Analytics is not null).Select(p => p.Analytics!).ToList();
             var attribution = batch.Where(p => p.Attribution is not null).Select(p => p.Attribution!).ToList();
             await _store.AddAsync(analytics, attribution, CancellationToken.None);
-            Answer(batch, null);
+            BatchAnswers.Send(batch, null);
         }
         catch (Exception e)
         {
             _logger.LogError(e, "{Count} events could not be stored", batch.Count);
-            Answer(batch, e);
+            BatchAnswers.Send(batch, e);
         }
         finally
         {
             slots.Release();
-        }
-    }
-
-    // The answers are written in groups, each group on a pool thread of its own taken from the shared queue: one
-    // hand-off per group rather than per request, spread over the pool, and the writer goes on to the next batch.
-    private static void Answer(List<Pending> batch, Exception? failure)
-    {
-        for (var start = 0; start < batch.Count; start += AnswersPerHandOff)
-        {
-            ThreadPool.UnsafeQueueUserWorkItem(
-                static group =>
-                {
-                    var end = Math.Min(group.Start + AnswersPerHandOff, group.Batch.Count);
-                    for (var i = group.Start; i < end; i++)
-                    {
-                        if (group.Failure is null)
-                        {
-                            group.Batch[i].TrySetResult();
-                        }
-                        else
-                        {
-                            group.Batch[i].TrySetException(group.Failure);
-                        }
-                    }
-                },
-                (Batch: batch, Start: start, Failure: failure),
-                preferLocal: false);
         }
     }
 

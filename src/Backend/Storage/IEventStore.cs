@@ -2,11 +2,11 @@ namespace Skyhaul.Backend;
 
 /// <summary>
 /// The events kept by the service, in SQLite or PostgreSQL with the same schema and the same answers. Writes come
-/// from the one <see cref="EventWriter"/>; reads may run at any time alongside them.
+/// from the one <see cref="EventWriter"/> or <see cref="JournalApplier"/>; reads may run at any time alongside them.
 /// </summary>
 internal interface IEventStore : IAsyncDisposable
 {
-    /// <summary>How many <see cref="AddAsync"/> calls may run at once.</summary>
+    /// <summary>How many AddAsync calls may run at once.</summary>
     int BatchesAtOnce { get; }
 
     /// <summary>
@@ -17,6 +17,15 @@ internal interface IEventStore : IAsyncDisposable
 
     /// <summary>Stores the events in one transaction: when this returns they are durable; when it throws none is stored.</summary>
     Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct);
+
+    /// <summary>
+    /// Stores the events like the overload without a position and, when <paramref name="applied"/> is given, records
+    /// in the same transaction how far that intake journal has been applied.
+    /// </summary>
+    Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, CancellationToken ct);
+
+    /// <summary>How far the intake journal has been applied; null when nothing of it has.</summary>
+    Task<long?> ReadJournalPositionAsync(string journalId, CancellationToken ct);
 
     /// <summary>Up to <paramref name="limit"/> analytics events, newest first.</summary>
     Task<IReadOnlyList<StoredAnalyticsEvent>> ReadNewestAnalyticsAsync(int limit, CancellationToken ct);

@@ -46,12 +46,25 @@ internal sealed class PostgresEventStore : SqlEventStore
     // Commits that arrive together share one flush of the server's WAL, so a few batches in flight go faster than one.
     public override int BatchesAtOnce => 4;
 
-    public override async Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct)
+    public override async Task AddAsync(
+        IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, CancellationToken ct)
     {
         await using var connection = (NpgsqlConnection)await DataSource.OpenConnectionAsync(ct);
         if (attribution.Count == 0 && analytics.Count >= CopyFromRows)
         {
+            if (applied is not { } position)
+            {
+                await CopyAsync(connection, analytics, ct);
+                return;
+            }
+
+            // The COPY and the position in one transaction: both or neither.
+            await using var transaction = await connection.BeginTransactionAsync(ct);
             await CopyAsync(connection, analytics, ct);
+            await using var save = new NpgsqlCommand(SaveJournalPosition, connection, transaction);
+            AddPositionParameters(save.Parameters, position);
+            await save.ExecuteNonQueryAsync(ct);
+            await transaction.CommitAsync(ct);
             return;
         }
 
@@ -89,6 +102,13 @@ internal sealed class PostgresEventStore : SqlEventStore
             batch.BatchCommands.Add(Insert(s_insertAttribution, columns));
         }
 
+        if (applied is { } saved)
+        {
+            var save = new NpgsqlBatchCommand(SaveJournalPosition);
+            AddPositionParameters(save.Parameters, saved);
+            batch.BatchCommands.Add(save);
+        }
+
         // No explicit transaction, so no BEGIN and COMMIT of their own: the server runs the statements sent
         // together as one transaction, all or nothing, and commits it before it answers.
         await batch.ExecuteNonQueryAsync(ct);
@@ -111,6 +131,7 @@ internal sealed class PostgresEventStore : SqlEventStore
                 received_at TEXT NOT NULL,
                 name TEXT NOT NULL,
                 device_id TEXT NOT NULL);
+            {CreateJournalPositions}
             """,
             connection,
             transaction);
@@ -143,6 +164,12 @@ internal sealed class PostgresEventStore : SqlEventStore
         }
 
         await importer.CompleteAsync(ct);
+    }
+
+    private static void AddPositionParameters(NpgsqlParameterCollection parameters, JournalPosition position)
+    {
+        parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = position.JournalId });
+        parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = position.Position });
     }
 
     private static NpgsqlBatchCommand Insert(string sql, string?[][] columns)

@@ -13,6 +13,15 @@ internal abstract class SqlEventStore(DbDataSource dataSource) : IEventStore
 
     protected static readonly IReadOnlyList<string> AttributionColumns = ["received_at", "name", "device_id"];
 
+    /// <summary>Each intake journal's applied position, written with the events it moved (same SQL on both stores).</summary>
+    protected const string CreateJournalPositions =
+        "CREATE TABLE IF NOT EXISTS journal_positions (journal_id TEXT PRIMARY KEY, applied_position BIGINT NOT NULL);";
+
+    protected const string SaveJournalPosition =
+        "INSERT INTO journal_positions (journal_id, applied_position) VALUES ($1, $2) ON CONFLICT (journal_id) DO UPDATE SET applied_position = excluded.applied_position";
+
+    private const string SelectJournalPosition = "SELECT applied_position FROM journal_positions WHERE journal_id = @id";
+
     private static readonly string s_selectNewestAnalytics =
         $"SELECT id, {string.Join(", ", AnalyticsColumns)} FROM analytics_events ORDER BY id DESC LIMIT @limit";
 
@@ -26,7 +35,17 @@ internal abstract class SqlEventStore(DbDataSource dataSource) : IEventStore
 
     public virtual NewAnalyticsEvent Ready(NewAnalyticsEvent stored) => stored;
 
-    public abstract Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct);
+    public Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct) =>
+        AddAsync(analytics, attribution, null, ct);
+
+    public abstract Task AddAsync(
+        IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, CancellationToken ct);
+
+    public async Task<long?> ReadJournalPositionAsync(string journalId, CancellationToken ct)
+    {
+        var rows = await QueryAsync(SelectJournalPosition, [("id", journalId)], reader => reader.GetInt64(0), ct);
+        return rows.Count == 0 ? null : rows[0];
+    }
 
     public Task<IReadOnlyList<StoredAnalyticsEvent>> ReadNewestAnalyticsAsync(int limit, CancellationToken ct) =>
         QueryAsync(s_selectNewestAnalytics, [("limit", limit)], ReadAnalyticsEvent, ct);

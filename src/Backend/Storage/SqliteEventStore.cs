@@ -22,6 +22,7 @@ internal sealed class SqliteEventStore : SqlEventStore
     private SqliteInsert? _insertAnalytics;
     private SqliteInsert? _insertAttribution;
     private SqliteWriteTransaction? _transaction;
+    private sqlite3_stmt? _saveJournalPosition;
 
     private SqliteEventStore(string connectionString)
         : base(SqliteFactory.Instance.CreateDataSource(connectionString))
@@ -64,7 +65,8 @@ internal sealed class SqliteEventStore : SqlEventStore
     // The row in the writer's form, made before it reaches the writer.
     public override NewAnalyticsEvent Ready(NewAnalyticsEvent stored) => stored with { Row = AnalyticsRow(stored) };
 
-    public override Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct)
+    public override Task AddAsync(
+        IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, CancellationToken ct)
     {
         lock (_writeLock)
         {
@@ -73,6 +75,10 @@ internal sealed class SqliteEventStore : SqlEventStore
                 _insertAnalytics!.Run(analytics, static stored => stored.Row as byte[] ?? AnalyticsRow(stored));
                 _insertAttribution!.Run(
                     attribution, static stored => SqliteInsert.Encode([ReceivedTime.Format(stored.ReceivedAt), stored.Name, stored.DeviceId]));
+                if (applied is { } position)
+                {
+                    SaveJournalPositionOnWriter(position);
+                }
             });
         }
 
@@ -91,6 +97,7 @@ internal sealed class SqliteEventStore : SqlEventStore
             _insertAnalytics?.Dispose();
             _insertAttribution?.Dispose();
             _transaction?.Dispose();
+            _saveJournalPosition?.Dispose();
             _writer?.Dispose();
             _writer = null;
         }
@@ -132,6 +139,7 @@ internal sealed class SqliteEventStore : SqlEventStore
                     received_at TEXT NOT NULL,
                     name TEXT NOT NULL,
                     device_id TEXT NOT NULL);
+                {CreateJournalPositions}
                 """;
             await command.ExecuteNonQueryAsync(ct);
         }
@@ -140,7 +148,21 @@ internal sealed class SqliteEventStore : SqlEventStore
         _insertAnalytics = new SqliteInsert(_writer, "analytics_events", AnalyticsColumns);
         _insertAttribution = new SqliteInsert(_writer, "attribution_events", AttributionColumns);
         _transaction = new SqliteWriteTransaction(_writer);
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_prepare_v2(_writer, SaveJournalPosition, out _saveJournalPosition), _writer);
         _checkpoints = new SqliteCheckpoints(_connectionString, _writeLock, WalStartOverBytes);
+    }
+
+    private void SaveJournalPositionOnWriter(JournalPosition position)
+    {
+        var statement = _saveJournalPosition!;
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(statement, 1, position.JournalId), _writer);
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_int64(statement, 2, position.Position), _writer);
+        var result = raw.sqlite3_step(statement);
+        raw.sqlite3_reset(statement);
+        if (result != raw.SQLITE_DONE)
+        {
+            SqliteException.ThrowExceptionForRC(result, _writer);
+        }
     }
 
     private static byte[] AnalyticsRow(NewAnalyticsEvent stored) =>

@@ -1,0 +1,339 @@
+using System.Threading.Channels;
+
+namespace Skyhaul.Backend;
+
+/// <summary>
+/// The intake through the journal: one writer appends the events waiting at that moment to the
+/// <see cref="IntakeJournal"/> with one write and then answers each of their requests; a second loop moves the events
+/// into the store in batches, in journal order, recording in the same transaction how far it has applied. On
+/// start whatever the journal holds beyond that is stored first, so nothing answered is lost and nothing is stored
+/// twice.
+/// </summary>
+internal sealed class JournalApplier : IAsyncDisposable
+{
+    private const int MaxBatch = 8192;
+
+    // The store's batches: large enough that a commit's own cost is about 1 % of a batch, small enough that when the
+    // store is what limits the intake, an event waiting for room waits for a few milliseconds' commit, not 50.
+    private const int StoreBatch = 1024;
+
+    // Events taken in and not yet stored, held in memory for the store (by all journals together): when the store
+    // falls this far behind, new events wait for room rather than filling memory.
+    public const int MaxBacklog = 32768;
+
+    private static readonly TimeSpan s_retryAfter = TimeSpan.FromSeconds(1);
+
+    private readonly IntakeJournal _journal;
+    private readonly int _maxBacklog;
+    private readonly IEventStore _store;
+    private readonly TimeProvider _clock;
+    private readonly ILogger _logger;
+    private readonly Lock _order = new();
+    // Both written by one thread at a time: the first under _order, the second by the write loop.
+    private readonly Channel<Pending> _toWrite = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
+    private readonly Channel<Entry> _toStore = Channel.CreateUnbounded<Entry>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
+    private readonly CancellationTokenSource _stop = new();
+    private readonly Task _writeLoop;
+    private readonly Task _storeLoop;
+    private TaskCompletionSource _progress = NewSignal();
+    private DateTimeOffset _lastTime;
+    private long _applied;
+    private int _backlog;
+    private bool _closed;
+
+    private JournalApplier(IntakeJournal journal, IEventStore store, TimeProvider clock, ILogger logger, long applied, int maxBacklog)
+    {
+        _journal = journal;
+        _maxBacklog = maxBacklog;
+        _store = store;
+        _clock = clock;
+        _logger = logger;
+        _applied = applied;
+        _writeLoop = Task.Run(WriteLoopAsync);
+        _storeLoop = Task.Run(StoreLoopAsync);
+    }
+
+    /// <summary>Stores what the journal holds beyond the store's applied position, then starts; owns the journal from here.</summary>
+    public static async Task<JournalApplier> StartAsync(
+        IntakeJournal journal, IEventStore store, TimeProvider clock, ILogger logger, CancellationToken ct, int maxBacklog = MaxBacklog)
+    {
+        try
+        {
+            var applied = await ReplayAsync(journal, store, logger, ct);
+            journal.StartAppending(applied);
+            return new JournalApplier(journal, store, clock, logger, applied, maxBacklog);
+        }
+        catch
+        {
+            journal.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Completes once the event is in the journal; throws when it could not be written.</summary>
+    public Task AddAnalyticsAsync(string rawQuery, IReadOnlyList<string?> values) =>
+        AddAsync(JournalRecord.Analytics(rawQuery), time => new Entry(_store.Ready(new NewAnalyticsEvent(time, rawQuery, values)), null, 0));
+
+    /// <summary>Like <see cref="AddAnalyticsAsync"/>.</summary>
+    public Task AddAttributionAsync(string name, string deviceId) =>
+        AddAsync(JournalRecord.Attribution(name, deviceId), time => new Entry(null, new NewAttributionEvent(time, name, deviceId), 0));
+
+    /// <summary>Completes once the store holds every event this journal answered before the call.</summary>
+    public Task CaughtUpAsync(CancellationToken ct)
+    {
+        var target = _journal.End;
+        return Volatile.Read(ref _applied) >= target ? Task.CompletedTask : WaitAsync(() => Volatile.Read(ref _applied) >= target, ct);
+    }
+
+    /// <summary>Takes no more events, writes and stores every one still waiting, then stops.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        lock (_order)
+        {
+            _closed = true;
+            _toWrite.Writer.TryComplete();
+        }
+
+        await _writeLoop;
+        // A store that fails now is not tried again: what it lacks stays in the journal for the next start.
+        await _stop.CancelAsync();
+        await _storeLoop;
+        // Everything stored: nothing is left for a later start to store again, even into a new database.
+        _journal.Dispose(deleteSegments: Volatile.Read(ref _applied) == _journal.End);
+        _stop.Dispose();
+    }
+
+    private static async Task<long> ReplayAsync(IntakeJournal journal, IEventStore store, ILogger logger, CancellationToken ct)
+    {
+        var applied = await store.ReadJournalPositionAsync(journal.Id, ct) ?? 0;
+        var analytics = new List<NewAnalyticsEvent>();
+        var attribution = new List<NewAttributionEvent>();
+        var end = applied;
+        var stored = 0L;
+        async Task StoreAsync()
+        {
+            await store.AddAsync(analytics, attribution, new JournalPosition(journal.Id, end), ct);
+            stored += analytics.Count + attribution.Count;
+            analytics.Clear();
+            attribution.Clear();
+        }
+
+        foreach (var record in journal.ReadFrom(applied))
+        {
+            if (record.Analytics is not null)
+            {
+                analytics.Add(record.Analytics);
+            }
+            else
+            {
+                attribution.Add(record.Attribution!);
+            }
+
+            end = record.End;
+            if (analytics.Count + attribution.Count >= MaxBatch)
+            {
+                await StoreAsync();
+            }
+        }
+
+        if (analytics.Count + attribution.Count > 0)
+        {
+            await StoreAsync();
+        }
+
+        if (stored > 0)
+        {
+            logger.LogWarning("{Count} events taken in before the service last stopped were stored from the intake journal", stored);
+        }
+
+        return end;
+    }
+
+    // Wakes the reads waiting for the store and the events waiting for room.
+    private void Progressed() => Interlocked.Exchange(ref _progress, NewSignal()).TrySetResult();
+
+    private static TaskCompletionSource NewSignal() => new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    private Task AddAsync(byte[] record, Func<DateTimeOffset, Entry> made)
+    {
+        if (Volatile.Read(ref _backlog) >= _maxBacklog)
+        {
+            return AddWhenRoomAsync(record, made);
+        }
+
+        return Enqueue(record, made);
+    }
+
+    private async Task AddWhenRoomAsync(byte[] record, Func<DateTimeOffset, Entry> made)
+    {
+        await WaitAsync(() => Volatile.Read(ref _backlog) < _maxBacklog, CancellationToken.None);
+        await Enqueue(record, made);
+    }
+
+    // The event is stamped and made ready for the store on the request's thread; in the queue's order no time may
+    // come before an earlier one, as the store's ids follow this order and the dashboard looks time ranges up as
+    // ranges of ids. A request that took its time just before another reached the queue (rare, and by microseconds)
+    // takes the later time, so the lock holds only the check and the queueing.
+    private Task Enqueue(byte[] record, Func<DateTimeOffset, Entry> made)
+    {
+        var time = _clock.GetUtcNow();
+        var entry = made(time);
+        JournalRecord.Seal(record, time);
+        Pending pending;
+        lock (_order)
+        {
+            ObjectDisposedException.ThrowIf(_closed, this);
+            if (time < _lastTime)
+            {
+                time = _lastTime;
+                entry = made(time);
+                JournalRecord.Seal(record, time);
+            }
+
+            _lastTime = time;
+            pending = new Pending(record, entry);
+            _toWrite.Writer.TryWrite(pending);
+            Interlocked.Increment(ref _backlog);
+        }
+
+        return pending.Task;
+    }
+
+    private async Task WaitAsync(Func<bool> done, CancellationToken ct)
+    {
+        while (true)
+        {
+            // Taken before the check, so progress made in between is not missed.
+            var signal = Volatile.Read(ref _progress);
+            if (done())
+            {
+                return;
+            }
+
+            await signal.Task.WaitAsync(ct);
+        }
+    }
+
+    // Every record waiting at that moment goes out with one write, and only then are their requests answered: one
+    // system call for a whole batch, and the requests never wait on each other for the file.
+    private async Task WriteLoopAsync()
+    {
+        var reader = _toWrite.Reader;
+        var records = new List<ReadOnlyMemory<byte>>();
+        while (await reader.WaitToReadAsync())
+        {
+            var batch = new List<Pending>();
+            records.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out var pending))
+            {
+                batch.Add(pending);
+                records.Add(pending.Record);
+            }
+
+            var start = _journal.End;
+            try
+            {
+                _journal.Append(records);
+            }
+            catch (Exception e)
+            {
+                _logger.LogError(e, "{Count} events could not be written to the intake journal", batch.Count);
+                Interlocked.Add(ref _backlog, -batch.Count);
+                Progressed();
+                BatchAnswers.Send(batch, e);
+                continue;
+            }
+
+            foreach (var pending in batch)
+            {
+                start += pending.Record.Length;
+                _toStore.Writer.TryWrite(pending.Entry with { End = start });
+            }
+
+            BatchAnswers.Send(batch, null);
+        }
+
+        _toStore.Writer.TryComplete();
+    }
+
+    private async Task StoreLoopAsync()
+    {
+        var reader = _toStore.Reader;
+        var analytics = new List<NewAnalyticsEvent>();
+        var attribution = new List<NewAttributionEvent>();
+        while (await reader.WaitToReadAsync())
+        {
+            var end = 0L;
+            var count = 0;
+            while (count < StoreBatch && reader.TryRead(out var entry))
+            {
+                if (entry.Analytics is not null)
+                {
+                    analytics.Add(entry.Analytics);
+                }
+                else
+                {
+                    attribution.Add(entry.Attribution!);
+                }
+
+                end = entry.End;
+                count++;
+            }
+
+            if (!await TryStoreAsync(analytics, attribution, end))
+            {
+                return;
+            }
+
+            analytics.Clear();
+            attribution.Clear();
+            _journal.Release(end);
+            Volatile.Write(ref _applied, end);
+            Interlocked.Add(ref _backlog, -count);
+            Progressed();
+        }
+    }
+
+    // The events are answered already and safe in the journal: a batch the store refuses is tried again until it
+    // takes it, and only given up when the service stops.
+    private async Task<bool> TryStoreAsync(List<NewAnalyticsEvent> analytics, List<NewAttributionEvent> attribution, long end)
+    {
+        while (true)
+        {
+            try
+            {
+                await _store.AddAsync(analytics, attribution, new JournalPosition(_journal.Id, end), CancellationToken.None);
+                return true;
+            }
+            catch (Exception e)
+            {
+                var count = analytics.Count + attribution.Count;
+                if (_stop.IsCancellationRequested)
+                {
+                    _logger.LogError(e, "{Count} events could not be stored before the service stopped; the intake journal keeps them for the next start", count);
+                    return false;
+                }
+
+                _logger.LogError(e, "{Count} events could not be stored; the intake journal keeps them and they are tried again", count);
+                try
+                {
+                    await Task.Delay(s_retryAfter, _stop.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    // Stopping: one last try.
+                }
+            }
+        }
+    }
+
+    private readonly record struct Entry(NewAnalyticsEvent? Analytics, NewAttributionEvent? Attribution, long End);
+
+    // Synchronous continuations: completing one writes its request's answer right there, on the group's thread.
+    private sealed class Pending(byte[] record, Entry entry) : TaskCompletionSource
+    {
+        public byte[] Record { get; } = record;
+
+        public Entry Entry { get; } = entry;
+    }
+}
