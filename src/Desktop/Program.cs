@@ -36,6 +36,17 @@ internal static class Program
             // start-up goes on.
             _ = Task.Run(GameArt.Build);
             _ = Task.Run(GameSounds.Build);
+            // The local service's first start opens SQLite for the first time, which loads the native library and
+            // compiles the provider's code (over 100 ms of its start): done here, on another core, while the settings
+            // are read.
+            _ = Task.Run(static () =>
+            {
+                using var warm = new Microsoft.Data.Sqlite.SqliteConnection("Data Source=:memory:");
+                warm.Open();
+                using var command = warm.CreateCommand();
+                command.CommandText = "CREATE TABLE t (id INTEGER PRIMARY KEY AUTOINCREMENT, a TEXT); INSERT INTO t (a) VALUES ('x'); SELECT count(*) FROM t;";
+                command.ExecuteScalar();
+            });
 
             var environment = Environment.GetEnvironmentVariables().Cast<System.Collections.DictionaryEntry>()
                 .Select(e => new KeyValuePair<string, string?>((string)e.Key, e.Value as string));
