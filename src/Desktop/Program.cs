@@ -36,6 +36,7 @@ internal static class Program
             // start-up goes on.
             _ = Task.Run(GameArt.Build);
             _ = Task.Run(GameSounds.Build);
+            _ = Task.Run(HttpClientWarmUp.RunAsync);
             // The local service's first start opens SQLite for the first time, which loads the native library and
             // compiles the provider's code (over 100 ms of its start): done here, on another core, while the settings
             // are read.
