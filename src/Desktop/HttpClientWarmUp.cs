@@ -21,18 +21,20 @@ public static class HttpClientWarmUp
             listener.Start();
             int port = ((IPEndPoint)listener.LocalEndpoint).Port;
             using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(2) };
-            Task<string> get = client.GetStringAsync($"http://127.0.0.1:{port}/");
-            using (TcpClient peer = await listener.AcceptTcpClientAsync())
+            using var giveUp = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+            Task<string> get = client.GetStringAsync($"http://127.0.0.1:{port}/", giveUp.Token);
+            // A request that never comes (a proxy in the way, say) must not keep the listener waiting.
+            using (TcpClient peer = await listener.AcceptTcpClientAsync(giveUp.Token))
             {
                 NetworkStream stream = peer.GetStream();
                 var request = new byte[4096];
-                _ = await stream.ReadAsync(request);
-                await stream.WriteAsync(s_answer);
+                _ = await stream.ReadAsync(request, giveUp.Token);
+                await stream.WriteAsync(s_answer, giveUp.Token);
             }
 
             _ = await get;
         }
-        catch (Exception e) when (e is SocketException or IOException or HttpRequestException or TaskCanceledException)
+        catch (Exception e) when (e is SocketException or IOException or HttpRequestException or OperationCanceledException)
         {
             // Only a head start.
         }
