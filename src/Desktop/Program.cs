@@ -235,8 +235,10 @@ internal static class Program
 
         try
         {
-            publisher.Wait();
+            // The engine needs nothing of the service (only the game does, at its install): it starts while the service
+            // finishes its own start.
             EngineRuntime runtime = EngineRuntime.Start(EngineOptionsFor(o, settings, dataDir, window.Input, window.Audio, headless: false));
+            publisher.Wait();
             Install(settings, desktop);
             var clock = Stopwatch.StartNew();
             bool saved = window.Run(runtime, o.Frames, o.ScreenshotPath, () => s_interrupted);
