@@ -35,6 +35,22 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void Sending_leaves_the_client_and_its_connection_to_another_thread()
+    {
+        using var server = new LoopbackServer(200, "ok");
+        using HeadlessHost host = Host();
+        // The first send on a fresh client makes a connection and its buffers, tens of kilobytes.
+        WebRequest request = WebRequest.Get(server.Url);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        request.SendWebRequest();
+        long sent = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.RunUntil(() => request.isDone, maxFrames: 3);
+
+        Assert.Equal("ok", request.text);
+        Assert.True(sent < 2048, $"sending allocated {sent} bytes on the frame loop's thread");
+    }
+
+    [Fact]
     public void A_refused_connection_is_a_network_failure_with_a_reason()
     {
         using HeadlessHost host = Host();

@@ -59,7 +59,12 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         EngineRuntime runtime = EngineRuntime.Current;
         StartedFrame = runtime.Time.frameCount;
         _cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
-        _task = Fetch(runtime.Http, url, maxAnswerBytes, _cts.Token);
+        // Sending builds the request, and at times a connection, on the calling thread: kept off the frame loop.
+        HttpClient http = runtime.Http;
+        string target = url;
+        long maxBytes = maxAnswerBytes;
+        CancellationToken ct = _cts.Token;
+        _task = Task.Run(() => Fetch(http, target, maxBytes, ct));
         runtime.Operations.Track(this);
         return this;
     }

@@ -36,7 +36,9 @@ internal sealed class AttributionClient : IAttributionClient
 
         EngineRuntime runtime = EngineRuntime.Current;
         var body = new AttributionEventBody(eventName, SystemInfo.deviceUniqueIdentifier);
-        _ = PostAsync(runtime, body, runtime.Options.HttpTimeout);
+        TimeSpan timeout = runtime.Options.HttpTimeout;
+        // The client's first send builds its serializer and connection, which is no work for the frame loop.
+        _ = Task.Run(() => PostAsync(runtime, body, timeout));
     }
 
     private async Task PostAsync(EngineRuntime runtime, AttributionEventBody body, TimeSpan timeout)
