@@ -2,7 +2,7 @@
 # Event intake against a bare Kestrel endpoint of the same hosting shape, alternately, in one run; loopback only.
 #
 #   bench/ingest/run.sh [--stores "sqlite postgres"] [--conns "50 200 1000"] [--rounds 3] [--seconds 8]
-#                       [--service DIR] [--baseline DIR] [--no-kill]
+#                       [--service DIR] [--baseline DIR] [--no-kill] [--db-cores N]
 #
 # Every request carries a different event (unique-event.lua). For each store, connection count and round it runs
 # wrk on the bare endpoint, then on the service, and prints requests per second, the ratio, the 99th percentile
@@ -12,6 +12,10 @@
 # On PostgreSQL it also prints the server's WAL flushes during each load (each answer waits for one), and last the
 # server alone: pgbench runs the same inserts, made on the server, with as many clients as the instances hold
 # batches in flight, so the server's own ceiling on this machine is measured in the same run.
+# --db-cores N models a database on a machine of its own: the PostgreSQL server runs on the last N cores, and
+# everything else (services, bare endpoints, wrk, pgbench) on the others, for the bare runs as well. Without it all
+# share every core, so the server's own work and writes come out of the services' share, which the bare endpoint,
+# having no database, keeps.
 # --service DIR runs an already published service (e.g. an older build) instead of building this one.
 # --baseline DIR also runs an already published older build, loaded right after this one in every round, so the two
 # are compared in the same conditions (its rows are marked "baseline"; the kill -9 run is for this build only).
@@ -25,6 +29,7 @@ seconds=8
 service_dir=""
 baseline_dir=""
 kill_test=1
+db_cores=0
 while [ $# -gt 0 ]; do
     case "$1" in
     --stores) stores="$2"; shift 2 ;;
@@ -34,6 +39,7 @@ while [ $# -gt 0 ]; do
     --service) service_dir="$(cd "$2" && pwd)"; shift 2 ;;
     --baseline) baseline_dir="$(cd "$2" && pwd)"; shift 2 ;;
     --no-kill) kill_test=0; shift ;;
+    --db-cores) db_cores="$2"; shift 2 ;;
     *) echo "unknown argument $1" >&2; exit 2 ;;
     esac
 done
@@ -45,6 +51,15 @@ if ! command -v wrk >/dev/null 2>&1; then
     $sudo apt-get install -y -q wrk
 fi
 ulimit -n 65536 2>/dev/null || ulimit -n 8192
+
+# pin: the prefix that keeps a program off the database's cores (empty without --db-cores).
+pin=()
+if [ "$db_cores" -gt 0 ]; then
+    cores="$(nproc)"
+    if [ "$db_cores" -ge "$cores" ]; then echo "--db-cores must be less than the $cores cores" >&2; exit 2; fi
+    pin=(taskset -c "0-$((cores - db_cores - 1))")
+    db_cpus="$((cores - db_cores))-$((cores - 1))"
+fi
 
 work="$(mktemp -d /tmp/skyhaul-ingest-XXXXXX)"
 pids=()
@@ -82,7 +97,7 @@ wait_for() {
 start_instance() {
     local name="$1" port="$2"
     shift 2
-    "$@" >>"$work/$name.log" 2>&1 &
+    "${pin[@]}" "$@" >>"$work/$name.log" 2>&1 &
     pids+=($!)
     eval "pid_$name=$!"
     wait_for "$port" ${probe_path:+"$probe_path"}
@@ -134,7 +149,7 @@ load() {
     local share=$((connections / $#)) i=0 runs=()
     for port in "$@"; do
         i=$((i + 1))
-        timeout $((seconds + 60)) wrk -t4 -c"$share" -d"${seconds}s" --timeout 10s -s bench/ingest/unique-event.lua \
+        timeout $((seconds + 60)) "${pin[@]}" wrk -t4 -c"$share" -d"${seconds}s" --timeout 10s -s bench/ingest/unique-event.lua \
             "http://127.0.0.1:$port/kesp/sendEvent/vorn/events" >"$work/wrk-$i.out" 2>&1 &
         runs+=($!)
     done
@@ -157,6 +172,12 @@ if [[ " $stores " == *" postgres "* ]]; then
     # Its own temporary folder: the server's user must be able to reach it.
     pg_dir="$(mktemp -d /tmp/skyhaul-ingest-pg-XXXXXX)"
     pg_conn="$(tools/throwaway-postgres.sh start "$pg_dir")"
+    if [ "$db_cores" -gt 0 ]; then
+        # Backends are forked by the server's first process and keep its cores.
+        postmaster="$(head -n 1 "$pg_dir/data/postmaster.pid")"
+        for pid in "$postmaster" $(pgrep -P "$postmaster"); do taskset -a -p -c "$db_cpus" "$pid" >/dev/null; done
+        echo "== PostgreSQL on cores $db_cpus, everything else on ${pin[2]}"
+    fi
     pg_port="$(echo "$pg_conn" | sed -E 's/.*Port=([0-9]+).*/\1/')"
     # Timing of the WAL's writes and flushes, for the figures below; it changes nothing of what is written.
     pg_psql -qAtc "ALTER SYSTEM SET track_wal_io_timing = on" -c "SELECT pg_reload_conf()" >/dev/null
@@ -242,7 +263,7 @@ elif [ -n "$pg_dir" ]; then
     printf 'rows_per_commit\tclients\trows_per_s\tflushes_per_s\tms_per_flush\n' >"$work/server.tsv"
     for rows in 8 80; do
         pg_psql -qAtc "SELECT pg_stat_reset_shared('wal')" >/dev/null
-        tps="$(pgbench -n -f bench/ingest/server-insert.sql -D rows="$rows" -c 8 -j 8 -T "$seconds" \
+        tps="$("${pin[@]}" pgbench -n -f bench/ingest/server-insert.sql -D rows="$rows" -c 8 -j 8 -T "$seconds" \
             -h "$pg_dir" -p "$pg_port" -U skyhaul postgres 2>&1 | awk '/^tps/ {print $3}')"
         read -r flushes flush_ms < <(pg_psql -AtF ' ' -c "SELECT wal_sync, wal_sync_time FROM pg_stat_wal")
         python3 -c 'import sys; rows, tps, sec, n, ms = sys.argv[1:]; n = max(int(n), 1)
