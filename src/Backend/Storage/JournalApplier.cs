@@ -17,9 +17,12 @@ internal sealed class JournalApplier : IAsyncDisposable
     // store is what limits the intake, an event waiting for room waits for a few milliseconds' commit, not 50.
     private const int StoreBatch = 1024;
 
-    // Events taken in and not yet stored, held in memory for the store (by all journals together): when the store
-    // falls this far behind, new events wait for room rather than filling memory.
-    public const int MaxBacklog = 32768;
+    // Events taken in and not yet stored, held in memory for the store, per journal: when the store falls this far
+    // behind, new events wait for room rather than filling memory. Eight store batches cover a store's short stalls;
+    // a longer queue costs more than it saves, as every collection copies the events waiting in it (on SQLite at 200
+    // connections, where the store sets the pace and the queue stays full: 32,768 waiting made pauses of 20–200 ms
+    // and a peak of 3 GB, 8,192 a 99th percentile of 19–35 ms and under 0.9 GB).
+    public const int MaxBacklog = 8 * StoreBatch;
 
     private static readonly TimeSpan s_retryAfter = TimeSpan.FromSeconds(1);
 

@@ -18,12 +18,11 @@ internal sealed class JournalIntake : IEventIntake
     {
         var idle = new Queue<IntakeJournal>(IntakeJournal.OpenIdle(dataDirectory, logger, segmentBytes));
         var lanes = new List<JournalApplier>();
-        var backlog = JournalApplier.MaxBacklog / store.BatchesAtOnce;
         try
         {
             while (idle.TryDequeue(out var journal))
             {
-                var applier = await JournalApplier.StartAsync(journal, store, clock, logger, ct, backlog);
+                var applier = await JournalApplier.StartAsync(journal, store, clock, logger, ct);
                 if (lanes.Count < store.BatchesAtOnce)
                 {
                     lanes.Add(applier);
@@ -37,7 +36,7 @@ internal sealed class JournalIntake : IEventIntake
 
             while (lanes.Count < store.BatchesAtOnce)
             {
-                lanes.Add(await JournalApplier.StartAsync(IntakeJournal.Create(dataDirectory, logger, segmentBytes), store, clock, logger, ct, backlog));
+                lanes.Add(await JournalApplier.StartAsync(IntakeJournal.Create(dataDirectory, logger, segmentBytes), store, clock, logger, ct));
             }
 
             return new JournalIntake([.. lanes]);
