@@ -2,7 +2,7 @@
 # Event intake against a bare Kestrel endpoint of the same hosting shape, alternately, in one run; loopback only.
 #
 #   bench/ingest/run.sh [--stores "sqlite postgres"] [--conns "50 200 1000"] [--rounds 3] [--seconds 8]
-#                       [--service DIR] [--baseline DIR] [--no-kill] [--db-cores N]
+#                       [--service DIR] [--baseline DIR] [--no-kill] [--db-cores N] [--warm-up SECONDS]
 #
 # Every request carries a different event (unique-event.lua). For each store, connection count and round it runs
 # wrk on the bare endpoint, then on the service, and prints requests per second, the ratio, the 99th percentile
@@ -12,6 +12,9 @@
 # On PostgreSQL it also prints the server's WAL flushes during each load (each answer waits for one), and last the
 # server alone: pgbench runs the same inserts, made on the server, with as many clients as the instances hold
 # batches in flight, so the server's own ceiling on this machine is measured in the same run.
+# Before the first round each target takes a load of its own that is not counted (--warm-up SECONDS, 4 by default, 0
+# for none): a fresh process compiles its code under load, and a fresh PostgreSQL server makes its WAL files, which
+# is the start of a service, not its intake.
 # --db-cores N models a database on a machine of its own: the PostgreSQL server runs on the last N cores, and
 # everything else (services, bare endpoints, wrk, pgbench) on the others, for the bare runs as well. Without it all
 # share every core, so the server's own work and writes come out of the services' share, which the bare endpoint,
@@ -30,6 +33,7 @@ service_dir=""
 baseline_dir=""
 kill_test=1
 db_cores=0
+warm_up=4
 while [ $# -gt 0 ]; do
     case "$1" in
     --stores) stores="$2"; shift 2 ;;
@@ -40,6 +44,7 @@ while [ $# -gt 0 ]; do
     --baseline) baseline_dir="$(cd "$2" && pwd)"; shift 2 ;;
     --no-kill) kill_test=0; shift ;;
     --db-cores) db_cores="$2"; shift 2 ;;
+    --warm-up) warm_up="$2"; shift 2 ;;
     *) echo "unknown argument $1" >&2; exit 2 ;;
     esac
 done
@@ -216,6 +221,16 @@ print(f"{store}\t{build}\t{c}\t{rnd}\t{b_rps:.0f}\t{s_rps:.0f}\t{s_rps / b_rps:.
 PY
         tail -n 1 "$results"
     }
+    if [ "$warm_up" -gt 0 ]; then
+        measured="$seconds"
+        seconds="$warm_up"
+        for ports in "${bare_ports[*]}" "${service_ports[*]}" ${baseline_ports[@]:+"${baseline_ports[*]}"}; do
+            # shellcheck disable=SC2086 # one word per port
+            load 200 $ports >/dev/null
+        done
+        seconds="$measured"
+        caught_up "${service_ports[@]}" ${baseline_ports[@]:+"${baseline_ports[@]}"}
+    fi
     for round in $(seq 1 "$rounds"); do
         for c in $conns; do
             read -r b_req b_sec _ _ b_p99 _ < <(load "$c" "${bare_ports[@]}")
