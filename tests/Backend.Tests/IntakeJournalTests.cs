@@ -193,6 +193,35 @@ public sealed class IntakeJournalTests
         Assert.Empty(Directory.GetFiles(Path.Combine(folder, IntakeJournal.FolderName), "*.journal", SearchOption.AllDirectories));
     }
 
+    [Fact]
+    public async Task WhileTheStoreIsHeldUpEventsBeyondTheQueueWaitForRoomAndNoneIsLost()
+    {
+        await using var test = await TestStore.CreateAsync(StoreKind.Sqlite);
+        await using var inner = await test.OpenAsync();
+        var store = new HeldStore(inner);
+        var folder = test.Options().DataDirectory;
+        await using var applier = await JournalIntake.StartAsync(folder, store, TimeProvider.System, NullLogger.Instance, CancellationToken.None);
+
+        // The first batch reaches the store and is held there; then the queue fills up to its bound.
+        await applier.AddAnalyticsAsync("event=FIRST", Values("event=FIRST"));
+        await store.Entered.Task.WaitAsync(TimeSpan.FromSeconds(10));
+        for (var i = 1; i < JournalApplier.MaxBacklog; i++)
+        {
+            await applier.AddAnalyticsAsync($"event=E{i}", Values($"event=E{i}")).WaitAsync(TimeSpan.FromSeconds(10));
+        }
+
+        var beyond = applier.AddAnalyticsAsync("event=BEYOND", Values("event=BEYOND"));
+        await Task.Delay(200);
+        Assert.False(beyond.IsCompleted);
+
+        store.Release.SetResult();
+        await beyond.WaitAsync(TimeSpan.FromSeconds(10));
+        await applier.CaughtUpAsync(CancellationToken.None);
+        var stored = await inner.ReadNewestAnalyticsAsync(JournalApplier.MaxBacklog + 10, CancellationToken.None);
+        Assert.Equal(JournalApplier.MaxBacklog + 1, stored.Count);
+        Assert.Equal("BEYOND", stored[0].Fields["event"]);
+    }
+
     private const int LastRecordBytes = JournalRecord.HeaderBytes + 1 + sizeof(long) + 10;
 
     private static IReadOnlyList<string?> Values(string query) => AnalyticsQuery.TryParse(query, out _)!.Values;
@@ -220,5 +249,35 @@ public sealed class IntakeJournalTests
         var value = file.ReadByte();
         file.Position = at;
         file.WriteByte((byte)(value ^ 0x5A));
+    }
+
+    // A store whose first write waits until the test lets it go.
+    private sealed class HeldStore(IEventStore inner) : IEventStore
+    {
+        public TaskCompletionSource Entered { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public TaskCompletionSource Release { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public int BatchesAtOnce => inner.BatchesAtOnce;
+
+        public NewAnalyticsEvent Ready(NewAnalyticsEvent stored) => inner.Ready(stored);
+
+        public Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct) =>
+            AddAsync(analytics, attribution, null, ct);
+
+        public async Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, CancellationToken ct)
+        {
+            Entered.TrySetResult();
+            await Release.Task;
+            await inner.AddAsync(analytics, attribution, applied, ct);
+        }
+
+        public Task<long?> ReadJournalPositionAsync(string journalId, CancellationToken ct) => inner.ReadJournalPositionAsync(journalId, ct);
+
+        public Task<IReadOnlyList<StoredAnalyticsEvent>> ReadNewestAnalyticsAsync(int limit, CancellationToken ct) => inner.ReadNewestAnalyticsAsync(limit, ct);
+
+        public Task<IReadOnlyList<StoredAttributionEvent>> ReadNewestAttributionAsync(int limit, CancellationToken ct) => inner.ReadNewestAttributionAsync(limit, ct);
+
+        public ValueTask DisposeAsync() => ValueTask.CompletedTask;
     }
 }

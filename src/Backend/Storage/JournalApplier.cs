@@ -27,7 +27,6 @@ internal sealed class JournalApplier : IAsyncDisposable
     private static readonly TimeSpan s_retryAfter = TimeSpan.FromSeconds(1);
 
     private readonly IntakeJournal _journal;
-    private readonly int _maxBacklog;
     private readonly IEventStore _store;
     private readonly TimeProvider _clock;
     private readonly ILogger _logger;
@@ -44,10 +43,9 @@ internal sealed class JournalApplier : IAsyncDisposable
     private int _backlog;
     private bool _closed;
 
-    private JournalApplier(IntakeJournal journal, IEventStore store, TimeProvider clock, ILogger logger, long applied, int maxBacklog)
+    private JournalApplier(IntakeJournal journal, IEventStore store, TimeProvider clock, ILogger logger, long applied)
     {
         _journal = journal;
-        _maxBacklog = maxBacklog;
         _store = store;
         _clock = clock;
         _logger = logger;
@@ -58,13 +56,13 @@ internal sealed class JournalApplier : IAsyncDisposable
 
     /// <summary>Stores what the journal holds beyond the store's applied position, then starts; owns the journal from here.</summary>
     public static async Task<JournalApplier> StartAsync(
-        IntakeJournal journal, IEventStore store, TimeProvider clock, ILogger logger, CancellationToken ct, int maxBacklog = MaxBacklog)
+        IntakeJournal journal, IEventStore store, TimeProvider clock, ILogger logger, CancellationToken ct)
     {
         try
         {
             var applied = await ReplayAsync(journal, store, logger, ct);
             journal.StartAppending(applied);
-            return new JournalApplier(journal, store, clock, logger, applied, maxBacklog);
+            return new JournalApplier(journal, store, clock, logger, applied);
         }
         catch
         {
@@ -159,7 +157,7 @@ internal sealed class JournalApplier : IAsyncDisposable
 
     private Task AddAsync(byte[] record, Func<DateTimeOffset, Entry> made)
     {
-        if (Volatile.Read(ref _backlog) >= _maxBacklog)
+        if (Volatile.Read(ref _backlog) >= MaxBacklog)
         {
             return AddWhenRoomAsync(record, made);
         }
@@ -169,7 +167,7 @@ internal sealed class JournalApplier : IAsyncDisposable
 
     private async Task AddWhenRoomAsync(byte[] record, Func<DateTimeOffset, Entry> made)
     {
-        await WaitAsync(() => Volatile.Read(ref _backlog) < _maxBacklog, CancellationToken.None);
+        await WaitAsync(() => Volatile.Read(ref _backlog) < MaxBacklog, CancellationToken.None);
         await Enqueue(record, made);
     }
 
