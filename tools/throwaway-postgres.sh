@@ -2,6 +2,7 @@
 # A throwaway PostgreSQL cluster in a folder of its own, reachable only through a unix socket in that folder.
 #   throwaway-postgres.sh start DIR   initialises and starts it; prints the Npgsql connection string
 #   throwaway-postgres.sh stop DIR    stops it and deletes DIR
+# THROWAWAY_PG_SETTINGS may hold more server settings for the start, e.g. "-c wal_buffers=64MB".
 # Trust authentication is safe here: there is no TCP listener and only the folder's owner reaches the socket.
 # As root the server runs as the "postgres" user, since PostgreSQL refuses to run as root.
 set -euo pipefail
@@ -28,7 +29,7 @@ start)
     as_owner "$bin/initdb" -D "$dir/data" -U skyhaul -A trust -E UTF8 --no-locale --no-sync >"$dir/initdb.log" 2>&1 \
         || { cat "$dir/initdb.log" >&2; exit 1; }
     as_owner "$bin/pg_ctl" -D "$dir/data" -l "$dir/server.log" -w -t 60 \
-        -o "-c listen_addresses='' -k $dir -p $port -c max_connections=200" start >/dev/null \
+        -o "-c listen_addresses='' -k $dir -p $port -c max_connections=200 ${THROWAWAY_PG_SETTINGS:-}" start >/dev/null \
         || { cat "$dir/server.log" >&2; exit 1; }
     echo "Host=$dir;Port=$port;Username=skyhaul;Database=postgres"
     ;;
