@@ -13,9 +13,10 @@ internal sealed class SqliteCheckpoints : IAsyncDisposable
 {
     private static readonly TimeSpan s_interval = TimeSpan.FromMilliseconds(100);
 
-    // A pass this short has copied about all there was; the next one, holding the writer back, is as short.
-    private static readonly TimeSpan s_shortPass = TimeSpan.FromMilliseconds(3);
-    private const int MaxCatchUpPasses = 4;
+    // A round (a pass and the flush after it) this short has copied about all there was; the last pass, holding the
+    // writer back, is as short.
+    private static readonly TimeSpan s_shortRound = TimeSpan.FromMilliseconds(5);
+    private const int MaxCatchUpRounds = 4;
     private const long WalFrameHeaderBytes = 24;
 
     private readonly string _connectionString;
@@ -79,27 +80,27 @@ internal sealed class SqliteCheckpoints : IAsyncDisposable
         }
     }
 
-    // Each pass copies what the writer added during the one before, so they shorten; the last runs under the writer's
-    // lock, copies the WAL to its end, and the writer's next transaction then writes from the WAL's start by itself.
-    // Only that last short pass holds the writer back, where a RESTART would hold it for a whole copy, the disk
-    // flushes and SQLite's busy back-off.
+    // Each round copies what the writer added during the one before, so they shorten; the last pass runs under the
+    // writer's lock, copies the WAL to its end, and the writer's next transaction then writes from the WAL's start by
+    // itself. Only that last short pass holds the writer back, where a RESTART would hold it for a whole copy, the
+    // disk flushes and SQLite's busy back-off.
     private void StartOver(SqliteConnection connection)
     {
-        for (var pass = 0; pass < MaxCatchUpPasses; pass++)
+        for (var round = 0; round < MaxCatchUpRounds; round++)
         {
             var started = Stopwatch.GetTimestamp();
             Passive(connection);
-            if (Stopwatch.GetElapsedTime(started) < s_shortPass)
+            // A checkpoint flushes the database file only when it reaches the WAL's end, so the last pass would
+            // flush everything the rounds before it copied, and the more scattered those pages are in a larger file,
+            // the longer that takes. Flushed in each round, beside the writer, it leaves the last pass only what the
+            // writer added during the last round to copy and flush.
+            SqliteFileFlush.TryFlush(connection);
+            if (Stopwatch.GetElapsedTime(started) < s_shortRound)
             {
                 break;
             }
         }
 
-        // A checkpoint flushes the database file only when it reaches the WAL's end, so the last pass would flush
-        // everything the passes before it copied since the previous start-over, and the more scattered those pages
-        // are in a larger file, the longer that takes. Flushed here, beside the writer, it leaves the last pass
-        // little to flush.
-        SqliteFileFlush.TryFlush(connection);
         lock (_writeLock)
         {
             Passive(connection);
