@@ -2,6 +2,8 @@
 # A throwaway PostgreSQL cluster in a folder of its own, reachable only through a unix socket in that folder.
 #   throwaway-postgres.sh start DIR   initialises and starts it; prints the Npgsql connection string
 #   throwaway-postgres.sh stop DIR    stops it and deletes DIR
+#   throwaway-postgres.sh crash DIR   stops it at once, as a crash would (what it had not flushed is lost), and starts
+#                                     it again with the same settings
 # THROWAWAY_PG_SETTINGS may hold more server settings for the start, e.g. "-c wal_buffers=64MB".
 # Trust authentication is safe here: there is no TCP listener and only the folder's owner reaches the socket.
 # As root the server runs as the "postgres" user, since PostgreSQL refuses to run as root.
@@ -33,12 +35,16 @@ start)
         || { cat "$dir/server.log" >&2; exit 1; }
     echo "Host=$dir;Port=$port;Username=skyhaul;Database=postgres"
     ;;
+crash)
+    as_owner "$bin/pg_ctl" -D "$dir/data" -l "$dir/server.log" -m immediate -w -t 60 restart >/dev/null \
+        || { cat "$dir/server.log" >&2; exit 1; }
+    ;;
 stop)
     if [ -d "$dir/data" ]; then as_owner "$bin/pg_ctl" -D "$dir/data" -m fast -w stop >/dev/null 2>&1 || true; fi
     rm -rf "$dir"
     ;;
 *)
-    echo "usage: $0 start|stop DIR" >&2
+    echo "usage: $0 start|stop|crash DIR" >&2
     exit 2
     ;;
 esac

@@ -8,7 +8,8 @@
 # wrk on the bare endpoint, then on the service, and prints requests per second, the ratio, the 99th percentile
 # and the rows stored against the 2xx answers wrk saw. PostgreSQL runs on a throwaway cluster with two service
 # instances writing at once (and two bare ones), each driven by its own wrk with half the connections. Last, a
-# kill -9 of a service instance during the load: stored rows must be at least the 2xx answers seen.
+# kill -9 of a service instance during the load: stored rows must be at least the 2xx answers seen, and none stored
+# twice. On PostgreSQL, then, a crash of the server during the load (an immediate stop and a restart).
 # On PostgreSQL it also prints the server's WAL flushes during each load (each answer waits for one), and last the
 # server alone: pgbench runs the same inserts, made on the server, with as many clients as the instances hold
 # batches in flight, so the server's own ceiling on this machine is measured in the same run.
@@ -134,6 +135,16 @@ count_rows() {
     fi
 }
 
+# stored_twice STORE NAME: events stored more than once (every event of a load has a comment of its own).
+stored_twice() {
+    if [ "$1" = postgres ]; then
+        pg_psql -Atc "SELECT count(*) - count(DISTINCT comment) FROM analytics_events"
+    else
+        python3 -c 'import sqlite3, sys; print(sqlite3.connect(sys.argv[1]).execute("SELECT count(*) - count(DISTINCT comment) FROM analytics_events").fetchone()[0])' \
+            "$work/data-$2/publisher.db"
+    fi
+}
+
 pg_psql() { psql "host=$pg_dir port=$pg_port user=skyhaul dbname=postgres" "$@"; }
 
 # wal_reset / wal_note BUILD SECONDS ROWS: the WAL flushes the server made during one load (PostgreSQL only).
@@ -155,7 +166,7 @@ load() {
     for port in "$@"; do
         i=$((i + 1))
         timeout $((seconds + 60)) "${pin[@]}" wrk -t4 -c"$share" -d"${seconds}s" --timeout 10s -s bench/ingest/unique-event.lua \
-            "http://127.0.0.1:$port/kesp/sendEvent/vorn/events" >"$work/wrk-$i.out" 2>&1 &
+            "http://127.0.0.1:$port/kesp/sendEvent/vorn/events" -- "w$i-" >"$work/wrk-$i.out" 2>&1 &
         runs+=($!)
     done
     for run in "${runs[@]}"; do wait "$run" || true; done
@@ -180,13 +191,21 @@ if [[ " $stores " == *" postgres "* ]]; then
     # which this intake fills in a few milliseconds): 7 % more events a second at 1,000 connections (median of six
     # rounds), as recommended in src/Backend/README.md.
     pg_conn="$(THROWAWAY_PG_SETTINGS="-c wal_buffers=64MB" tools/throwaway-postgres.sh start "$pg_dir")"
-    if [ "$db_cores" -gt 0 ]; then
-        # Backends are forked by the server's first process and keep its cores.
+    # Backends are forked by the server's first process and keep its cores.
+    pin_postgres() {
+        local postmaster
         postmaster="$(head -n 1 "$pg_dir/data/postmaster.pid")"
         for pid in "$postmaster" $(pgrep -P "$postmaster"); do taskset -a -p -c "$db_cpus" "$pid" >/dev/null; done
+    }
+    if [ "$db_cores" -gt 0 ]; then
+        pin_postgres
         echo "== PostgreSQL on cores $db_cpus, everything else on ${pin[2]}"
     fi
     pg_port="$(echo "$pg_conn" | sed -E 's/.*Port=([0-9]+).*/\1/')"
+    pg_crash() {
+        tools/throwaway-postgres.sh crash "$pg_dir"
+        if [ "$db_cores" -gt 0 ]; then pin_postgres; fi
+    }
     # Timing of the WAL's writes and flushes, for the figures below; it changes nothing of what is written.
     pg_psql -qAtc "ALTER SYSTEM SET track_wal_io_timing = on" -c "SELECT pg_reload_conf()" >/dev/null
     printf 'build\tconns\tround\tflushes_per_s\tms_per_flush\trows_per_flush\tflushing_share\n' >"$work/wal.tsv"
@@ -237,8 +256,17 @@ PY
     for round in $(seq 1 "$rounds"); do
         for c in $conns; do
             read -r b_req b_sec _ _ b_p99 _ < <(load "$c" "${bare_ports[@]}")
-            measure this svc1 "${service_ports[@]}"
-            if [ -n "$baseline_dir" ]; then measure baseline old1 "${baseline_ports[@]}"; fi
+            # With a baseline, the two builds take turns at going first: a load leaves the machine some work (the
+            # server's checkpoints, the disk's write-back) that slows whatever comes next.
+            if [ -z "$baseline_dir" ]; then
+                measure this svc1 "${service_ports[@]}"
+            elif [ $((round % 2)) -eq 1 ]; then
+                measure this svc1 "${service_ports[@]}"
+                measure baseline old1 "${baseline_ports[@]}"
+            else
+                measure baseline old1 "${baseline_ports[@]}"
+                measure this svc1 "${service_ports[@]}"
+            fi
         done
     done
 
@@ -263,8 +291,23 @@ PY
         probe_path=/api/timezone/Etc/UTC start_service svc1 "${service_ports[0]}" "$store"
         caught_up "${service_ports[@]}"
         stored=$(($(count_rows "$store" svc1) - before))
-        echo "kill -9 during load ($store): 2xx answers seen $((k_req - k_non2xx)), stored $stored (counted after the killed instance restarted on its data folder), connection errors $k_err" \
+        echo "kill -9 during load ($store): 2xx answers seen $((k_req - k_non2xx)), stored $stored (counted after the killed instance restarted on its data folder), stored twice $(stored_twice "$store" svc1), connection errors $k_err" \
             | tee -a "$work/kill.txt"
+        if [ "$store" = postgres ]; then
+            # The server crashes instead (an immediate stop: what it had not flushed is lost) and is back a second
+            # later; the instances store again from their journals what it lost.
+            pg_psql -qAtc "TRUNCATE analytics_events"
+            caught_up "${service_ports[@]}"
+            before="$(count_rows "$store" svc1)"
+            (sleep $((seconds / 2)); pg_crash) &
+            crash=$!
+            read -r k_req _ k_non2xx k_err _ _ < <(load 200 "${service_ports[@]}")
+            wait "$crash"
+            caught_up "${service_ports[@]}"
+            stored=$(($(count_rows "$store" svc1) - before))
+            echo "server crash during load (postgres): 2xx answers seen $((k_req - k_non2xx)), stored $stored, stored twice $(stored_twice "$store" svc1), connection errors $k_err" \
+                | tee -a "$work/kill.txt"
+        fi
     fi
 
     for i in $(seq 1 "$instances"); do

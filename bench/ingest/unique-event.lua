@@ -1,4 +1,5 @@
--- One analytics event per request, shaped like the game's, each with its own comment so no two are alike.
+-- One analytics event per request, shaped like the game's, each with its own comment so no two are alike; a wrk
+-- argument (after "--") prefixes the comments, so several wrk runs at once keep them apart.
 local threads = 0
 
 function setup(thread)
@@ -8,6 +9,7 @@ end
 
 function init(args)
    n = 0
+   prefix = args[1] or ""
    fixed = "game_name=Skyhaul&game_version=1.0.0&event=BENCH_EVENT&event_num_value=-1"
    tail = "&created_at_utc=2026-12-24%2010:00:00.000&created_at_local=2026-12-24%2011:00:00.000"
       .. "&created_at=2026-12-24%2010:00:00.000&user_uid=0f8fad5b-d9cb-469f-a165-70867728950e"
@@ -17,7 +19,7 @@ end
 
 function request()
    n = n + 1
-   return wrk.format("GET", wrk.path .. "?" .. fixed .. "&comment=" .. tid .. "-" .. n .. tail)
+   return wrk.format("GET", wrk.path .. "?" .. fixed .. "&comment=" .. prefix .. tid .. "-" .. n .. tail)
 end
 
 function done(summary, latency, requests)

@@ -92,6 +92,33 @@ public sealed class EventStoreContractTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
+    public async Task AJournalBatchIsStoredOnlyFromWhereTheStoreHoldsItsJournal(StoreKind kind)
+    {
+        await using var test = await TestStore.CreateAsync(kind);
+        await using var store = await test.OpenAsync();
+        Task Add(string name, long from, long to, bool flush = true, string journal = "j1") =>
+            store.AddAsync([Analytics(name)], [new(s_time, name, "d")], new JournalPosition(journal, from, to, flush), CancellationToken.None);
+
+        await Add("FIRST", 0, 100);
+        // From where the store does not hold it: a second start (a batch already stored), a gap, a step back. Each is
+        // refused whole, its attribution row with it.
+        foreach (var (from, to) in new[] { (0L, 200L), (150L, 200L), (50L, 200L) })
+        {
+            await Assert.ThrowsAsync<JournalPositionConflictException>(() => Add("REFUSED", from, to));
+        }
+
+        await Add("SECOND", 100, 200, flush: false);
+        await store.AddAsync([], [], new JournalPosition("j1", 200, 200), CancellationToken.None);
+        await Add("OTHER_JOURNAL", 0, 40, journal: "j2");
+
+        Assert.Equal(200, await store.ReadJournalPositionAsync("j1", CancellationToken.None));
+        Assert.Equal(["OTHER_JOURNAL", "SECOND", "FIRST"], (await store.ReadNewestAnalyticsAsync(10, CancellationToken.None)).Select(e => e.Fields["event"]));
+        Assert.Equal(3, (await store.ReadNewestAttributionAsync(10, CancellationToken.None)).Count);
+    }
+
+    [Theory]
+    [Store(StoreKind.Sqlite)]
+    [Store(StoreKind.Postgres)]
     public async Task EventsSurviveReopeningAndStoresOpenedAtOnceShareOneSchema(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);

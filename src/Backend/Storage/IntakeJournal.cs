@@ -156,12 +156,21 @@ internal sealed class IntakeJournal : IDisposable
         return _end;
     }
 
+    /// <summary>Whether a segment ends at or before <paramref name="applied"/>, so <see cref="Release"/> would delete it.</summary>
+    public bool Releases(long applied)
+    {
+        lock (_segments)
+        {
+            return _full.Count > 0 && OldestEnd() <= applied;
+        }
+    }
+
     /// <summary>Deletes the segments that end at or before <paramref name="applied"/>.</summary>
     public void Release(long applied)
     {
         lock (_segments)
         {
-            while (_full.Count > 0 && (_full.Count > 1 ? _full[1] : _currentStart) <= applied)
+            while (_full.Count > 0 && OldestEnd() <= applied)
             {
                 File.Delete(SegmentPath(_full[0]));
                 _full.RemoveAt(0);
@@ -226,6 +235,9 @@ internal sealed class IntakeJournal : IDisposable
         _ = Task.Run(full.Dispose);
         _current = next;
     }
+
+    // Under _segments, with a full segment: where the oldest one ends.
+    private long OldestEnd() => _full.Count > 1 ? _full[1] : _currentStart;
 
     private IEnumerable<(long Start, string Path)> Segments() =>
         Directory.GetFiles(_folder, "*" + SegmentExtension)

@@ -40,6 +40,9 @@ internal sealed class JournalApplier : IAsyncDisposable
     private TaskCompletionSource _progress = NewSignal();
     private DateTimeOffset _lastTime;
     private long _applied;
+    // Where the last flushed batch ended: the store's server keeps everything before it even through a crash of its
+    // own, so the journal's segments up to here may go.
+    private long _flushed;
     private int _backlog;
     private bool _closed;
 
@@ -50,6 +53,7 @@ internal sealed class JournalApplier : IAsyncDisposable
         _clock = clock;
         _logger = logger;
         _applied = applied;
+        _flushed = applied;
         _writeLoop = Task.Run(WriteLoopAsync);
         _storeLoop = Task.Run(StoreLoopAsync);
     }
@@ -99,8 +103,9 @@ internal sealed class JournalApplier : IAsyncDisposable
         // A store that fails now is not tried again: what it lacks stays in the journal for the next start.
         await _stop.CancelAsync();
         await _storeLoop;
-        // Everything stored: nothing is left for a later start to store again, even into a new database.
-        _journal.Dispose(deleteSegments: Volatile.Read(ref _applied) == _journal.End);
+        // Everything stored, and flushed: nothing is left for a later start to store again, even into a new database.
+        var stored = Volatile.Read(ref _applied) == _journal.End && (_flushed == _applied || await TryFlushAsync());
+        _journal.Dispose(deleteSegments: stored);
         _stop.Dispose();
     }
 
@@ -109,12 +114,14 @@ internal sealed class JournalApplier : IAsyncDisposable
         var applied = await store.ReadJournalPositionAsync(journal.Id, ct) ?? 0;
         var analytics = new List<NewAnalyticsEvent>();
         var attribution = new List<NewAttributionEvent>();
+        var from = applied;
         var end = applied;
         var stored = 0L;
         async Task StoreAsync()
         {
-            await store.AddAsync(analytics, attribution, new JournalPosition(journal.Id, end), ct);
+            await store.AddAsync(analytics, attribution, new JournalPosition(journal.Id, from, end), ct);
             stored += analytics.Count + attribution.Count;
+            from = end;
             analytics.Clear();
             attribution.Clear();
         }
@@ -145,6 +152,12 @@ internal sealed class JournalApplier : IAsyncDisposable
         if (stored > 0)
         {
             logger.LogWarning("{Count} events taken in before the service last stopped were stored from the intake journal", stored);
+        }
+        else if (applied > 0)
+        {
+            // The position may stand on commits the server has not flushed yet (a service killed a moment ago), and
+            // the segments go next: one flushed commit first.
+            await store.AddAsync([], [], new JournalPosition(journal.Id, applied, applied), ct);
         }
 
         return end;
@@ -260,14 +273,56 @@ internal sealed class JournalApplier : IAsyncDisposable
     private async Task StoreLoopAsync()
     {
         var reader = _toStore.Reader;
-        var analytics = new List<NewAnalyticsEvent>();
-        var attribution = new List<NewAttributionEvent>();
+        var entries = new List<Entry>();
         while (await reader.WaitToReadAsync())
         {
-            var end = 0L;
-            var count = 0;
-            while (count < StoreBatch && reader.TryRead(out var entry))
+            entries.Clear();
+            while (entries.Count < StoreBatch && reader.TryRead(out var entry))
             {
+                entries.Add(entry);
+            }
+
+            var end = entries[^1].End;
+            // Only a batch that lets a segment go waits for the store's server to flush it (and with it every batch
+            // before): until then the journal holds the events, whatever happens to the server.
+            var flush = _journal.Releases(end);
+            if (!await TryStoreAsync(entries, end, flush))
+            {
+                return;
+            }
+
+            Volatile.Write(ref _applied, end);
+            if (flush)
+            {
+                _flushed = end;
+                _journal.Release(end);
+            }
+
+            Interlocked.Add(ref _backlog, -entries.Count);
+            Progressed();
+        }
+    }
+
+    // The events are answered already and safe in the journal: a batch the store refuses is tried again until it
+    // takes it, and only given up when the service stops. Before each new try the store is asked where it holds the
+    // journal, since a failure may hide a commit that went through (its answer lost) or a server that lost its last
+    // commits (a crash before it flushed them).
+    private async Task<bool> TryStoreAsync(List<Entry> entries, long end, bool flush)
+    {
+        var from = Volatile.Read(ref _applied);
+        var analytics = new List<NewAnalyticsEvent>();
+        var attribution = new List<NewAttributionEvent>();
+        while (true)
+        {
+            analytics.Clear();
+            attribution.Clear();
+            foreach (var entry in entries)
+            {
+                if (entry.End <= from)
+                {
+                    continue;
+                }
+
                 if (entry.Analytics is not null)
                 {
                     analytics.Add(entry.Analytics);
@@ -276,34 +331,11 @@ internal sealed class JournalApplier : IAsyncDisposable
                 {
                     attribution.Add(entry.Attribution!);
                 }
-
-                end = entry.End;
-                count++;
             }
 
-            if (!await TryStoreAsync(analytics, attribution, end))
-            {
-                return;
-            }
-
-            analytics.Clear();
-            attribution.Clear();
-            _journal.Release(end);
-            Volatile.Write(ref _applied, end);
-            Interlocked.Add(ref _backlog, -count);
-            Progressed();
-        }
-    }
-
-    // The events are answered already and safe in the journal: a batch the store refuses is tried again until it
-    // takes it, and only given up when the service stops.
-    private async Task<bool> TryStoreAsync(List<NewAnalyticsEvent> analytics, List<NewAttributionEvent> attribution, long end)
-    {
-        while (true)
-        {
             try
             {
-                await _store.AddAsync(analytics, attribution, new JournalPosition(_journal.Id, end), CancellationToken.None);
+                await _store.AddAsync(analytics, attribution, new JournalPosition(_journal.Id, from, end, flush), CancellationToken.None);
                 return true;
             }
             catch (Exception e)
@@ -325,6 +357,97 @@ internal sealed class JournalApplier : IAsyncDisposable
                     // Stopping: one last try.
                 }
             }
+
+            try
+            {
+                var held = await _store.ReadJournalPositionAsync(_journal.Id, CancellationToken.None) ?? 0;
+                if (held >= end)
+                {
+                    return true;
+                }
+
+                if (held < from)
+                {
+                    await RestoreAsync(held, from);
+                }
+                else
+                {
+                    from = held;
+                }
+            }
+            catch (Exception)
+            {
+                // The store is still out of reach, or moved on meanwhile: the next try says which.
+            }
+        }
+    }
+
+    // The store lost batches it had confirmed, from held up to from: they are stored again from the journal, which
+    // keeps every segment until a flushed batch covers it.
+    private async Task RestoreAsync(long held, long from)
+    {
+        _logger.LogWarning(
+            "The store holds the intake journal {Journal} up to byte {Held}, not {Expected}: its server lost its last commits; the events in between are stored again from the journal",
+            _journal.Id, held, from);
+        var analytics = new List<NewAnalyticsEvent>();
+        var attribution = new List<NewAttributionEvent>();
+        var at = held;
+        var end = held;
+        async Task StoreAsync()
+        {
+            await _store.AddAsync(analytics, attribution, new JournalPosition(_journal.Id, at, end), CancellationToken.None);
+            at = end;
+            analytics.Clear();
+            attribution.Clear();
+        }
+
+        // Stops at from: the records after it may still be being written.
+        foreach (var record in _journal.ReadFrom(held))
+        {
+            if (record.End > from)
+            {
+                break;
+            }
+
+            if (record.Analytics is not null)
+            {
+                analytics.Add(record.Analytics);
+            }
+            else
+            {
+                attribution.Add(record.Attribution!);
+            }
+
+            end = record.End;
+            if (analytics.Count + attribution.Count >= StoreBatch)
+            {
+                await StoreAsync();
+            }
+
+            if (end == from)
+            {
+                break;
+            }
+        }
+
+        if (analytics.Count + attribution.Count > 0)
+        {
+            await StoreAsync();
+        }
+    }
+
+    // A last flushed commit before the segments are deleted, when the last batches were not flushed.
+    private async Task<bool> TryFlushAsync()
+    {
+        try
+        {
+            await _store.AddAsync([], [], new JournalPosition(_journal.Id, _applied, _applied), CancellationToken.None);
+            return true;
+        }
+        catch (Exception e)
+        {
+            _logger.LogError(e, "The store could not confirm it keeps the intake journal's last events; the journal keeps them for the next start");
+            return false;
         }
     }
 

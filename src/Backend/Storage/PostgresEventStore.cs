@@ -5,8 +5,9 @@ namespace Skyhaul.Backend;
 
 /// <summary>
 /// The events in a PostgreSQL database that any number of service instances share. Ids come from the server, so
-/// instances never collide. A batch goes in with one round trip and one commit: a statement per table, the rows
-/// passed as arrays, or a binary COPY for a large batch of analytics events alone.
+/// instances never collide. A batch goes in with one commit: a statement per table, the rows passed as arrays, or a
+/// binary COPY for a large batch of analytics events. A batch from an intake journal moves the journal's position in
+/// the same transaction, and need not wait for the server's WAL flush (<see cref="JournalPosition.Flush"/>).
 /// </summary>
 internal sealed class PostgresEventStore : SqlEventStore
 {
@@ -17,6 +18,9 @@ internal sealed class PostgresEventStore : SqlEventStore
     // From this many rows COPY's cheaper insert outweighs its second round trip (it waits for the server to accept
     // the data before sending it).
     private const int CopyFromRows = 16;
+
+    // For this transaction only, like SET LOCAL; a SELECT, so it is prepared like the batch's other statements.
+    private const string CommitWithoutFlush = "SELECT set_config('synchronous_commit', 'off', true)";
 
     // The batch's statements, parsed and planned once per connection rather than for every batch.
     private const int PreparedStatements = 8;
@@ -43,75 +47,63 @@ internal sealed class PostgresEventStore : SqlEventStore
         return await InitialisedAsync(new PostgresEventStore(builder.Build()), store => store.InitialiseAsync(ct));
     }
 
-    // Commits that arrive together share one flush of the server's WAL, so a few batches in flight go faster than one.
+    // Several batches in flight keep the server busy while each waits for its round trips and commit.
     public override int BatchesAtOnce => 4;
 
     public override async Task AddAsync(
         IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, CancellationToken ct)
     {
         await using var connection = (NpgsqlConnection)await DataSource.OpenConnectionAsync(ct);
-        if (attribution.Count == 0 && analytics.Count >= CopyFromRows)
+        if (applied is not { } position)
         {
-            if (applied is not { } position)
+            if (attribution.Count == 0 && analytics.Count >= CopyFromRows)
             {
                 await CopyAsync(connection, analytics, ct);
                 return;
             }
 
-            // The COPY and the position in one transaction: both or neither.
-            await using var transaction = await connection.BeginTransactionAsync(ct);
-            await CopyAsync(connection, analytics, ct);
-            await using var save = new NpgsqlCommand(SaveJournalPosition, connection, transaction);
-            AddPositionParameters(save.Parameters, position);
-            await save.ExecuteNonQueryAsync(ct);
-            await transaction.CommitAsync(ct);
+            // No explicit transaction, so no BEGIN and COMMIT of their own: the server runs the statements sent
+            // together as one transaction, all or nothing, and commits it before it answers.
+            await using var alone = new NpgsqlBatch(connection);
+            AddInserts(alone, analytics, attribution, copied: false);
+            await alone.ExecuteNonQueryAsync(ct);
             return;
         }
 
-        await using var batch = new NpgsqlBatch(connection);
-        if (analytics.Count > 0)
+        // The events and the journal's position in one transaction: both or neither.
+        await using var transaction = await connection.BeginTransactionAsync(ct);
+        var copied = analytics.Count >= CopyFromRows;
+        if (copied)
         {
-            var columns = new string?[AnalyticsColumns.Count][];
-            for (var c = 0; c < columns.Length; c++)
-            {
-                columns[c] = new string?[analytics.Count];
-            }
-
-            for (var row = 0; row < analytics.Count; row++)
-            {
-                var stored = analytics[row];
-                columns[0][row] = ReceivedTime.Format(stored.ReceivedAt);
-                columns[1][row] = stored.RawQuery;
-                for (var i = 0; i < AnalyticsFields.Keys.Count; i++)
-                {
-                    columns[2 + i][row] = stored.Values[i];
-                }
-            }
-
-            batch.BatchCommands.Add(Insert(s_insertAnalytics, columns));
+            await CopyAsync(connection, analytics, ct);
         }
 
-        if (attribution.Count > 0)
+        await using var batch = new NpgsqlBatch(connection, transaction);
+        AddInserts(batch, analytics, attribution, copied);
+        if (!position.Flush)
         {
-            string?[][] columns =
-            [
-                [.. attribution.Select(e => ReceivedTime.Format(e.ReceivedAt))],
-                [.. attribution.Select(e => e.Name)],
-                [.. attribution.Select(e => e.DeviceId)],
-            ];
-            batch.BatchCommands.Add(Insert(s_insertAttribution, columns));
+            // This commit alone skips the wait for the WAL flush; the next flushed commit covers it, as the WAL is
+            // flushed in order.
+            batch.BatchCommands.Add(new NpgsqlBatchCommand(CommitWithoutFlush));
         }
 
-        if (applied is { } saved)
+        var save = new NpgsqlBatchCommand(position.From == 0 ? StartJournalPosition : MoveJournalPosition);
+        save.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = position.Position });
+        save.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = position.JournalId });
+        if (position.From != 0)
         {
-            var save = new NpgsqlBatchCommand(SaveJournalPosition);
-            AddPositionParameters(save.Parameters, saved);
-            batch.BatchCommands.Add(save);
+            save.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = position.From });
         }
 
-        // No explicit transaction, so no BEGIN and COMMIT of their own: the server runs the statements sent
-        // together as one transaction, all or nothing, and commits it before it answers.
+        batch.BatchCommands.Add(save);
         await batch.ExecuteNonQueryAsync(ct);
+        if (save.RecordsAffected != 1)
+        {
+            // Disposing the transaction uncommitted rolls the batch back.
+            throw new JournalPositionConflictException(position);
+        }
+
+        await transaction.CommitAsync(ct);
     }
 
     private async Task InitialiseAsync(CancellationToken ct)
@@ -166,10 +158,41 @@ internal sealed class PostgresEventStore : SqlEventStore
         await importer.CompleteAsync(ct);
     }
 
-    private static void AddPositionParameters(NpgsqlParameterCollection parameters, JournalPosition position)
+    // The analytics rows (unless a COPY took them) and the attribution rows, a statement each.
+    private static void AddInserts(NpgsqlBatch batch, IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, bool copied)
     {
-        parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = position.JournalId });
-        parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bigint, Value = position.Position });
+        if (analytics.Count > 0 && !copied)
+        {
+            var columns = new string?[AnalyticsColumns.Count][];
+            for (var c = 0; c < columns.Length; c++)
+            {
+                columns[c] = new string?[analytics.Count];
+            }
+
+            for (var row = 0; row < analytics.Count; row++)
+            {
+                var stored = analytics[row];
+                columns[0][row] = ReceivedTime.Format(stored.ReceivedAt);
+                columns[1][row] = stored.RawQuery;
+                for (var i = 0; i < AnalyticsFields.Keys.Count; i++)
+                {
+                    columns[2 + i][row] = stored.Values[i];
+                }
+            }
+
+            batch.BatchCommands.Add(Insert(s_insertAnalytics, columns));
+        }
+
+        if (attribution.Count > 0)
+        {
+            string?[][] columns =
+            [
+                [.. attribution.Select(e => ReceivedTime.Format(e.ReceivedAt))],
+                [.. attribution.Select(e => e.Name)],
+                [.. attribution.Select(e => e.DeviceId)],
+            ];
+            batch.BatchCommands.Add(Insert(s_insertAttribution, columns));
+        }
     }
 
     private static NpgsqlBatchCommand Insert(string sql, string?[][] columns)

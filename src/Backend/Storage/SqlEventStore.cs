@@ -17,8 +17,14 @@ internal abstract class SqlEventStore(DbDataSource dataSource) : IEventStore
     protected const string CreateJournalPositions =
         "CREATE TABLE IF NOT EXISTS journal_positions (journal_id TEXT PRIMARY KEY, applied_position BIGINT NOT NULL);";
 
-    protected const string SaveJournalPosition =
-        "INSERT INTO journal_positions (journal_id, applied_position) VALUES ($1, $2) ON CONFLICT (journal_id) DO UPDATE SET applied_position = excluded.applied_position";
+    // A batch moves its journal's position on only from where the store holds it, so exactly one row changes; none
+    // when the store lost its last commits or already holds the batch (JournalPositionConflictException). The values
+    // are bound in the order they first appear: the new position, the journal, then (moving on) where it was.
+    protected const string StartJournalPosition =
+        "INSERT INTO journal_positions (applied_position, journal_id) VALUES ($1, $2) ON CONFLICT (journal_id) DO NOTHING";
+
+    protected const string MoveJournalPosition =
+        "UPDATE journal_positions SET applied_position = $1 WHERE journal_id = $2 AND applied_position = $3";
 
     private const string SelectJournalPosition = "SELECT applied_position FROM journal_positions WHERE journal_id = @id";
 

@@ -22,7 +22,8 @@ internal sealed class SqliteEventStore : SqlEventStore
     private SqliteInsert? _insertAnalytics;
     private SqliteInsert? _insertAttribution;
     private SqliteWriteTransaction? _transaction;
-    private sqlite3_stmt? _saveJournalPosition;
+    private sqlite3_stmt? _startJournalPosition;
+    private sqlite3_stmt? _moveJournalPosition;
 
     private SqliteEventStore(string connectionString)
         : base(SqliteFactory.Instance.CreateDataSource(connectionString))
@@ -97,7 +98,8 @@ internal sealed class SqliteEventStore : SqlEventStore
             _insertAnalytics?.Dispose();
             _insertAttribution?.Dispose();
             _transaction?.Dispose();
-            _saveJournalPosition?.Dispose();
+            _startJournalPosition?.Dispose();
+            _moveJournalPosition?.Dispose();
             _writer?.Dispose();
             _writer = null;
         }
@@ -148,20 +150,33 @@ internal sealed class SqliteEventStore : SqlEventStore
         _insertAnalytics = new SqliteInsert(_writer, "analytics_events", AnalyticsColumns);
         _insertAttribution = new SqliteInsert(_writer, "attribution_events", AttributionColumns);
         _transaction = new SqliteWriteTransaction(_writer);
-        SqliteException.ThrowExceptionForRC(raw.sqlite3_prepare_v2(_writer, SaveJournalPosition, out _saveJournalPosition), _writer);
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_prepare_v2(_writer, StartJournalPosition, out _startJournalPosition), _writer);
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_prepare_v2(_writer, MoveJournalPosition, out _moveJournalPosition), _writer);
         _checkpoints = new SqliteCheckpoints(_connectionString, _writeLock, WalStartOverBytes);
     }
 
+    // Inside the batch's transaction: a conflict rolls the batch back with it. A commit here is in the WAL file, which
+    // the service's own death does not lose, so a batch is never confirmed early (Flush changes nothing).
     private void SaveJournalPositionOnWriter(JournalPosition position)
     {
-        var statement = _saveJournalPosition!;
-        SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(statement, 1, position.JournalId), _writer);
-        SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_int64(statement, 2, position.Position), _writer);
+        var statement = position.From == 0 ? _startJournalPosition! : _moveJournalPosition!;
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_int64(statement, 1, position.Position), _writer);
+        SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_text(statement, 2, position.JournalId), _writer);
+        if (position.From != 0)
+        {
+            SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_int64(statement, 3, position.From), _writer);
+        }
+
         var result = raw.sqlite3_step(statement);
         raw.sqlite3_reset(statement);
         if (result != raw.SQLITE_DONE)
         {
             SqliteException.ThrowExceptionForRC(result, _writer);
+        }
+
+        if (raw.sqlite3_changes(_writer) != 1)
+        {
+            throw new JournalPositionConflictException(position);
         }
     }
 
