@@ -21,8 +21,9 @@
 # share every core, so the server's own work and writes come out of the services' share, which the bare endpoint,
 # having no database, keeps.
 # --service DIR runs an already published service (e.g. an older build) instead of building this one.
-# --baseline DIR also runs an already published older build, loaded right after this one in every round, so the two
-# are compared in the same conditions (its rows are marked "baseline"; the kill -9 run is for this build only).
+# --baseline DIR also runs an already published older build, loaded in every round beside this one, the two taking
+# turns at going first, so they are compared in the same conditions (its rows are marked "baseline"; the kill -9 and
+# crash runs are for this build only).
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -135,12 +136,13 @@ count_rows() {
     fi
 }
 
-# stored_twice STORE NAME: events stored more than once (every event of a load has a comment of its own).
+# stored_twice STORE NAME: events stored more than once (every event of a load has a comment of its own; the start-up
+# probes have none).
 stored_twice() {
     if [ "$1" = postgres ]; then
-        pg_psql -Atc "SELECT count(*) - count(DISTINCT comment) FROM analytics_events"
+        pg_psql -Atc "SELECT count(comment) - count(DISTINCT comment) FROM analytics_events"
     else
-        python3 -c 'import sqlite3, sys; print(sqlite3.connect(sys.argv[1]).execute("SELECT count(*) - count(DISTINCT comment) FROM analytics_events").fetchone()[0])' \
+        python3 -c 'import sqlite3, sys; print(sqlite3.connect(sys.argv[1]).execute("SELECT count(comment) - count(DISTINCT comment) FROM analytics_events").fetchone()[0])' \
             "$work/data-$2/publisher.db"
     fi
 }
