@@ -24,26 +24,24 @@ public sealed class JournalRecoveryTests
         try
         {
             var store = new ForgetfulStore();
-            var applier = await JournalIntake.StartAsync(folder, store, TimeProvider.System, NullLogger.Instance, CancellationToken.None, segmentBytes: 512);
+            // Segments of about 400 events: some bursts let one go (a flushed batch), the rest do not.
+            var applier = await JournalIntake.StartAsync(folder, store, TimeProvider.System, NullLogger.Instance, CancellationToken.None, segmentBytes: 16 * 1024);
             var sent = new List<string>();
-            async Task SendAsync(string name)
+            // A burst at once, as under a heavy intake: the store gets batches large enough to go unflushed.
+            async Task SendAsync(string name, int count)
             {
-                sent.Add("event=" + name);
-                await applier.AddAnalyticsAsync("event=" + name, AnalyticsQuery.TryParse("event=" + name, out _)!.Values);
+                var queries = Enumerable.Range(0, count).Select(i => $"event={name}_{sent.Count + i}").ToList();
+                sent.AddRange(queries);
+                await Task.WhenAll(queries.Select(query => applier.AddAnalyticsAsync(query, AnalyticsQuery.TryParse(query, out _)!.Values)));
                 await applier.CaughtUpAsync(CancellationToken.None);
             }
 
-            for (var i = 0; i < 60; i++)
-            {
-                await SendAsync($"BEFORE_{i}");
-            }
-
+            await SendAsync("BEFORE", 300);
             if (mishap == Mishap.ServerLosesUnflushedBatches)
             {
-                // Segments of 512 bytes: every few batches one is flushed to let a segment go; the loss needs a tail.
-                while (!store.EndsUnflushed)
+                for (var tries = 0; tries < 20 && !store.EndsUnflushed; tries++)
                 {
-                    await SendAsync($"TAIL_{sent.Count}");
+                    await SendAsync("TAIL", 300);
                 }
 
                 Assert.True(store.LoseUnflushed() > 0);
@@ -53,11 +51,7 @@ public sealed class JournalRecoveryTests
                 store.LoseNextAnswer = true;
             }
 
-            for (var i = 0; i < 20; i++)
-            {
-                await SendAsync($"AFTER_{i}");
-            }
-
+            await SendAsync("AFTER", 300);
             Assert.Equal(sent, store.Events);
             await applier.DisposeAsync();
             Assert.Equal(sent, store.Events);

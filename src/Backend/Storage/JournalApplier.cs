@@ -17,6 +17,9 @@ internal sealed class JournalApplier : IAsyncDisposable
     // store is what limits the intake, an event waiting for room waits for a few milliseconds' commit, not 50.
     private const int StoreBatch = 1024;
 
+    // Smaller batches wait for the store's server to flush them (see the store loop).
+    private const int FlushedBelow = StoreBatch / 8;
+
     // Events taken in and not yet stored, held in memory for the store, per journal: when the store falls this far
     // behind, new events wait for room rather than filling memory. Eight store batches cover a store's short stalls;
     // a longer queue costs more than it saves, as every collection copies the events waiting in it (on SQLite at 200
@@ -283,9 +286,13 @@ internal sealed class JournalApplier : IAsyncDisposable
             }
 
             var end = entries[^1].End;
-            // Only a batch that lets a segment go waits for the store's server to flush it (and with it every batch
-            // before): until then the journal holds the events, whatever happens to the server.
-            var flush = _journal.Releases(end);
+            // A large batch (a heavy intake, where the server's flushes would set the pace) goes on without waiting
+            // for the server to flush it: until a flushed batch covers it the journal holds its events, whatever
+            // happens to the server, so a batch that lets a segment go waits. So does a small one (a light intake):
+            // the wait costs it little and lets the next batch grow, and each batch costs the server a transaction
+            // (on PostgreSQL at 50 connections, flushed batches of about 55 events went 5 % faster than unflushed
+            // ones of 25).
+            var flush = entries.Count < FlushedBelow || _journal.Releases(end);
             if (!await TryStoreAsync(entries, end, flush))
             {
                 return;
