@@ -33,7 +33,7 @@ public sealed class JournalRecoveryTests
                 var queries = Enumerable.Range(0, count).Select(i => $"event={name}_{sent.Count + i}").ToList();
                 sent.AddRange(queries);
                 await Task.WhenAll(queries.Select(query => applier.AddAnalyticsAsync(query, AnalyticsQuery.TryParse(query, out _)!.Values)));
-                await applier.CaughtUpAsync(CancellationToken.None);
+                await applier.CaughtUpAsync(CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(30));
             }
 
             await SendAsync("BEFORE", 300);

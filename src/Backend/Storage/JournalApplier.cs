@@ -115,43 +115,7 @@ internal sealed class JournalApplier : IAsyncDisposable
     private static async Task<long> ReplayAsync(IntakeJournal journal, IEventStore store, ILogger logger, CancellationToken ct)
     {
         var applied = await store.ReadJournalPositionAsync(journal.Id, ct) ?? 0;
-        var analytics = new List<NewAnalyticsEvent>();
-        var attribution = new List<NewAttributionEvent>();
-        var from = applied;
-        var end = applied;
-        var stored = 0L;
-        async Task StoreAsync()
-        {
-            await store.AddAsync(analytics, attribution, new JournalPosition(journal.Id, from, end), ct);
-            stored += analytics.Count + attribution.Count;
-            from = end;
-            analytics.Clear();
-            attribution.Clear();
-        }
-
-        foreach (var record in journal.ReadFrom(applied))
-        {
-            if (record.Analytics is not null)
-            {
-                analytics.Add(record.Analytics);
-            }
-            else
-            {
-                attribution.Add(record.Attribution!);
-            }
-
-            end = record.End;
-            if (analytics.Count + attribution.Count >= MaxBatch)
-            {
-                await StoreAsync();
-            }
-        }
-
-        if (analytics.Count + attribution.Count > 0)
-        {
-            await StoreAsync();
-        }
-
+        var (end, stored) = await StoreFromJournalAsync(journal, store, applied, long.MaxValue, MaxBatch, ct);
         if (stored > 0)
         {
             logger.LogWarning("{Count} events taken in before the service last stopped were stored from the intake journal", stored);
@@ -164,6 +128,62 @@ internal sealed class JournalApplier : IAsyncDisposable
         }
 
         return end;
+    }
+
+    // Stores the journal's records after from, up to the one that ends at until (or all), in flushed batches of up to
+    // batch events; the position reached and the events stored.
+    private static async Task<(long End, long Stored)> StoreFromJournalAsync(
+        IntakeJournal journal, IEventStore store, long from, long until, int batch, CancellationToken ct)
+    {
+        var analytics = new List<NewAnalyticsEvent>();
+        var attribution = new List<NewAttributionEvent>();
+        var at = from;
+        var end = from;
+        var stored = 0L;
+        async Task StoreAsync()
+        {
+            await store.AddAsync(analytics, attribution, new JournalPosition(journal.Id, at, end), ct);
+            stored += analytics.Count + attribution.Count;
+            at = end;
+            analytics.Clear();
+            attribution.Clear();
+        }
+
+        // Stops at until without reading on: the records after it may still be being written.
+        foreach (var record in journal.ReadFrom(from))
+        {
+            if (record.End > until)
+            {
+                break;
+            }
+
+            if (record.Analytics is not null)
+            {
+                analytics.Add(record.Analytics);
+            }
+            else
+            {
+                attribution.Add(record.Attribution!);
+            }
+
+            end = record.End;
+            if (analytics.Count + attribution.Count >= batch)
+            {
+                await StoreAsync();
+            }
+
+            if (end == until)
+            {
+                break;
+            }
+        }
+
+        if (analytics.Count + attribution.Count > 0)
+        {
+            await StoreAsync();
+        }
+
+        return (end, stored);
     }
 
     // Wakes the reads waiting for the store and the events waiting for room.
@@ -396,51 +416,7 @@ internal sealed class JournalApplier : IAsyncDisposable
         _logger.LogWarning(
             "The store holds the intake journal {Journal} up to byte {Held}, not {Expected}: its server lost its last commits; the events in between are stored again from the journal",
             _journal.Id, held, from);
-        var analytics = new List<NewAnalyticsEvent>();
-        var attribution = new List<NewAttributionEvent>();
-        var at = held;
-        var end = held;
-        async Task StoreAsync()
-        {
-            await _store.AddAsync(analytics, attribution, new JournalPosition(_journal.Id, at, end), CancellationToken.None);
-            at = end;
-            analytics.Clear();
-            attribution.Clear();
-        }
-
-        // Stops at from: the records after it may still be being written.
-        foreach (var record in _journal.ReadFrom(held))
-        {
-            if (record.End > from)
-            {
-                break;
-            }
-
-            if (record.Analytics is not null)
-            {
-                analytics.Add(record.Analytics);
-            }
-            else
-            {
-                attribution.Add(record.Attribution!);
-            }
-
-            end = record.End;
-            if (analytics.Count + attribution.Count >= StoreBatch)
-            {
-                await StoreAsync();
-            }
-
-            if (end == from)
-            {
-                break;
-            }
-        }
-
-        if (analytics.Count + attribution.Count > 0)
-        {
-            await StoreAsync();
-        }
+        await StoreFromJournalAsync(_journal, _store, held, from, StoreBatch, CancellationToken.None);
     }
 
     // A last flushed commit before the segments are deleted, when the last batches were not flushed.

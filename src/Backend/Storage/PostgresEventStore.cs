@@ -132,8 +132,8 @@ internal sealed class PostgresEventStore : SqlEventStore
         await transaction.CommitAsync(ct);
     }
 
-    // One statement, so its own transaction: committed, WAL flushed, before the server confirms it; a COPY left
-    // unfinished (an exception on the way) is rolled back.
+    // One statement: outside a transaction its own one, committed and flushed before the server confirms it; inside
+    // one, part of it. A COPY left unfinished (an exception on the way) is rolled back.
     private static async Task CopyAsync(NpgsqlConnection connection, IReadOnlyList<NewAnalyticsEvent> analytics, CancellationToken ct)
     {
         await using var importer = await connection.BeginBinaryImportAsync(s_copyAnalytics, ct);
