@@ -390,6 +390,12 @@ internal sealed class JournalApplier : IAsyncDisposable
                 var held = await _store.ReadJournalPositionAsync(_journal.Id, CancellationToken.None) ?? 0;
                 if (held >= end)
                 {
+                    // Stored already; whether that commit was flushed before its answer was lost is not known.
+                    if (flush)
+                    {
+                        await _store.AddAsync([], [], new JournalPosition(_journal.Id, held, held), CancellationToken.None);
+                    }
+
                     return true;
                 }
 
