@@ -40,6 +40,9 @@ internal sealed class JournalApplier : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _writeLoop;
     private readonly Task _storeLoop;
+    // The store loop's lists for a batch, kept from batch to batch.
+    private readonly List<NewAnalyticsEvent> _batchAnalytics = [];
+    private readonly List<NewAttributionEvent> _batchAttribution = [];
     private TaskCompletionSource _progress = NewSignal();
     private DateTimeOffset _lastTime;
     private long _applied;
@@ -124,11 +127,16 @@ internal sealed class JournalApplier : IAsyncDisposable
         {
             // The position may stand on commits the server has not flushed yet (a service killed a moment ago), and
             // the segments go next: one flushed commit first.
-            await store.AddAsync([], [], new JournalPosition(journal.Id, applied, applied), ct);
+            await FlushAsync(store, journal.Id, applied, ct);
         }
 
         return end;
     }
+
+    // A commit that moves the journal's position nowhere and waits for the server's flush, which covers every commit
+    // before it.
+    private static Task FlushAsync(IEventStore store, string journalId, long position, CancellationToken ct) =>
+        store.AddAsync([], [], new JournalPosition(journalId, position, position), ct);
 
     // Stores the journal's records after from, up to the one that ends at until (or all), in flushed batches of up to
     // batch events; the position reached and the events stored.
@@ -337,8 +345,8 @@ internal sealed class JournalApplier : IAsyncDisposable
     private async Task<bool> TryStoreAsync(List<Entry> entries, long end, bool flush)
     {
         var from = Volatile.Read(ref _applied);
-        var analytics = new List<NewAnalyticsEvent>();
-        var attribution = new List<NewAttributionEvent>();
+        var analytics = _batchAnalytics;
+        var attribution = _batchAttribution;
         while (true)
         {
             analytics.Clear();
@@ -393,7 +401,7 @@ internal sealed class JournalApplier : IAsyncDisposable
                     // Stored already; whether that commit was flushed before its answer was lost is not known.
                     if (flush)
                     {
-                        await _store.AddAsync([], [], new JournalPosition(_journal.Id, held, held), CancellationToken.None);
+                        await FlushAsync(_store, _journal.Id, held, CancellationToken.None);
                     }
 
                     return true;
@@ -430,7 +438,7 @@ internal sealed class JournalApplier : IAsyncDisposable
     {
         try
         {
-            await _store.AddAsync([], [], new JournalPosition(_journal.Id, _applied, _applied), CancellationToken.None);
+            await FlushAsync(_store, _journal.Id, _applied, CancellationToken.None);
             return true;
         }
         catch (Exception e)
