@@ -1,6 +1,7 @@
 using Raylib_cs;
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Game.Art;
 using static Raylib_cs.Raylib;
 using RColor = Raylib_cs.Color;
 

@@ -1,4 +1,4 @@
-using Skyhaul.Backend;
+using Skyhaul.Backend.Hosting;
 using Skyhaul.Game;
 
 namespace Skyhaul.Bench;

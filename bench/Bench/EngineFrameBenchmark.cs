@@ -1,6 +1,14 @@
 using System.Collections;
 using BenchmarkDotNet.Attributes;
-using Skyhaul.Engine;
+using Skyhaul.Engine.Audio;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Physics;
+using Skyhaul.Engine.Platform;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Engine.UI;
 
 namespace Skyhaul.Bench;
 

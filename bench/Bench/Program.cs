@@ -1,3 +1,4 @@
+
 namespace Skyhaul.Bench;
 
 internal static class Program

@@ -1,6 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Skyhaul.Backend;
-using Skyhaul.Engine;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Scenes;
 using Skyhaul.Game;
 
 namespace Skyhaul.Bench;

@@ -1,5 +1,12 @@
 using BenchmarkDotNet.Attributes;
-using Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Platform;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Game.Art;
+using Skyhaul.Game.Round;
+using Skyhaul.Game.Scenes;
 using Skyhaul.Game;
 
 namespace Skyhaul.Bench;

@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Skyhaul.Backend;
-using Skyhaul.Engine;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
 using Skyhaul.Engine.Raylib;
+using Skyhaul.Engine.Scenes;
 using Skyhaul.Game;
 
 namespace Skyhaul.Bench;

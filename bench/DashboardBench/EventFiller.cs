@@ -2,7 +2,7 @@ using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Npgsql;
 using NpgsqlTypes;
-using Skyhaul.Backend;
+using Skyhaul.Backend.Analytics;
 
 namespace Skyhaul.DashboardBench;
 

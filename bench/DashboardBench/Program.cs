@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Skyhaul.Backend;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Backend.Storage;
 
 // Fills a publisher data folder with a million events (once; the folder is kept for later runs), starts the
 // service over it and times every dashboard page and JSON endpoint, round-robin so noise hits all alike.

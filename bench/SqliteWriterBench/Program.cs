@@ -1,8 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
 using Microsoft.Extensions.Logging.Abstractions;
-using Skyhaul.Backend;
+using Skyhaul.Backend.Analytics;
 using Skyhaul.Backend.Dashboard;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Backend.Storage;
 
 // The SQLite writer alone, without HTTP: batches of events shaped like bench/ingest's (each with its own comment),
 // readied as the intake does, then stored one batch per transaction into a new file with the dashboard's indexes.

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using Skyhaul.Backend;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Backend.Storage;
 
 // Settings, later ones winning: appsettings.json beside the program, SKYHAUL_BACKEND_* variables, --Key value arguments.
 var settings = new ConfigurationBuilder()

@@ -1,4 +1,4 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Core;
 
 namespace Skyhaul.Desktop;
 

@@ -1,6 +1,6 @@
-using System.Text;
 using System.Text.Json;
-using Skyhaul.Engine;
+using System.Text;
+using Skyhaul.Engine.Diagnostics;
 
 namespace Skyhaul.Desktop;
 

@@ -1,4 +1,5 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.UI;
 
 namespace Skyhaul.Desktop;
 

@@ -1,5 +1,6 @@
-using Skyhaul.Backend;
-using Skyhaul.Engine;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Game.Sdk.Core;
 using Skyhaul.Game;
 
 namespace Skyhaul.Desktop;

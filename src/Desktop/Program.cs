@@ -1,8 +1,14 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-using Skyhaul.Backend;
-using Skyhaul.Engine;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Engine.Audio;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Input;
 using Skyhaul.Engine.Raylib;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Game.Art;
+using Skyhaul.Game.Audio;
 using Skyhaul.Game;
 
 namespace Skyhaul.Desktop;

@@ -1,6 +1,5 @@
 using Microsoft.Extensions.Logging;
-using Skyhaul.Engine;
-using EngineLogLevel = Skyhaul.Engine.LogLevel;
+using EngineLogLevel = Skyhaul.Engine.Diagnostics.LogLevel;
 using ServiceLogLevel = Microsoft.Extensions.Logging.LogLevel;
 
 namespace Skyhaul.Desktop;
@@ -35,7 +34,7 @@ public sealed class PublisherLogProvider : ILoggerProvider
                 _ => EngineLogLevel.Info,
             };
             string cause = exception is null ? "" : $" ({exception.GetType().Name}: {exception.Message})";
-            Skyhaul.Engine.Log.Write(level, $"Publisher service: {formatter(state, exception)}{cause}");
+            Skyhaul.Engine.Diagnostics.Log.Write(level, $"Publisher service: {formatter(state, exception)}{cause}");
         }
     }
 }

@@ -1,5 +1,8 @@
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Engine.UI;
+using Skyhaul.Game.Art;
 
 namespace Skyhaul.Desktop;
 

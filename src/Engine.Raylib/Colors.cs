@@ -1,3 +1,4 @@
+using Skyhaul.Engine.Rendering;
 using RColor = Raylib_cs.Color;
 
 namespace Skyhaul.Engine.Raylib;

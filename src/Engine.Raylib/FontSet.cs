@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.UI;
 using static Raylib_cs.Raylib;
 
 namespace Skyhaul.Engine.Raylib;

@@ -1,3 +1,5 @@
+using Skyhaul.Engine.Input;
+
 namespace Skyhaul.Engine.Raylib;
 
 /// <summary>

@@ -1,4 +1,6 @@
 using Raylib_cs;
+using Skyhaul.Engine.Audio;
+using Skyhaul.Engine.Diagnostics;
 using static Raylib_cs.Raylib;
 
 namespace Skyhaul.Engine.Raylib;

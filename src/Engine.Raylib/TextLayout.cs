@@ -1,3 +1,5 @@
+using Skyhaul.Engine.UI;
+
 namespace Skyhaul.Engine.Raylib;
 
 /// <summary>Breaks a text into lines: at "\n" always, and at spaces when a line would run past the width.</summary>

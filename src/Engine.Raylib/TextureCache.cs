@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Skyhaul.Engine.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace Skyhaul.Engine.Raylib;

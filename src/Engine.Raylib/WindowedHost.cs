@@ -1,5 +1,11 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Skyhaul.Engine.Audio;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Engine.Scenes;
 using static Raylib_cs.Raylib;
 
 namespace Skyhaul.Engine.Raylib;

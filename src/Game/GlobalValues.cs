@@ -1,4 +1,4 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
 
 namespace Skyhaul.Game;
 

@@ -1,4 +1,11 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Net;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Game.Round;
+using Skyhaul.Game.Scenes;
+using Skyhaul.Game.Sdk.Ads;
+using Skyhaul.Game.Sdk.Core;
 
 namespace Skyhaul.Game;
 
@@ -40,9 +47,9 @@ public static class SkyhaulGame
         Settings = settings;
         RunStats.Clear();
         AdFigures.Watch();
-        SceneManager.Register(BootScene, "Boot", Skyhaul.Game.BootScene.Build);
-        SceneManager.Register(MenuScene, "Menu", Skyhaul.Game.MenuScene.Build);
-        SceneManager.Register(RoundScene, "Round", Skyhaul.Game.RoundScene.Build);
+        SceneManager.Register(BootScene, "Boot", Skyhaul.Game.Scenes.BootScene.Build);
+        SceneManager.Register(MenuScene, "Menu", Skyhaul.Game.Scenes.MenuScene.Build);
+        SceneManager.Register(RoundScene, "Round", Skyhaul.Game.Scenes.RoundScene.Build);
         SceneManager.LoadScene(BootScene);
         // The boot scene's Start calls send the first event and requests just before the first picture: their code
         // is compiled on a worker while the scene is being built, once per process.

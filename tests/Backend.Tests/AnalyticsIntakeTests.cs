@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Net;
 using System.Text.Json;
+using Skyhaul.Backend.Hosting;
 using Xunit;
 
 namespace Skyhaul.Backend.Tests;

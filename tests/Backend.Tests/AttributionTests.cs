@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text;
+using Skyhaul.Backend.Hosting;
 using Xunit;
 
 namespace Skyhaul.Backend.Tests;

@@ -1,5 +1,6 @@
 using System.Text;
 using Microsoft.Extensions.Logging;
+using Skyhaul.Backend.Hosting;
 using Xunit;
 
 namespace Skyhaul.Backend.Tests;

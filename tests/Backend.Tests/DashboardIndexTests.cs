@@ -1,5 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Skyhaul.Backend.Dashboard;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Backend.Storage;
 using Xunit;
 
 namespace Skyhaul.Backend.Tests;

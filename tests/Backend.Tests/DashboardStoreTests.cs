@@ -1,5 +1,7 @@
 using System.Net;
 using System.Text.Json;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Backend.Storage;
 using Xunit;
 
 namespace Skyhaul.Backend.Tests;

@@ -1,4 +1,5 @@
 using System.Net;
+using Skyhaul.Backend.Hosting;
 using Xunit;
 
 namespace Skyhaul.Backend.Tests;

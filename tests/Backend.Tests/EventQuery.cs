@@ -1,3 +1,5 @@
+using Skyhaul.Backend.Hosting;
+
 namespace Skyhaul.Backend.Tests;
 
 /// <summary>Builds analytics queries the way the game sends them: every key and value percent-encoded.</summary>

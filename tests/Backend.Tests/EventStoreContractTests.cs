@@ -1,4 +1,7 @@
 using System.Net;
+using Skyhaul.Backend.Analytics;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Backend.Storage;
 using Xunit;
 
 namespace Skyhaul.Backend.Tests;

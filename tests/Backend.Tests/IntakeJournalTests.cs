@@ -1,5 +1,8 @@
-using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using Microsoft.Extensions.Logging;
+using Skyhaul.Backend.Analytics;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Backend.Storage;
 using Xunit;
 
 namespace Skyhaul.Backend.Tests;

@@ -1,4 +1,6 @@
 using Microsoft.Extensions.Logging.Abstractions;
+using Skyhaul.Backend.Analytics;
+using Skyhaul.Backend.Storage;
 using Xunit;
 
 namespace Skyhaul.Backend.Tests;

@@ -1,3 +1,5 @@
+using Skyhaul.Backend.Hosting;
+
 namespace Skyhaul.Backend.Tests;
 
 /// <summary>A real service on a free loopback port in its own temporary folder, with a client.</summary>

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Skyhaul.Backend.Hosting;
 using Xunit;
 
 namespace Skyhaul.Backend.Tests;

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Skyhaul.Backend.Storage;
 using Xunit.Sdk;
 
 namespace Skyhaul.Backend.Tests;

@@ -1,6 +1,8 @@
 using System.Data.Common;
 using Microsoft.Data.Sqlite;
 using Npgsql;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Backend.Storage;
 
 namespace Skyhaul.Backend.Tests;
 

@@ -1,7 +1,7 @@
 using System.Drawing;
 using System.Runtime.InteropServices;
-using OpenQA.Selenium;
 using OpenQA.Selenium.Chrome;
+using OpenQA.Selenium;
 
 namespace Skyhaul.Dashboard.Tests;
 

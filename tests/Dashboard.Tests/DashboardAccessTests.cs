@@ -1,7 +1,8 @@
-using System.Net;
 using System.Net.Http.Headers;
+using System.Net;
 using System.Text;
-using Skyhaul.Backend;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Engine.UI;
 using Xunit;
 
 namespace Skyhaul.Dashboard.Tests;

@@ -1,6 +1,7 @@
 using System.Globalization;
-using OpenQA.Selenium;
 using OpenQA.Selenium.Support.UI;
+using OpenQA.Selenium;
+using Skyhaul.Engine.UI;
 using Xunit;
 
 namespace Skyhaul.Dashboard.Tests;

@@ -1,5 +1,6 @@
-using Skyhaul.Backend;
-using Skyhaul.Engine;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Input;
 using Skyhaul.Game;
 using Xunit;
 

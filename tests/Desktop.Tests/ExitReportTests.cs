@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Skyhaul.Engine.UI;
 using Xunit;
 
 namespace Skyhaul.Desktop.Tests;
@@ -23,7 +24,7 @@ public sealed class ExitReportTests
     public void The_frame_figures_join_the_exit_line_and_cannot_be_overwritten_by_the_game()
     {
         long now = 0, allocated = 0;
-        var figures = new Skyhaul.Engine.FrameFigures(() => now, 1000, () => allocated, g => g + 1);
+        var figures = new Skyhaul.Engine.Diagnostics.FrameFigures(() => now, 1000, () => allocated, g => g + 1);
         for (int i = 0; i < 90; i++)
         {
             figures.FrameStarted();

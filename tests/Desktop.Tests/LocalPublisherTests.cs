@@ -1,5 +1,5 @@
-using Skyhaul.Backend;
-using Skyhaul.Engine;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Engine.Diagnostics;
 using Skyhaul.Game;
 using Xunit;
 

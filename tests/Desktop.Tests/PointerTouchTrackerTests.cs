@@ -1,4 +1,4 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Input;
 using Skyhaul.Engine.Raylib;
 using Xunit;
 

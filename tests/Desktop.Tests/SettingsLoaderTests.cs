@@ -1,4 +1,6 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Input;
+using Skyhaul.Game;
 using Xunit;
 
 namespace Skyhaul.Desktop.Tests;

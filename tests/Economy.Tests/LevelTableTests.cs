@@ -1,4 +1,3 @@
-using Skyhaul.Economy;
 using Xunit;
 
 namespace Skyhaul.Economy.Tests;

@@ -1,4 +1,5 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Storage;
 
 namespace Skyhaul.Engine.StoreChild;
 

@@ -1,3 +1,6 @@
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.UI;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;

@@ -1,3 +1,4 @@
+using Skyhaul.Engine.Hosting;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;

@@ -1,3 +1,12 @@
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Physics;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Engine.Storage;
+using Skyhaul.Engine.UI;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;

@@ -1,3 +1,6 @@
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;

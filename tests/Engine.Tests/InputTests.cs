@@ -1,6 +1,13 @@
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Rendering;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;
+
+// Inside Skyhaul.Engine the name Input is first the namespace; this names the class.
+using Input = Skyhaul.Engine.Input.Input;
 
 public sealed class InputTests : IDisposable
 {

@@ -1,3 +1,4 @@
+using Skyhaul.Engine.Json;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;

@@ -1,3 +1,7 @@
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Rendering;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;

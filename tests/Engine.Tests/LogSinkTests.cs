@@ -1,3 +1,4 @@
+using Skyhaul.Engine.Diagnostics;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;

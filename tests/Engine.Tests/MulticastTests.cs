@@ -1,3 +1,7 @@
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Engine.UI;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;

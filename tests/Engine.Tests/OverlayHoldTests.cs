@@ -1,4 +1,8 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Platform;
+using Skyhaul.Engine.UI;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;

@@ -1,3 +1,9 @@
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Physics;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Engine.UI;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;

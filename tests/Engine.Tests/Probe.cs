@@ -1,3 +1,5 @@
+using Skyhaul.Engine.Core;
+
 namespace Skyhaul.Engine.Tests;
 
 /// <summary>A component that writes every engine call it gets into a shared journal, tagged with its name.</summary>

@@ -1,3 +1,5 @@
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Platform;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;

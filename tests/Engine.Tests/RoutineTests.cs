@@ -1,4 +1,7 @@
 using System.Collections;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Scenes;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;

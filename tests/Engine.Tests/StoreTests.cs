@@ -1,5 +1,8 @@
 using System.Diagnostics;
 using System.Text;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Storage;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;

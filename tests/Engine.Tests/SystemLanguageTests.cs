@@ -1,5 +1,5 @@
 using System.Globalization;
-using Skyhaul.Engine;
+using Skyhaul.Engine.Platform;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;

@@ -1,3 +1,5 @@
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;

@@ -1,4 +1,8 @@
 using System.Collections;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Net;
 using Xunit;
 
 namespace Skyhaul.Engine.Tests;

@@ -1,3 +1,6 @@
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Scenes;
+
 namespace Skyhaul.Engine.Tests;
 
 /// <summary>Starts a headless engine with one scene built by the test and loaded before the first frame.</summary>

@@ -1,5 +1,7 @@
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Game.Progression;
 
 namespace Skyhaul.Game.StoreChild;
 

@@ -1,5 +1,5 @@
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Game.Art;
 using Xunit;
 
 namespace Skyhaul.Game.Tests;

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
-using Skyhaul.Engine;
+using Skyhaul.Engine.Rendering;
 using Xunit;
 
 namespace Skyhaul.Game.Tests;

@@ -1,6 +1,6 @@
-using Skyhaul.Backend;
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Input;
 
 namespace Skyhaul.Game.Tests;
 

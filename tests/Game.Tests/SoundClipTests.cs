@@ -1,5 +1,5 @@
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Audio;
+using Skyhaul.Game.Audio;
 using Xunit;
 
 namespace Skyhaul.Game.Tests;

@@ -1,4 +1,7 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Audio;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Game.Presentation;
 using Xunit;
 
 namespace Skyhaul.Game.Tests;

@@ -1,4 +1,7 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Audio;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
 
 namespace Skyhaul.Game.Tests;
 

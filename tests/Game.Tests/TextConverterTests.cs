@@ -1,4 +1,5 @@
 using System.Globalization;
+using Skyhaul.Game.Progression;
 using Xunit;
 
 namespace Skyhaul.Game.Tests;

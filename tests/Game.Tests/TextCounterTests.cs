@@ -1,4 +1,6 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Audio;
+using Skyhaul.Engine.UI;
+using Skyhaul.Game.Presentation;
 using Xunit;
 
 namespace Skyhaul.Game.Tests;

@@ -1,4 +1,6 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Engine.UI;
+using Skyhaul.Game.Presentation;
 using Xunit;
 
 namespace Skyhaul.Game.Tests;

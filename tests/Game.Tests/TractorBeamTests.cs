@@ -1,4 +1,6 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Physics;
+using Skyhaul.Game.Round;
 using Xunit;
 
 namespace Skyhaul.Game.Tests;

@@ -1,6 +1,10 @@
 using System.Globalization;
-using Skyhaul.Backend;
-using Skyhaul.Engine;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Storage;
+using Skyhaul.Game.Platform;
+using Skyhaul.Game.Progression;
 using Skyhaul.Game;
 
 namespace Skyhaul.Economy;

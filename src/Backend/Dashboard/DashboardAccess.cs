@@ -1,5 +1,6 @@
 using System.Text;
 using Microsoft.Extensions.Primitives;
+using Skyhaul.Backend.Hosting;
 
 namespace Skyhaul.Backend.Dashboard;
 

@@ -1,4 +1,5 @@
 using System.Net;
+using Skyhaul.Backend.Hosting;
 
 namespace Skyhaul.Backend.Dashboard;
 

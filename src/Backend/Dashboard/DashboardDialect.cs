@@ -1,5 +1,6 @@
 using System.Data.Common;
 using System.Globalization;
+using Skyhaul.Backend.Storage;
 
 namespace Skyhaul.Backend.Dashboard;
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Skyhaul.Backend.Hosting;
 
 namespace Skyhaul.Backend.Dashboard;
 

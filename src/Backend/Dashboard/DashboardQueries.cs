@@ -1,5 +1,7 @@
 using System.Data.Common;
 using System.Globalization;
+using Skyhaul.Backend.Analytics;
+using Skyhaul.Backend.Storage;
 
 namespace Skyhaul.Backend.Dashboard;
 

@@ -1,3 +1,5 @@
+using Skyhaul.Backend.Analytics;
+using Skyhaul.Backend.Storage;
 using static Skyhaul.Backend.Dashboard.HtmlText;
 
 namespace Skyhaul.Backend.Dashboard;

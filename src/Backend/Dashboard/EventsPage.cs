@@ -1,3 +1,4 @@
+using Skyhaul.Backend.Analytics;
 using static Skyhaul.Backend.Dashboard.HtmlText;
 
 namespace Skyhaul.Backend.Dashboard;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
-using System.Text;
 using System.Text.Encodings.Web;
+using System.Text;
 
 namespace Skyhaul.Backend.Dashboard;
 

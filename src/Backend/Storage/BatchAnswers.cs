@@ -1,4 +1,4 @@
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>Answers the requests of a batch once its write is done (or failed).</summary>
 internal static class BatchAnswers

@@ -1,4 +1,6 @@
-namespace Skyhaul.Backend;
+using Skyhaul.Backend.Hosting;
+
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>Opens the store that the options name.</summary>
 internal static class EventStores

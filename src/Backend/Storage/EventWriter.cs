@@ -1,6 +1,6 @@
 using System.Threading.Channels;
 
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>
 /// The one writer of the store (group commit): it takes every event waiting at that moment, stores them in one

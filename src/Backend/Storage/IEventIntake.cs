@@ -1,4 +1,4 @@
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>
 /// Where the endpoints hand the events they take in: a completed task means the event survives a kill -9 of the

@@ -1,4 +1,4 @@
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>
 /// The events kept by the service, in SQLite or PostgreSQL with the same schema and the same answers. Writes come

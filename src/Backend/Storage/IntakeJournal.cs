@@ -1,6 +1,6 @@
 using Microsoft.Win32.SafeHandles;
 
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>
 /// The append-only files in the data folder that hold each event taken in until the store has it. A record is in

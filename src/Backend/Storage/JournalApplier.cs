@@ -1,6 +1,6 @@
 using System.Threading.Channels;
 
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>
 /// The intake through the journal: one writer appends the events waiting at that moment to the

@@ -1,4 +1,4 @@
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>
 /// The intake through journals: as many <see cref="JournalApplier"/>s as the store takes batches at once (one for

@@ -1,4 +1,4 @@
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>
 /// How far one intake journal has been applied: a batch moves it from <paramref name="From"/> (where the store must

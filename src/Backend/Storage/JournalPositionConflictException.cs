@@ -1,4 +1,4 @@
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>
 /// A batch meant to move an intake journal on from a position the store does not hold it at: the store lost its last

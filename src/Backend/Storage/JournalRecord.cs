@@ -1,8 +1,9 @@
 using System.Buffers.Binary;
 using System.IO.Hashing;
 using System.Text;
+using Skyhaul.Backend.Analytics;
 
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>
 /// One event in the intake journal, framed as its payload's length, a CRC-32 of the payload, then the payload: a kind,

@@ -1,7 +1,8 @@
 using Npgsql;
 using NpgsqlTypes;
+using Skyhaul.Backend.Analytics;
 
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>
 /// The events in a PostgreSQL database that any number of service instances share. Ids come from the server, so

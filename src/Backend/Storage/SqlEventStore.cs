@@ -1,6 +1,7 @@
 using System.Data.Common;
+using Skyhaul.Backend.Analytics;
 
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>
 /// What both stores share: the table and column names and the read queries. The SQL here is written once for both

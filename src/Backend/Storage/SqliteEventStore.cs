@@ -1,7 +1,8 @@
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
+using Skyhaul.Backend.Analytics;
 
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>
 /// The events in a SQLite file. One connection, kept open, does all the writing with prepared statements; reads

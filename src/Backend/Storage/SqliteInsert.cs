@@ -5,7 +5,7 @@ using System.Text;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>
 /// Prepared INSERTs on the writer's connection, values bound by position, rows sent in groups of

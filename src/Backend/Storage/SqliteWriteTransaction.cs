@@ -1,7 +1,7 @@
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
 
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>
 /// BEGIN IMMEDIATE, COMMIT and ROLLBACK prepared once on the writer's connection: a transaction object would prepare

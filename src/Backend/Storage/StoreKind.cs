@@ -1,4 +1,4 @@
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>Where the service keeps its events.</summary>
 public enum StoreKind

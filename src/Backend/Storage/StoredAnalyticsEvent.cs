@@ -1,4 +1,4 @@
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Storage;
 
 /// <summary>An analytics event as stored: its known fields, the query as received and when it came.</summary>
 internal sealed record StoredAnalyticsEvent(

@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Audio;
 
 /// <summary>A sound in memory: mono 16-bit PCM samples at <see cref="sampleRate"/>.</summary>
 public sealed class AudioClip

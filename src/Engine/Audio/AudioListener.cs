@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
+
+namespace Skyhaul.Engine.Audio;
 
 /// <summary>Master volume and pause of all sound.</summary>
 public static class AudioListener

@@ -1,4 +1,7 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+
+namespace Skyhaul.Engine.Audio;
 
 /// <summary>Plays one clip at a time on its object; starting a clip stops the one playing.</summary>
 public sealed class AudioSource : EngineComponent

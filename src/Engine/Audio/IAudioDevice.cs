@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Audio;
 
 /// <summary>Where audio sources play. The desktop backend plays for real; headless runs use a silent device that keeps time.</summary>
 public interface IAudioDevice

@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Audio;
 
 /// <summary>Plays nothing but keeps each source "playing" for its clip's length of unscaled time, so game logic behaves as with sound.</summary>
 public sealed class SilentAudioDevice : IAudioDevice

@@ -1,4 +1,7 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Physics;
+
+namespace Skyhaul.Engine.Core;
 
 /// <summary>
 /// Base class of game components. The engine calls the virtual methods below, in this order:

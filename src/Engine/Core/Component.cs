@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Core;
 
 /// <summary>
 /// Something attached to a <see cref="GameObject"/>. Engine parts (renderers, colliders, UI) derive from this;

@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
+
+namespace Skyhaul.Engine.Core;
 
 /// <summary>
 /// Base of the engine's own components (renderers, colliders, bodies, UI, audio). They join the engine's lists while

@@ -1,4 +1,7 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Scenes;
+
+namespace Skyhaul.Engine.Core;
 
 /// <summary>
 /// An object in a scene: a name, a tag, a layer, an active flag, a <see cref="Transform"/> and components.

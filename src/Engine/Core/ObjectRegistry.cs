@@ -1,4 +1,7 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Scenes;
+
+namespace Skyhaul.Engine.Core;
 
 /// <summary>
 /// Keeps every live component, drives the activation calls (Awake, OnEnable, OnDisable) and end-of-frame destruction,

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Core;
 
 /// <summary>Handle of a running resumable routine; stop it with <see cref="Behaviour.StopCoroutine"/>.</summary>
 public sealed class Routine

@@ -1,6 +1,9 @@
 using System.Collections;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Scenes;
 
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Core;
 
 /// <summary>
 /// Runs resumable routines. A routine runs at once up to its first yield, then resumes after the frames' updates:

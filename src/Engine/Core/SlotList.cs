@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Core;
 
 /// <summary>
 /// An unordered list of engine components with constant-time add and remove: each item keeps its index in

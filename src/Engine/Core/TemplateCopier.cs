@@ -1,6 +1,7 @@
 using System.Reflection;
+using Skyhaul.Engine.Scenes;
 
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Core;
 
 /// <summary>
 /// The deep copy behind Instantiate: the object tree with its components and field values, then every reference

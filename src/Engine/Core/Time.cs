@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
+
+namespace Skyhaul.Engine.Core;
 
 /// <summary>Frame timing as the game sees it. Inside a fixed step, <see cref="deltaTime"/> is the fixed step.</summary>
 public static class Time

@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Core;
 
 /// <summary>The engine's clock: frame durations handed in by the host, the time scale and the fixed-step accumulator.</summary>
 internal sealed class TimeState

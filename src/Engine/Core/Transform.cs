@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.UI;
+
+namespace Skyhaul.Engine.Core;
 
 /// <summary>
 /// Position, rotation (degrees about z) and scale of an object, relative to its parent.

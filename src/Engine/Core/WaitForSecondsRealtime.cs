@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Core;
 
 /// <summary>Yielded by a routine: resume after this many seconds of unscaled time, also while the game is paused.</summary>
 public sealed class WaitForSecondsRealtime

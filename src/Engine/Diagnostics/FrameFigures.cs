@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Diagnostics;
 
 /// <summary>
 /// What a frame loop costs, for developers: the steady frame time and bytes allocated per frame on the loop's

@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Diagnostics;
 
 /// <summary>The process's log: every line goes to each registered sink.</summary>
 public static class Log

@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Diagnostics;
 
 /// <summary>Keeps log lines in memory so tests can read what was logged.</summary>
 public sealed class LogCapture : ILogSink

@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Diagnostics;
 
 public enum LogLevel
 {

@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Diagnostics;
 
 /// <summary>
 /// Writes plain-text lines ("time LEVEL message") to a writer, for the console or a log file. A writer that fails

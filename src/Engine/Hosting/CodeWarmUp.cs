@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Hosting;
 
 /// <summary>
 /// Compiles an assembly's methods ahead of their first call. A scene's first build spends most of its time compiling

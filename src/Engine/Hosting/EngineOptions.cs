@@ -1,4 +1,7 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Audio;
+using Skyhaul.Engine.Input;
+
+namespace Skyhaul.Engine.Hosting;
 
 /// <summary>How an engine run is set up; the host fills it from its settings and command line.</summary>
 public sealed class EngineOptions

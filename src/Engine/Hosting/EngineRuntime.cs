@@ -1,6 +1,17 @@
 using System.Collections.Concurrent;
+using Skyhaul.Engine.Audio;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Net;
+using Skyhaul.Engine.Physics;
+using Skyhaul.Engine.Platform;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Engine.Storage;
+using Skyhaul.Engine.UI;
 
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Hosting;
 
 /// <summary>
 /// One running engine: the object registry, scenes, time, physics, input, UI, audio, store and requests, and the

@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Diagnostics;
+
+namespace Skyhaul.Engine.Hosting;
 
 /// <summary>
 /// The frame loop with no window: fixed frame durations, no sleeping, no wall clock; requests complete on the frame

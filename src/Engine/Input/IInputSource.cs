@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Input;
 
 /// <summary>Feeds the engine its input, once at the start of every frame.</summary>
 public interface IInputSource

@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
+
+namespace Skyhaul.Engine.Input;
 
 /// <summary>This frame's touches and pointer state.</summary>
 public static class Input

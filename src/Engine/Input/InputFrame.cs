@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Input;
 
 /// <summary>The input of one frame, filled by an <see cref="IInputSource"/>; positions in screen pixels, bottom-left origin.</summary>
 public sealed class InputFrame

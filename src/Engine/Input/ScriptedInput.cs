@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Input;
 
 /// <summary>
 /// Input that tests and bots script: queued presses and touches are delivered on the next frame.

@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Input;
 
 /// <summary>Where a touch is in its life.</summary>
 public enum TouchPhase

@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Json;
 
 /// <summary>JSON text that could not be read as the wanted record.</summary>
 public sealed class JsonReadException : Exception

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Json;
 
 /// <summary>
 /// Maps JSON onto plain records the way the game expects: public fields, exact case-sensitive keys, unknown keys

@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Net;
 
 /// <summary>An HTTP answer longer than its request allows.</summary>
 internal sealed class AnswerTooLargeException(long maxBytes)

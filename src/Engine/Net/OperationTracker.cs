@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Net;
 
 /// <summary>
 /// Watches requests in flight and completes them on the main thread at the start of a frame. In deterministic mode

@@ -1,4 +1,8 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Scenes;
+
+namespace Skyhaul.Engine.Net;
 
 /// <summary>
 /// An HTTP GET whose body arrives as text. Yield it from a routine to wait for it; its result is seen on the main

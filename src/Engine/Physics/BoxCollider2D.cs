@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Physics;
 
 /// <summary>An axis-aligned box scaled by the object's scale; the object's rotation is not applied.</summary>
 public sealed class BoxCollider2D : Collider2D

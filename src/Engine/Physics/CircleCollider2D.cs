@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Physics;
 
 /// <summary>A circle; its radius grows with the larger of the object's x and y scale.</summary>
 public sealed class CircleCollider2D : Collider2D

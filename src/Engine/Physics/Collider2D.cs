@@ -1,4 +1,7 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+
+namespace Skyhaul.Engine.Physics;
 
 /// <summary>
 /// A 2D shape that takes part in trigger contacts, overlap queries and pointer hit tests. Contacts are reported

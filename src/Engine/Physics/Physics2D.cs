@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
+
+namespace Skyhaul.Engine.Physics;
 
 /// <summary>Queries and settings of the 2D physics.</summary>
 public static class Physics2D

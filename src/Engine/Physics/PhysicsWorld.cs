@@ -1,4 +1,8 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Rendering;
+
+namespace Skyhaul.Engine.Physics;
 
 /// <summary>
 /// The engine's small 2D physics: integrates bodies, then finds trigger overlaps from the positions after the step

@@ -1,4 +1,7 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+
+namespace Skyhaul.Engine.Physics;
 
 /// <summary>
 /// A body moved by continuous forces (with mass and linear damping) or by <see cref="MovePosition"/>; there is no gravity.

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Skyhaul.Engine.Hosting;
 
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Platform;
 
 /// <summary>The application: product, version, build flags, language, focus and quitting.</summary>
 public static class Application

@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
+
+namespace Skyhaul.Engine.Platform;
 
 /// <summary>The UTC and local clock as the game reads it; headless runs and tests replace it.</summary>
 public static class Clock

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using Skyhaul.Engine.Diagnostics;
 
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Platform;
 
 /// <summary>Identifiers that must stay the same across runs; kept in small files in the data folder.</summary>
 internal sealed class DeviceInfo

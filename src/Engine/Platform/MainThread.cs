@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
 
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Platform;
 
 /// <summary>Hands work from other threads (or from later frames) to the main thread, run at the start of a frame.</summary>
 public static class MainThread

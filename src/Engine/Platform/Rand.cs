@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
+
+namespace Skyhaul.Engine.Platform;
 
 /// <summary>
 /// The game's random numbers: a float draw includes both bounds, an integer draw includes the lower bound and

@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Platform;
 
 /// <summary>A small seedable generator (xoshiro128**), so a seeded run repeats exactly on every machine.</summary>
 internal sealed class RandomState

@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
+
+namespace Skyhaul.Engine.Platform;
 
 /// <summary>The machine the game runs on.</summary>
 public static class SystemInfo

@@ -1,4 +1,7 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+
+namespace Skyhaul.Engine.Rendering;
 
 /// <summary>
 /// An orthographic camera. <see cref="orthographicSize"/> is half the visible height in world units; screen points

@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Rendering;
 
 /// <summary>The enabled cameras; the main one is the first tagged "MainCamera".</summary>
 internal sealed class CameraList

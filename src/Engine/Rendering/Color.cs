@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Rendering;
 
 /// <summary>A colour with float channels in 0..1, alpha included.</summary>
 public struct Color : IEquatable<Color>

@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Rendering;
 
 /// <summary>
 /// An RGBA8 picture in memory, row 0 at the top. Our art is generated into these at start-up;

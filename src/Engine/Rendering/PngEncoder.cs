@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Rendering;
 
 /// <summary>Writes an <see cref="ImageData"/> as an 8-bit RGBA PNG, for previews and screenshots.</summary>
 public static class PngEncoder

@@ -1,4 +1,8 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.UI;
+
+namespace Skyhaul.Engine.Rendering;
 
 /// <summary>Turns the live renderers and UI into a <see cref="RenderFrame"/>, reusing its buffers.</summary>
 internal sealed class RenderCollector

@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Rendering;
 
 /// <summary>What a backend draws for one frame: the camera, world sprites in draw order, then UI in draw order.</summary>
 public sealed class RenderFrame

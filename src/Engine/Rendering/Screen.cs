@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
+
+namespace Skyhaul.Engine.Rendering;
 
 /// <summary>
 /// The game's screen in pixels. It is a fixed virtual resolution; the desktop host scales it into the window

@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Rendering;
 
 /// <summary>A rectangle of a texture, drawn at <see cref="pixelsPerUnit"/> pixels per world unit.</summary>
 public sealed class Sprite

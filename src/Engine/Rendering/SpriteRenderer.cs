@@ -1,4 +1,7 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+
+namespace Skyhaul.Engine.Rendering;
 
 /// <summary>
 /// Draws a sprite at its object's world position, rotation and scale, tinted by <see cref="color"/>.

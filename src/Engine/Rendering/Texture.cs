@@ -1,4 +1,5 @@
-namespace Skyhaul.Engine;
+
+namespace Skyhaul.Engine.Rendering;
 
 /// <summary>
 /// A picture the backend uploads to the GPU on first use. Several sprites may share one texture (an atlas),

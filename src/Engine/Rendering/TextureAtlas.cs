@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Rendering;
 
 /// <summary>One texture and the named sprites cut from it.</summary>
 public sealed class TextureAtlas

@@ -1,4 +1,5 @@
-namespace Skyhaul.Engine;
+
+namespace Skyhaul.Engine.Rendering;
 
 /// <summary>
 /// Packs pictures into one texture, tallest first, each at the lowest free spot of a skyline (a shelf packer

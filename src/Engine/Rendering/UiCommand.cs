@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.UI;
+
+namespace Skyhaul.Engine.Rendering;
 
 /// <summary>
 /// One UI element to draw, in screen pixels with a bottom-left origin: an image (sprite or plain fill) or a text.

@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Diagnostics;
+
+namespace Skyhaul.Engine.Scenes;
 
 /// <summary>Something that finishes on a later frame; a routine can yield it to wait for it.</summary>
 public class AsyncOperation

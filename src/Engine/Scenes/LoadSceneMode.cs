@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Scenes;
 
 /// <summary>Single replaces every loaded scene (objects kept across loads stay); Additive adds the scene.</summary>
 public enum LoadSceneMode

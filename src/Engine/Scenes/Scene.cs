@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+
+namespace Skyhaul.Engine.Scenes;
 
 /// <summary>A loaded scene: its build index, name and root objects.</summary>
 public sealed class Scene

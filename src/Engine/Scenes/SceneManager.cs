@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
+
+namespace Skyhaul.Engine.Scenes;
 
 /// <summary>Loads and unloads scenes by build index (0 boot, 1 menu, 2 round in this game).</summary>
 public static class SceneManager

@@ -1,4 +1,8 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
+
+namespace Skyhaul.Engine.Scenes;
 
 /// <summary>
 /// Scene registry and loading. Scenes are built by code registered per build index; a load replaces the

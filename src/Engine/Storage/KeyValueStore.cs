@@ -1,10 +1,12 @@
 using System.Buffers;
 using System.Diagnostics;
-using System.Text;
 using System.Text.Json;
+using System.Text;
 using Microsoft.Win32.SafeHandles;
+using Skyhaul.Engine.UI;
+using Debug = Skyhaul.Engine.Diagnostics.Debug;
 
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Storage;
 
 /// <summary>
 /// A persistent store of ints and strings. Changes are written atomically (temp file, flush to disk, rename) when

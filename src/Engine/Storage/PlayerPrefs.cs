@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Hosting;
+
+namespace Skyhaul.Engine.Storage;
 
 /// <summary>The game's persistent key-value store (see <see cref="KeyValueStore"/> for when it reaches the disk).</summary>
 public static class PlayerPrefs

@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+
+namespace Skyhaul.Engine.UI;
 
 /// <summary>
 /// A stand-in for a keyframed animator: plays one tween on its object in game time, at <see cref="speed"/>

@@ -1,4 +1,8 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Rendering;
+
+namespace Skyhaul.Engine.UI;
 
 /// <summary>
 /// Raises <see cref="onClick"/> when a pointer press lands on its object's graphic (or a child's) while it is

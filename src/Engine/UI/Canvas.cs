@@ -1,4 +1,8 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Rendering;
+
+namespace Skyhaul.Engine.UI;
 
 /// <summary>
 /// The root of a user interface drawn over the world. Its children are laid out in screen pixels; sizes given in

@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+
+namespace Skyhaul.Engine.UI;
 
 /// <summary>Fades a UI subtree and can make it ignore pointer presses.</summary>
 public sealed class CanvasGroup : EngineComponent

@@ -1,4 +1,6 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Rendering;
+
+namespace Skyhaul.Engine.UI;
 
 /// <summary>A UI picture filling its rectangle; with a <see cref="border"/> it is drawn nine-sliced so corners keep their shape.</summary>
 public sealed class Image : Graphic

@@ -1,4 +1,7 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Rendering;
+
+namespace Skyhaul.Engine.UI;
 
 /// <summary>
 /// Lays a UI object out inside its parent's rectangle: anchors (0..1 of the parent), a pivot (0..1 of itself),

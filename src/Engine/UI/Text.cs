@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.UI;
 
 /// <summary>A UI text; lines break at "\n" and, when <see cref="wrap"/> is set, at the rectangle's width.</summary>
 public sealed class Text : Graphic

@@ -1,4 +1,4 @@
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.UI;
 
 /// <summary>The motions an <see cref="Animator"/> can play; all loop but <see cref="Leave"/>.</summary>
 public enum TweenKind

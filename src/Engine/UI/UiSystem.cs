@@ -1,4 +1,7 @@
-namespace Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Diagnostics;
+
+namespace Skyhaul.Engine.UI;
 
 /// <summary>
 /// The enabled canvases and what their graphics cover. Draw order: canvases by sorting order, then each canvas's

@@ -1,6 +1,10 @@
+using Skyhaul.Game.Platform;
+using Skyhaul.Game.Sdk.Ads;
+using Skyhaul.Game.Sdk.Core;
+using Skyhaul.Game.Tests.Sdk;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Ads;
 
 public sealed class AdBootTests
 {

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Skyhaul.Game.Platform;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Ads;
 
 /// <summary>Writes every callback of one advert format down as a short line, in the order they arrive.</summary>
 internal sealed class AdCallbackLog

@@ -1,7 +1,11 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Audio;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Input;
+using Skyhaul.Game.Platform;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Ads;
 
 /// <summary>A headless engine at 50 frames a second with a log capture and the stand-in ad network set up for tests.</summary>
 internal sealed class AdTestHost : IDisposable
@@ -16,7 +20,7 @@ internal sealed class AdTestHost : IDisposable
         Input = new ScriptedInput();
         Audio = new SilentAudioDevice();
         Host = new HeadlessHost(new EngineOptions { Seed = seed, Input = Input, Audio = Audio, IsDevelopmentBuild = devBuild, IsEditor = editor }, FrameSeconds);
-        Skyhaul.Engine.Log.AddSink(Log);
+        Skyhaul.Engine.Diagnostics.Log.AddSink(Log);
         AdNetwork.Configure(options ?? Options());
     }
 
@@ -52,6 +56,6 @@ internal sealed class AdTestHost : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Skyhaul.Engine.Log.RemoveSink(Log);
+        Skyhaul.Engine.Diagnostics.Log.RemoveSink(Log);
     }
 }

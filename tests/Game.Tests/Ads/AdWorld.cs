@@ -1,7 +1,10 @@
 using System.Globalization;
-using Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Game.Platform;
+using Skyhaul.Game.Sdk.Ads;
+using Skyhaul.Game.Sdk.Core;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Ads;
 
 /// <summary>
 /// The stand-in network in a headless engine, plus the SDK object with the ad manager, and one trace in which the

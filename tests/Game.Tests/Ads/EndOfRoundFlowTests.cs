@@ -1,7 +1,14 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Engine.UI;
+using Skyhaul.Game.Platform;
+using Skyhaul.Game.Round;
+using Skyhaul.Game.Scenes;
+using Skyhaul.Game.Sdk.Ads;
+using Skyhaul.Game.Sdk.Core;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Ads;
 
 /// <summary>The real round scene with the SDK object, its end screen's video and the end-of-round offer, pressed as a player would.</summary>
 public sealed class EndOfRoundFlowTests

@@ -1,7 +1,13 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Engine.UI;
+using Skyhaul.Game.Art;
+using Skyhaul.Game.Platform;
+using Skyhaul.Game.Scenes;
+using Skyhaul.Game.Sdk.Ads;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Ads;
 
 public sealed class RewardedButtonLookTests
 {

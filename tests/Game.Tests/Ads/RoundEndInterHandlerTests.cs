@@ -1,7 +1,11 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.UI;
+using Skyhaul.Game.Platform;
+using Skyhaul.Game.Sdk.Ads;
+using Skyhaul.Game.Sdk.Core;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Ads;
 
 public sealed class RoundEndInterHandlerTests
 {

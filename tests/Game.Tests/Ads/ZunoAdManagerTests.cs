@@ -1,7 +1,8 @@
-using Skyhaul.Engine;
+using Skyhaul.Game.Platform;
+using Skyhaul.Game.Sdk.Core;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Ads;
 
 public sealed class ZunoAdManagerTests
 {

@@ -1,7 +1,9 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Game.Platform;
+using Skyhaul.Game.Sdk.Ads;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Ads;
 
 public sealed class ZunoAdUnitTests
 {

@@ -1,8 +1,14 @@
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Audio;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Engine.UI;
+using Skyhaul.Game.Presentation;
+using Skyhaul.Game.Progression;
+using Skyhaul.Game.Sdk.Core;
+using Skyhaul.Game.Tests.Ads;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Presentation;
 
 public sealed class MenuIntroTests
 {

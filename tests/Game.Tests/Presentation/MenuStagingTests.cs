@@ -1,8 +1,13 @@
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Engine.UI;
+using Skyhaul.Game.Presentation;
+using Skyhaul.Game.Progression;
+using Skyhaul.Game.Scenes;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Presentation;
 
 public sealed class MenuStagingTests
 {

@@ -1,8 +1,12 @@
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Audio;
+using Skyhaul.Engine.Core;
+using Skyhaul.Game.Audio;
+using Skyhaul.Game.Presentation;
+using Skyhaul.Game.Scenes;
+using Skyhaul.Game.Tests.Round;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Presentation;
 
 public sealed class RoundOutroTests
 {

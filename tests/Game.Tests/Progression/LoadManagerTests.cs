@@ -1,8 +1,10 @@
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Game.Progression;
+using Skyhaul.Game.Sdk.Core;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Progression;
 
 public sealed class LoadManagerTests
 {

@@ -1,7 +1,13 @@
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Engine.UI;
+using Skyhaul.Game.Progression;
+using Skyhaul.Game.Scenes;
+using Skyhaul.Game.Sdk.Core;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Progression;
 
 /// <summary>
 /// The real persistent objects and menu scene on a headless engine, entered as the boot loader would, with an SDK

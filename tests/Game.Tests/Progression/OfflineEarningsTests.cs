@@ -1,8 +1,9 @@
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Storage;
+using Skyhaul.Game.Presentation;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Progression;
 
 public sealed class OfflineEarningsTests
 {

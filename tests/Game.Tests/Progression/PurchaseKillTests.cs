@@ -1,8 +1,8 @@
 using System.Diagnostics;
-using Skyhaul.Engine;
+using Skyhaul.Engine.Storage;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Progression;
 
 public sealed class PurchaseKillTests : IDisposable
 {

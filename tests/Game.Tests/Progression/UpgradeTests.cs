@@ -1,8 +1,10 @@
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Storage;
+using Skyhaul.Game.Audio;
+using Skyhaul.Game.Progression;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Progression;
 
 public sealed class UpgradeTests
 {

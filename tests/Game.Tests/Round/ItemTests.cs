@@ -1,8 +1,12 @@
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Audio;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Game.Art;
+using Skyhaul.Game.Audio;
+using Skyhaul.Game.Round;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Round;
 
 public sealed class ItemTests
 {

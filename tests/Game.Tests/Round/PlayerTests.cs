@@ -1,8 +1,8 @@
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Game.Audio;
+using Skyhaul.Game.Round;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Round;
 
 public sealed class PlayerTests
 {

@@ -1,8 +1,10 @@
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.UI;
+using Skyhaul.Game.Round;
+using Skyhaul.Game.Scenes;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Round;
 
 public sealed class PoolAndCounterTests
 {

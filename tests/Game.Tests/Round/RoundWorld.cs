@@ -1,7 +1,14 @@
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Audio;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Game.Audio;
+using Skyhaul.Game.Presentation;
+using Skyhaul.Game.Round;
+using Skyhaul.Game.Scenes;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Round;
 
 /// <summary>
 /// The real round scene on a headless engine, entered as if the boot scene had run, with the spawn timer held back

@@ -1,8 +1,12 @@
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Physics;
+using Skyhaul.Engine.Platform;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Game.Art;
+using Skyhaul.Game.Round;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Round;
 
 public sealed class SpawnerTests
 {

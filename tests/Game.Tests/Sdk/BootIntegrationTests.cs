@@ -1,9 +1,12 @@
 using System.Text.Json;
-using Skyhaul.Backend;
-using Skyhaul.Engine;
+using Skyhaul.Backend.Analytics;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Platform;
+using Skyhaul.Game.Sdk.Core;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Sdk;
 
 public sealed class BootIntegrationTests
 {

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Sdk;
 
 /// <summary>Sets the process's current culture for the length of a test.</summary>
 internal sealed class CultureScope : IDisposable

@@ -1,9 +1,10 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using System.Text;
+using Skyhaul.Engine.UI;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Sdk;
 
 /// <summary>A loopback HTTP server with scripted answers per path that records every request.</summary>
 internal sealed class FakeServer : IDisposable

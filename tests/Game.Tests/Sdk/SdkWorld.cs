@@ -1,7 +1,10 @@
 using System.Diagnostics;
-using Skyhaul.Engine;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Game.Scenes;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Sdk;
 
 /// <summary>
 /// A headless engine with its log captured and the SDK's addresses pointed at a fake publisher server that serves

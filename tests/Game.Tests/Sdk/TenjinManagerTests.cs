@@ -1,8 +1,11 @@
 using System.Text.Json;
-using Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Platform;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Game.Sdk.Core;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Sdk;
 
 public sealed class TenjinManagerTests
 {

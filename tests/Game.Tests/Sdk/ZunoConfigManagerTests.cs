@@ -1,7 +1,9 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Json;
+using Skyhaul.Game.Sdk.Core;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Sdk;
 
 public sealed class ZunoConfigManagerTests
 {

@@ -1,8 +1,9 @@
 using System.Diagnostics;
-using Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Game.Sdk.Core;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Sdk;
 
 public sealed class ZunoEventApiTests
 {

@@ -1,7 +1,11 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Platform;
+using Skyhaul.Engine.Storage;
+using Skyhaul.Game.Sdk.Core;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Sdk;
 
 public sealed class ZunoEventQueryTests
 {

@@ -1,0 +1,209 @@
+using System.Net;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Http.Features;
+using Skyhaul.Backend.Analytics;
+using Skyhaul.Backend.Attribution;
+using Skyhaul.Backend.Config;
+using Skyhaul.Backend.Dashboard;
+using Skyhaul.Backend.Storage;
+using Skyhaul.Backend.Time;
+
+namespace Skyhaul.Backend.Hosting;
+
+/// <summary>
+/// The local publisher service: configuration, server time, analytics and attribution intake,
+/// on a loopback port. The game hosts it in-process; <c>Program</c> runs it on its own.
+/// </summary>
+public sealed class PublisherService : IAsyncDisposable
+{
+    /// <summary>File name of the event database inside the data folder.</summary>
+    public const string DatabaseFileName = "publisher.db";
+
+    private readonly WebApplication _app;
+    private readonly IEventIntake _intake;
+    private readonly IEventStore _store;
+    private readonly ILoggerFactory _loggers;
+    private int _disposed;
+
+    private PublisherService(WebApplication app, IEventIntake intake, IEventStore store, ILoggerFactory loggers, string baseUrl, string dataDirectory)
+    {
+        _app = app;
+        _intake = intake;
+        _store = store;
+        _loggers = loggers;
+        BaseUrl = baseUrl;
+        DataDirectory = dataDirectory;
+    }
+
+    /// <summary>Scheme, host and port without a trailing slash, e.g. "http://127.0.0.1:54321".</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>Full address of the configuration document.</summary>
+    public string ConfigUrl => BaseUrl + PublisherRoutes.Config;
+
+    /// <summary>Full path of the data folder.</summary>
+    public string DataDirectory { get; }
+
+    /// <summary>Full path of the editable configuration file.</summary>
+    public string ConfigFilePath => Path.Combine(DataDirectory, ConfigFile.FileName);
+
+    /// <summary>Full path of the SQLite event database (used when the store is SQLite).</summary>
+    public string DatabasePath => Path.Combine(DataDirectory, DatabaseFileName);
+
+    /// <summary>Address of the publisher dashboard, with its trailing slash.</summary>
+    public string DashboardUrl => BaseUrl + DashboardRoutes.Overview;
+
+    /// <summary>
+    /// Prepares the data folder and the store and starts listening, on 127.0.0.1 unless the options say otherwise.
+    /// A data folder that cannot be written fails with an <see cref="IOException"/> that says so.
+    /// </summary>
+    public static async Task<PublisherService> StartAsync(PublisherServiceOptions options, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentException.ThrowIfNullOrWhiteSpace(options.DataDirectory);
+        ArgumentOutOfRangeException.ThrowIfNegative(options.Port);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(options.Port, IPEndPoint.MaxPort);
+        var listenAddress = options.ListenIPAddress()
+            ?? throw new ArgumentException($"ListenAddress \"{options.ListenAddress}\" is not an IP address or localhost", nameof(options));
+        if (!Enum.IsDefined(options.Store))
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), options.Store, "unknown store");
+        }
+
+        if (options.TimeOffsetSeconds is > PublisherServiceOptions.MaxTimeOffsetSeconds or < -PublisherServiceOptions.MaxTimeOffsetSeconds)
+        {
+            throw new ArgumentOutOfRangeException(nameof(options), options.TimeOffsetSeconds, $"The time offset must lie within ±{PublisherServiceOptions.MaxTimeOffsetSeconds} seconds.");
+        }
+
+        if (options.Store == StoreKind.Postgres && string.IsNullOrWhiteSpace(options.ConnectionString))
+        {
+            throw new ArgumentException("Store=Postgres needs a ConnectionString", nameof(options));
+        }
+
+        var dataDirectory = WritableFolder.Prepare(options.DataDirectory);
+        var loggers = ServiceLogging.Create(options.LoggerProvider);
+        IEventStore? store = null;
+        IEventIntake? intake = null;
+        WebApplication? app = null;
+        try
+        {
+            store = await EventStores.OpenAsync(options, dataDirectory, loggers, ct);
+            await DashboardQueries.For(store, options.Store, null).EnsureIndexesAsync(ct);
+            // With the journal, what it holds beyond the store is stored here, before anything is answered.
+            intake = options.Journal
+                ? await JournalIntake.StartAsync(dataDirectory, store, TimeProvider.System, loggers.CreateLogger<JournalApplier>(), ct)
+                : new EventWriter(store, TimeProvider.System, loggers.CreateLogger<EventWriter>());
+            var dashboard = DashboardQueries.For(store, options.Store, intake.CaughtUpAsync);
+            var configFile = new ConfigFile(Path.Combine(dataDirectory, ConfigFile.FileName));
+            app = Build(options, listenAddress, loggers, store, intake, configFile, dataDirectory, dashboard);
+            await TryWriteDefaultConfigAsync(app, configFile, ct);
+            await app.StartAsync(ct);
+            var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
+            return new PublisherService(app, intake, store, loggers, addresses.Addresses.First().TrimEnd('/'), dataDirectory);
+        }
+        catch
+        {
+            if (app is not null)
+            {
+                await app.DisposeAsync();
+            }
+
+            if (intake is not null)
+            {
+                await intake.DisposeAsync();
+            }
+
+            if (store is not null)
+            {
+                await store.DisposeAsync();
+            }
+
+            loggers.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Stops listening, stores the events already taken in (the whole journal) and releases the store.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        if (Interlocked.Exchange(ref _disposed, 1) != 0)
+        {
+            return;
+        }
+
+        try
+        {
+            await _app.StopAsync();
+        }
+        finally
+        {
+            await _app.DisposeAsync();
+            await _intake.DisposeAsync();
+            await _store.DisposeAsync();
+            _loggers.Dispose();
+        }
+    }
+
+    private static WebApplication Build(
+        PublisherServiceOptions options,
+        IPAddress listenAddress,
+        ILoggerFactory loggers,
+        IEventStore store,
+        IEventIntake intake,
+        ConfigFile configFile,
+        string dataDirectory,
+        DashboardQueries dashboard)
+    {
+        // The empty builder reads no appsettings or environment: when hosted by the game, only the options count.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(PublisherService).Assembly.GetName().Name,
+            ContentRootPath = dataDirectory,
+        });
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(listenAddress, options.Port);
+            kestrel.Limits.MaxRequestBodySize = RequestLimits.MaxBodyBytes;
+            kestrel.Limits.MaxRequestLineSize = RequestLimits.MaxRequestLineBytes;
+        });
+        builder.Services.AddRoutingCore();
+        builder.Services.AddSingleton(loggers);
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
+        builder.Services.AddSingleton(TimeProvider.System);
+        builder.Services.AddSingleton(new ClockShift(options.TimeOffsetSeconds));
+        builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton(intake);
+        builder.Services.AddSingleton(configFile);
+        builder.Services.AddSingleton(new ApiKeyCheck(options.AttributionApiKey));
+
+        var app = builder.Build();
+        app.UseMiddleware<UnhandledErrorMiddleware>();
+        var access = DashboardAccessPolicy.For(listenAddress, options.DashboardKey);
+        if (access.IsKeyRequired && !access.Key.IsConfigured)
+        {
+            app.Logger.LogWarning("Listening on {Address} without a DashboardKey: the dashboard and the lists answer 401", listenAddress);
+        }
+
+        app.UseMiddleware<DashboardAccess>(access);
+        ConfigEndpoints.Map(app);
+        TimeEndpoints.Map(app);
+        AnalyticsEndpoints.Map(app);
+        AttributionEndpoints.Map(app);
+        app.MapDashboard(dashboard);
+        return app;
+    }
+
+    // Written at start so it can be edited before the game first asks; a failure here is answered per request.
+    private static async Task TryWriteDefaultConfigAsync(WebApplication app, ConfigFile configFile, CancellationToken ct)
+    {
+        try
+        {
+            await configFile.EnsureExistsAsync(ct);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            app.Logger.LogWarning("Default configuration not written to {Path}: {Reason}", configFile.Path, e.Message);
+        }
+    }
+}

@@ -1,0 +1,25 @@
+namespace Skyhaul.Backend.Hosting;
+
+/// <summary>Makes the data folder and checks that it can be written, so a start fails with the real reason.</summary>
+internal static class WritableFolder
+{
+    /// <summary>Returns the full path; throws an <see cref="IOException"/> saying which folder cannot be used and why.</summary>
+    public static string Prepare(string folder)
+    {
+        var path = Path.GetFullPath(folder);
+        try
+        {
+            Directory.CreateDirectory(path);
+            var probe = Path.Combine(path, $".write-check-{Guid.NewGuid():N}");
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new IOException($"The data folder {path} cannot be written: {e.Message}", e);
+        }
+    }
+}

@@ -1,9 +1,0 @@
-namespace Skyhaul.Backend;
-
-/// <summary>Serves the server time.</summary>
-internal static class TimeEndpoints
-{
-    public static void Map(WebApplication app) =>
-        app.MapGet(PublisherRoutes.Time, Answer.With(context =>
-            Results.Json(TimeAnswer.At(context.Service<TimeProvider>().GetUtcNow().AddSeconds(context.Service<ClockShift>().Seconds)))));
-}

@@ -1,0 +1,64 @@
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Engine.UI;
+using Skyhaul.Game.Art;
+using Skyhaul.Game.Progression;
+
+namespace Skyhaul.Game.Scenes;
+
+// The three upgrade cards: each card is the button that buys a level, showing its icon, name, value and price.
+public static partial class MenuScene
+{
+    private static readonly (string key, string title, Func<Sprite> icon)[] s_cards =
+    [
+        ("Cargo", "Cargo", static () => GameArt.IconCargo),
+        ("Shrink", "Shrink", static () => GameArt.IconShrink),
+        ("Offline", "Offline", static () => GameArt.IconOffline),
+    ];
+
+    private static GameObject BuildUpgradeCards(GameObject canvas, UpgradeManager um)
+    {
+        GameObject row = RoundUi.Node(canvas, "UpgradeCards", new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(690, 300));
+        var values = new Text[UpgradeManager.UpgradeCount];
+        var prices = new Text[UpgradeManager.UpgradeCount];
+        for (int i = 0; i < UpgradeManager.UpgradeCount; i++)
+        {
+            (string key, string title, Func<Sprite> icon) = s_cards[i];
+            GameObject card = RoundUi.Node(row, key, new Vector2(0.5f, 0.5f), new Vector2((i - 1) * 230, 0), new Vector2(218, 296));
+            Image cardImage = RoundUi.Panel(card, GameArt.Card, Color.white, blocksPresses: true);
+            int index = i;
+            Button button = card.AddComponent<Button>();
+            button.onClick += () => um.UpgradeValue(index);
+
+            RoundUi.Label(card, key + "Title", title, Top, new Vector2(0, -34), new Vector2(200, 48), 38, RoundUi.Gold).wrap = false;
+            GameObject iconNode = RoundUi.Node(card, key + "Icon", Top, new Vector2(0, -108), new Vector2(96, 96));
+            RoundUi.Panel(iconNode, icon(), Color.white);
+            values[i] = RoundUi.Label(card, key + "Value", "", Middle, new Vector2(0, -38), new Vector2(206, 50), 36, RoundUi.Ink);
+            values[i].wrap = false;
+            values[i].minFontSize = 22;
+
+            GameObject pill = RoundUi.Node(card, key + "Price", new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(196, 72));
+            Image pillImage = RoundUi.Panel(pill, GameArt.Button, Color.white);
+            GameObject bolt = RoundUi.Node(pill, key + "PriceIcon", new Vector2(0f, 0.5f), new Vector2(32, 2), new Vector2(42, 42));
+            RoundUi.Panel(bolt, GameArt.EnergyIcon, Color.white);
+            // Right of the bolt and clear of the pill's rounded end; the longest short forms ("999.999K") are drawn
+            // a little smaller to stay inside.
+            prices[i] = RoundUi.Label(pill, key + "PriceText", "", new Vector2(0f, 0.5f), new Vector2(119, 2), new Vector2(126, 60), 29, RoundUi.Ink);
+            prices[i].wrap = false;
+            prices[i].minFontSize = 20;
+
+            UpgradeButtonLook look = card.AddComponent<UpgradeButtonLook>();
+            look.index = i;
+            look.card = cardImage;
+            look.pricePill = pillImage;
+            look.priceText = prices[i];
+            look.affordablePill = GameArt.Button;
+            look.shortPill = GameArt.ButtonDisabled;
+        }
+
+        um.valueTexts = values;
+        um.priceTexts = prices;
+        um.gameObject.SetActive(true);
+        return row;
+    }
+}

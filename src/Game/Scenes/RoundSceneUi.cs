@@ -1,0 +1,124 @@
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Engine.UI;
+using Skyhaul.Game.Art;
+using Skyhaul.Game.Audio;
+using Skyhaul.Game.Presentation;
+using Skyhaul.Game.Round;
+
+namespace Skyhaul.Game.Scenes;
+
+// The round's interface: the top bar, the intro banner with its start counter, the end screen and the onboarding.
+public static partial class RoundScene
+{
+    /// <summary>Name of the end screen's empty slot where the rewarded-video button is placed.</summary>
+    public const string RewardedSlotName = "RewardedVideoSlot";
+
+    /// <summary>Seconds the intro banner stays before it rises away.</summary>
+    public const float IntroHoldSeconds = 2.2f;
+
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+
+    private static void BuildInterface(GameObject canvas, MainGameManager mgm)
+    {
+        // The intro first, so that it rises away behind the top bar.
+        BuildIntro(canvas, mgm);
+        BuildTopBar(canvas, mgm);
+        BuildEndScreen(canvas, mgm);
+        BuildEndReveal(mgm);
+        BuildOnboarding(canvas, mgm);
+        AdButtons.BuildDevPanel(canvas);
+    }
+
+    private static void BuildTopBar(GameObject canvas, MainGameManager mgm)
+    {
+        GameObject bar = RoundUi.Node(canvas, "TopBar", Top, new Vector2(0, -70), new Vector2(680, 120));
+        RoundUi.Panel(bar, GameArt.Panel, RoundUi.PanelTint with { a = 0.88f });
+
+        GameObject icon = RoundUi.Node(bar, "StorageIcon", new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(76, 76));
+        RoundUi.Panel(icon, GameArt.StorageIcon, Color.white);
+        mgm.storageText = RoundUi.Label(bar, "StorageText", "3/3", new Vector2(0f, 0.5f), new Vector2(210, 0), new Vector2(180, 90), 58, RoundUi.Ink);
+        mgm.storageText.alignment = TextAnchor.MiddleLeft;
+
+        GameObject shrinkIcon = RoundUi.Node(bar, "ShrinkIcon", new Vector2(1f, 0.5f), new Vector2(-260, 0), new Vector2(64, 64));
+        RoundUi.Panel(shrinkIcon, GameArt.IconShrink, Color.white);
+        mgm.shrinkLevelText = RoundUi.Label(bar, "ShrinkLevelText", "Shrink level \n1", new Vector2(1f, 0.5f), new Vector2(-120, 0), new Vector2(210, 100), 32, RoundUi.Gold);
+    }
+
+    private static void BuildIntro(GameObject canvas, MainGameManager mgm)
+    {
+        GameObject banner = RoundUi.Node(canvas, "IntroBanner", Top, new Vector2(0, -186), new Vector2(540, 64));
+        RoundUi.Panel(banner, GameArt.Panel, new Color(0.1f, 0.16f, 0.35f, 0.75f));
+        // The round starts as the scene opens: the banner is read for a moment, then rises away behind the top bar.
+        Animator anim = banner.AddComponent<Animator>();
+        anim.kind = TweenKind.Leave;
+        anim.hold = IntroHoldSeconds;
+        anim.period = IntroHoldSeconds + 0.6f;
+        anim.amplitude = 300f;
+        mgm.preScreenAnim = anim;
+
+        Text counterText = RoundUi.Label(banner, "StartSizeCounter", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 60), 28, RoundUi.Ink);
+        StartSizeCounter counter = counterText.gameObject.AddComponent<StartSizeCounter>();
+        counter.startText = "Size x";
+        counter.endText = "  ·  beam up the cargo!";
+        (GameObject stop, _) = RoundUi.Button(banner, "StopButton", "II", GameArt.ButtonSecondary, new Vector2(1f, 0.5f), new Vector2(40, 0), new Vector2(64, 64), static () => { });
+        counter.stopButton = stop;
+        mgm.shrinkMultiplierCounter = counter;
+    }
+
+    private static void BuildEndScreen(GameObject canvas, MainGameManager mgm)
+    {
+        GameObject end = RoundUi.Shade(canvas, "EndScreen");
+        GameObject panel = RoundUi.Node(end, "EndPanel", Middle, new Vector2(0, 40), new Vector2(600, 760));
+        RoundUi.Panel(panel, GameArt.Panel, RoundUi.PanelTint);
+
+        GameObject sparkle = RoundUi.Node(panel, "EndSparkle", Top, new Vector2(0, -110), new Vector2(250, 250));
+        RoundUi.Panel(sparkle, GameArt.GoodEffect, Color.white);
+        Animator spin = sparkle.AddComponent<Animator>();
+        spin.kind = TweenKind.Spin;
+        spin.period = 6f;
+
+        GameObject iconNode = RoundUi.Node(panel, "EnergyIcon", Top, new Vector2(0, -110), new Vector2(130, 130));
+        RoundUi.Panel(iconNode, GameArt.EnergyIcon, Color.white);
+
+        // Below the icon's glow ring and above the video offer.
+        Text earnings = RoundUi.Label(panel, "EarningsCounter", "", Middle, new Vector2(0, 60), new Vector2(540, 260), 50, RoundUi.Ink);
+        TextCounter counter = earnings.gameObject.AddComponent<TextCounter>();
+        mgm.endGameEarningsCounter = counter;
+
+        GameObject multiplier = RoundUi.Node(panel, "MultiplierImage", Middle, new Vector2(-190, -90), new Vector2(120, 120));
+        RoundUi.Panel(multiplier, GameArt.Multiplier, Color.white);
+        mgm.multiplierImg = multiplier;
+
+        // The rewarded-video button that triples a win or revives a loss.
+        GameObject slot = RoundUi.Node(panel, RewardedSlotName, Middle, new Vector2(50, -90), new Vector2(340, 110));
+        mgm.winAdButton = slot;
+
+        (GameObject claim, Text caption) = RoundUi.Button(panel, "ClaimButton", "Collect", GameArt.Button, Middle, new Vector2(0, -260), new Vector2(420, 110), mgm.ReturnToMenu);
+        claim.GetComponent<Button>()!.onClick += static () => SoundManager.sm?.PlaySound(SoundKeys.Claim);
+        mgm.claimText = caption;
+        mgm.endScreen = end;
+        AdButtons.PlaceEndScreen(slot, claim.GetComponent<Button>()!, mgm);
+    }
+
+    private static void BuildOnboarding(GameObject canvas, MainGameManager mgm)
+    {
+        // Over the field, so the second press of a quick double press on the button cannot beam up what lay under it.
+        PressShield shield = RoundUi.Shield(canvas);
+        GameObject screen = RoundUi.Shade(canvas, "OnboardingScreen");
+        GameObject panel = RoundUi.Node(screen, "OnboardingPanel", Middle, Vector2.Zero, new Vector2(600, 720));
+        RoundUi.Panel(panel, GameArt.Panel, RoundUi.PanelTint);
+        RoundUi.Label(panel, "OnboardingTitle", "How to play", Top, new Vector2(0, -80), new Vector2(540, 90), 58, RoundUi.Gold);
+        GameObject hint = RoundUi.Node(panel, "TapHint", Top, new Vector2(0, -220), new Vector2(140, 140));
+        RoundUi.Panel(hint, GameArt.TapHint, Color.white);
+        RoundUi.Label(panel, "OnboardingText", "Tap cargo to beam it up.\nFill your storage to win.\nNever beam up the red spiky enemies!", Middle, new Vector2(0, -40), new Vector2(540, 260), 36, RoundUi.Ink);
+        RoundUi.Button(panel, "OnboardingButton", "Got it!", GameArt.Button, Middle, new Vector2(0, -250), new Vector2(380, 110), () =>
+        {
+            mgm.CloseOnboarding();
+            shield.Hold();
+        });
+        screen.SetActive(false);
+        mgm.onboardingScreen = screen;
+    }
+}

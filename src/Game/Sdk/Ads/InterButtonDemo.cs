@@ -1,0 +1,42 @@
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.UI;
+using Skyhaul.Game.Scenes;
+
+namespace Skyhaul.Game.Sdk.Ads;
+
+/// <summary>A development button that enables itself once an interstitial is ready; it shows nothing itself.</summary>
+public sealed class InterButtonDemo : Behaviour
+{
+    private GameObject? _zunoManager;
+    private ZunoInter? _inter;
+    private Button? _buttonRef;
+
+    protected override void Start()
+    {
+        _zunoManager = GameObject.Find(BootScene.SdkObjectName);
+        _inter = _zunoManager?.GetComponent<ZunoInter>();
+        _buttonRef = GetComponent<Button>();
+        if (_inter is not null)
+        {
+            _inter.OnAdReadyEvent += OnInterReady;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_inter is not null)
+        {
+            _inter.OnAdReadyEvent -= OnInterReady;
+        }
+    }
+
+    private void OnInterReady()
+    {
+        Debug.Log("InterButtonDemo OnInterReady");
+        if (_buttonRef is not null)
+        {
+            _buttonRef.interactable = true;
+        }
+    }
+}

@@ -1,9 +1,0 @@
-namespace Skyhaul.Game;
-
-/// <summary>The kinds of advert the ad network serves.</summary>
-public enum AdFormat
-{
-    Banner,
-    Interstitial,
-    Rewarded,
-}

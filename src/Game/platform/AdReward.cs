@@ -1,4 +1,0 @@
-namespace Skyhaul.Game;
-
-/// <summary>The reward a rewarded video grants when it has been watched to its end.</summary>
-public sealed record AdReward(string Label, int Amount);

@@ -1,4 +1,0 @@
-namespace Skyhaul.Game;
-
-/// <summary>The JSON body of one attribution event as the intake reads it.</summary>
-internal sealed record AttributionEventBody(string name, string deviceId);

@@ -1,8 +1,0 @@
-namespace Skyhaul.Game;
-
-/// <summary>Where the ad network puts a banner on the screen.</summary>
-public enum BannerPosition
-{
-    BottomCenter,
-    TopCenter,
-}

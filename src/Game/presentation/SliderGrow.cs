@@ -1,8 +1,0 @@
-using Skyhaul.Engine;
-
-namespace Skyhaul.Game;
-
-/// <summary>A marker on the menu's slider; it has no behaviour of its own.</summary>
-public sealed class SliderGrow : Behaviour
-{
-}

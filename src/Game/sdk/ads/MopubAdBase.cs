@@ -1,6 +1,0 @@
-namespace Skyhaul.Game;
-
-/// <summary>Kept for a second ad network; nothing derives from it.</summary>
-public abstract class MopubAdBase : ZunoAdBase
-{
-}

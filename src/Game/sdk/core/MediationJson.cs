@@ -1,8 +1,0 @@
-namespace Skyhaul.Game;
-
-/// <summary>The mediation part of the remote configuration.</summary>
-public sealed class MediationJson
-{
-    public string? name;
-    public MediationMetaJson? meta;
-}

@@ -1,7 +1,0 @@
-namespace Skyhaul.Game;
-
-/// <summary>Ad monetisation settings of the remote configuration.</summary>
-public sealed class MonetizationJson
-{
-    public MediationJson? mediation;
-}

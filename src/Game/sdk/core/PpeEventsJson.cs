@@ -1,9 +1,0 @@
-namespace Skyhaul.Game;
-
-/// <summary>A progress-event definition: its kind, the prefix of its attribution events and the marks that fire.</summary>
-public sealed class PpeEventsJson
-{
-    public string? name;
-    public string? prefix;
-    public List<int>? marks;
-}
