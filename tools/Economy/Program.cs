@@ -56,13 +56,14 @@ internal static class EconomyCommand
 
         var clock = Stopwatch.StartNew();
         var results = new List<Sample>?[sessions];
+        var roundsBySession = new List<RoundSample>[sessions];
         string scratch = Directory.CreateTempSubdirectory("skyhaul-economy-runs-").FullName;
         try
         {
             Parallel.For(0, sessions, new ParallelOptions { MaxDegreeOfParallelism = parallel }, i =>
             {
                 string file = Path.Combine(scratch, $"session-{i + 1}.csv");
-                results[i] = PlayInChild(i + 1, minutes, file);
+                (results[i], roundsBySession[i]) = PlayInChild(i + 1, minutes, file);
             });
         }
         finally
@@ -92,6 +93,14 @@ internal static class EconomyCommand
         Console.Write(LevelTable.Markdown(played, minutes));
         Console.WriteLine();
         Console.WriteLine(EndLine(played));
+        Console.WriteLine();
+        Console.WriteLine("Rounds by storage slots (running time only; items on the field that could be tapped):");
+        Console.WriteLine();
+        Console.Write(RoundTable.Markdown(roundsBySession.SelectMany(static r => r).ToList()));
+        Console.WriteLine();
+        Console.WriteLine("A return after an absence, against one round's pay when the sessions reached the \"Offline\" level:");
+        Console.WriteLine();
+        Console.Write(OfflineTable.Markdown(played, roundsBySession));
         return 0;
     }
 
@@ -112,7 +121,7 @@ internal static class EconomyCommand
         int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : throw new FormatException($"{s} is not a positive whole number.");
 
     // One engine runs per process, so every session gets a process of its own; it writes its samples to a file.
-    private static List<Sample>? PlayInChild(int seed, double minutes, string file)
+    private static (List<Sample>? Samples, List<RoundSample> Rounds) PlayInChild(int seed, double minutes, string file)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         string self = Environment.ProcessPath ?? "dotnet";
@@ -134,17 +143,21 @@ internal static class EconomyCommand
         if (child.ExitCode != 0 || !File.Exists(file))
         {
             Console.Error.WriteLine($"economy: session {seed} exited with {child.ExitCode}: {errors.Result.Trim()}");
-            return null;
+            return (null, []);
         }
 
-        return File.ReadLines(file).Select(Session.FromLine).ToList();
+        string roundFile = file + ".rounds";
+        List<RoundSample> rounds = File.Exists(roundFile) ? File.ReadLines(roundFile).Select(RoundWatch.FromLine).ToList() : [];
+        return (File.ReadLines(file).Select(Session.FromLine).ToList(), rounds);
     }
 
     private static int RunChild(string[] args)
     {
         int seed = int.Parse(args[1], CultureInfo.InvariantCulture);
         double minutes = double.Parse(args[2], CultureInfo.InvariantCulture);
-        List<Sample> samples = Session.Play(seed, minutes, sampleSeconds: 15);
+        var rounds = new List<RoundSample>();
+        List<Sample> samples = Session.Play(seed, minutes, sampleSeconds: 15, rounds);
+        File.WriteAllLines(args[3] + ".rounds", rounds.Select(RoundWatch.ToLine));
         File.WriteAllLines(args[3], samples.Select(Session.ToLine));
         return 0;
     }

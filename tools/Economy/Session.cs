@@ -20,7 +20,8 @@ public static class Session
     private const int FramesPerSecond = 60;
 
     /// <summary>Plays <paramref name="minutes"/> of game time and samples every <paramref name="sampleSeconds"/> and at every level change.</summary>
-    public static List<Sample> Play(int seed, double minutes, double sampleSeconds)
+    /// <remarks>Every round played is added to <paramref name="rounds"/>.</remarks>
+    public static List<Sample> Play(int seed, double minutes, double sampleSeconds, List<RoundSample> rounds)
     {
         string folder = Directory.CreateTempSubdirectory("skyhaul-economy-").FullName;
         PublisherService service = PublisherService.StartAsync(new PublisherServiceOptions
@@ -50,7 +51,7 @@ public static class Session
                 Input = SkyhaulGame.WrapInput(new ScriptedInput(), settings),
             }, 1f / FramesPerSecond);
             SkyhaulGame.Install(settings);
-            return Sample(host, (int)(minutes * 60 * FramesPerSecond), (int)Math.Max(1, sampleSeconds * FramesPerSecond));
+            return Sample(host, (int)(minutes * 60 * FramesPerSecond), (int)Math.Max(1, sampleSeconds * FramesPerSecond), rounds);
         }
         finally
         {
@@ -59,15 +60,21 @@ public static class Session
         }
     }
 
-    private static List<Sample> Sample(HeadlessHost host, int frames, int every)
+    private static List<Sample> Sample(HeadlessHost host, int frames, int every, List<RoundSample> rounds)
     {
         var samples = new List<Sample>();
+        var watch = new RoundWatch();
         Sample? last = null;
         for (int f = 0; f <= frames && !host.Runtime.QuitRequested; f++)
         {
             if (f > 0)
             {
                 host.Step();
+            }
+
+            if (watch.Observe(1f / FramesPerSecond, f / (60.0 * FramesPerSecond)) is { } round)
+            {
+                rounds.Add(round);
             }
 
             Sample now = Read(f / (60.0 * FramesPerSecond));

@@ -75,17 +75,22 @@ public sealed class UpgradeManager : Behaviour
             throw new ArgumentException($"There is no upgrade named \"{key}\".", nameof(key));
         }
 
-        int level = upgradeLevels[i];
-        float v = baseValues[i];
+        return ValueAt(baseValues[i], upgradeIncrements[i], upgradeLevels[i]);
+    }
+
+    /// <summary>An upgrade's value at <paramref name="level"/>: the base, plus the increment once per level above 1.</summary>
+    public static int ValueAt(float baseValue, int increment, int level)
+    {
+        float v = baseValue;
         if (level == 1)
         {
             return (int)v;
         }
 
-        float increment = upgradeIncrements[i];
+        float step = increment;
         for (int n = 1; n < level; n++)
         {
-            v += increment;
+            v += step;
         }
 
         return (int)MathF.Ceiling(v);

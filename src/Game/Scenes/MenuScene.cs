@@ -67,16 +67,22 @@ public static partial class MenuScene
         };
     }
 
+    /// <summary>The upgrades' values at level 1, in the order "Cargo", "Shrink", "Offline".</summary>
+    public static readonly float[] UpgradeBaseValues = [5f, 1f, 20f];
+
+    /// <summary>What each level above 1 adds to the upgrade's value.</summary>
+    public static readonly int[] UpgradeIncrements = [1, 1, 40];
+
     private static UpgradeManager BuildUpgrades()
     {
         var go = new GameObject("UpgradeManager");
         go.SetActive(false);
         UpgradeManager um = go.AddComponent<UpgradeManager>();
         um.upgradeName = ["Cargo", "Shrink", "Offline"];
-        um.baseValues = [5f, 1f, 10f];
-        um.upgradeIncrements = [1, 1, 5];
+        um.baseValues = [.. UpgradeBaseValues];
+        um.upgradeIncrements = [.. UpgradeIncrements];
         um.basePrices = [250, 400, 300];
-        um.upgradePriceIncrement = [1.42f, 1.7f, 1.45f];
+        um.upgradePriceIncrement = [1.47f, 1.82f, 1.6f];
         um.textEnd = [" slots", "x", "/min"];
         um.buttonSounds = [SoundKeys.Purchase];
         um.cancelSound = SoundKeys.Refuse;

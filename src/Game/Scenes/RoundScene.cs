@@ -48,10 +48,12 @@ public static partial class RoundScene
         mgm.itemObj = item;
         mgm.valueText = valueText;
         mgm.itemSpawnChances = [30f, 22f, 16f, 11f, 8f, 6f, 4f, 3f];
-        mgm.delayBetweenSpawnsMinMax = new Vector2(1.2f, 2.6f);
-        mgm.initialItemsNumRange = (3, 5);
+        // The game state has fixed the round's storage and shrink level before this scene is built.
+        RoundPace pace = RoundPace.For(GameManager.gm is { storageCount: > 0 } gm ? gm.storageCount : RoundPace.FirstSlots, GameManager.gm?.shrinkIndex ?? 0);
+        mgm.delayBetweenSpawnsMinMax = pace.DelayBetweenSpawns;
+        mgm.initialItemsNumRange = pace.InitialItems;
         mgm.spawnOffset = 2.5f;
-        mgm.itemSpeed = 1.1f;
+        mgm.itemSpeed = pace.ItemSpeed;
         mgm.itemSpeedRange = new Vector2(-0.3f, 0.3f);
         mgm.delayToStart = 3f;
         mgm.delayToOnboarding = 0.5f;

@@ -48,16 +48,19 @@ public sealed class SpawnerTests
     }
 
     [Fact]
-    public void Initial_items_number_three_or_four_and_edge_spawns_start_on_the_spawn_lines()
+    public void Initial_items_number_from_the_lower_bound_to_below_the_upper_and_edge_spawns_start_on_the_spawn_lines()
     {
         var counts = new HashSet<int>();
+        (int x, int y) range = default;
         for (int seed = 1; seed <= 12; seed++)
         {
             using var world = new RoundWorld(holdSpawns: false, seed: seed);
+            range = world.Mgm.initialItemsNumRange;
             counts.Add(world.Mgm.itemsList!.Count(go => go.activeSelf));
         }
 
-        Assert.Equal([3, 4], counts.Order());
+        Assert.Equal(2, range.y - range.x);
+        Assert.Equal([range.x, range.x + 1], counts.Order());
 
         using var edge = new RoundWorld();
         float line = edge.Mgm.spawnOffset;
@@ -82,7 +85,8 @@ public sealed class SpawnerTests
 
         world.Mgm.SpawnInitialItems();
 
-        Assert.InRange(world.Mgm.itemsList!.Count(go => go.activeSelf), 3, 4);
+        (int x, int y) = world.Mgm.initialItemsNumRange;
+        Assert.InRange(world.Mgm.itemsList!.Count(go => go.activeSelf), x, y - 1);
     }
 
     [Fact]
