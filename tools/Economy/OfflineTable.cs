@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
-using Skyhaul.Game;
+using Skyhaul.Game.Progression;
+using Skyhaul.Game.Scenes;
 
 namespace Skyhaul.Economy;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Core;
+using Skyhaul.Game.Round;
+using Skyhaul.Game.Scenes;
 
 namespace Skyhaul.Economy;
 

@@ -1,6 +1,6 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Core;
 
-namespace Skyhaul.Game;
+namespace Skyhaul.Game.Scenes;
 
 /// <summary>
 /// The round's spawn values for its storage size and shrink level: a bigger round needs more items, and it gets them

@@ -7,6 +7,7 @@ using Skyhaul.Engine.UI;
 using Skyhaul.Game.Art;
 using Skyhaul.Game.Audio;
 using Skyhaul.Game.Presentation;
+using Skyhaul.Game.Progression;
 using Skyhaul.Game.Round;
 
 namespace Skyhaul.Game.Scenes;

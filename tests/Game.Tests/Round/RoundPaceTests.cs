@@ -1,4 +1,4 @@
-using Skyhaul.Game;
+using Skyhaul.Game.Scenes;
 using Xunit;
 
 namespace Skyhaul.Game.Tests;
