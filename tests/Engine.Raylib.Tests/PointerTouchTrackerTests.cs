@@ -2,7 +2,7 @@ using Skyhaul.Engine.Input;
 using Skyhaul.Engine.Raylib;
 using Xunit;
 
-namespace Skyhaul.Desktop.Tests;
+namespace Skyhaul.Engine.Raylib.Tests;
 
 public sealed class PointerTouchTrackerTests
 {

@@ -1,7 +1,7 @@
 using Skyhaul.Engine.Raylib;
 using Xunit;
 
-namespace Skyhaul.Desktop.Tests;
+namespace Skyhaul.Engine.Raylib.Tests;
 
 public sealed class MipChainTests
 {
