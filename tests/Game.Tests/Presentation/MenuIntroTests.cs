@@ -105,13 +105,19 @@ public sealed class MenuIntroTests
         Assert.Equal(Color.clear, image.color);
         game.Host.Step(1);
         float early = image.color.a;
-        game.Host.Step(249);
+        // At a rate of 1 a second, each 0.02 s step closes 2 % of the gap: after one second 1 - 0.98^50 = 64 % of it.
+        game.Host.Step(49);
+        Assert.InRange(image.color.a, gold.a * 0.60f, gold.a * 0.67f);
+        game.Host.Step(200);
         Assert.InRange(early, 0.001f, 0.1f);
         Assert.InRange(image.color.a, gold.a - 0.011f, gold.a);
         Assert.InRange(image.color.g, gold.g - 0.02f, gold.g);
 
+        float shown = image.color.a;
         game.StepWith(() => gm.StartGame(button));
-        game.Host.Step(250);
+        game.Host.Step(49);
+        Assert.InRange(image.color.a, shown * 0.33f, shown * 0.40f);
+        game.Host.Step(201);
         Assert.InRange(image.color.a, 0f, 0.011f);
     }
 
@@ -148,7 +154,10 @@ public sealed class MenuIntroTests
         game.Host.Step(49);
         Assert.True(element.activeSelf);
         Assert.InRange(element.transform.localPosition.Y, -400f, -350f);
-        game.Host.Step(52);
+        // Still there just before the two seconds are up, gone just after.
+        game.Host.Step(48);
+        Assert.True(element.activeSelf);
+        game.Host.Step(4);
         Assert.False(element.activeSelf);
         Assert.Null(gm.preGameStartAction);
     }

@@ -1,5 +1,6 @@
 using Skyhaul.Engine.Core;
 using Skyhaul.Engine.Storage;
+using Skyhaul.Game.Audio;
 using Skyhaul.Game.Presentation;
 using Xunit;
 
@@ -40,8 +41,11 @@ public sealed class OfflineEarningsTests
         world.Host.Step(180);
         Assert.Equal($"While you were away\nyour craft beamed up\n{minutes * rate} energy", MenuWorld.TextOf("Offline Title Text"));
 
+        int heard = world.Game.Audio.History.Count;
         world.Press("OfflineClaimButton");
         Assert.False(world.OfflineScreen.activeSelf);
+        // The claim answers with its own sound, once, beside the button's click.
+        Assert.Single(world.Game.Audio.History.Skip(heard), h => h.clip.name == SoundKeys.Claim);
         Assert.Equal(500 + minutes * rate, world.Gm.totalEnergy);
         Assert.Equal(500 + minutes * rate, PlayerPrefs.GetInt("Energy"));
     }
