@@ -9,7 +9,7 @@ namespace Skyhaul.Backend.Tests;
 /// <summary>The dashboard's figures over either store, from events sent the way the game sends them.</summary>
 public sealed class DashboardStoreTests
 {
-    private static readonly string[] s_pages = ["/", "/adverts", "/progress", "/attribution", "/events"];
+    private static readonly string[] s_pages = ["/", "/overview", "/adverts", "/progress", "/attribution", "/events"];
 
     private static readonly string[] s_charts = ["timeline", "events-by-name", "adverts", "progress", "attribution"];
 

@@ -48,11 +48,69 @@ public sealed class Browser : IDisposable
 
     public void Resize(Size size) => Driver.Manage().Window.Size = size;
 
-    /// <summary>Opens a page and waits until it and its images have loaded.</summary>
+    /// <summary>Opens a page and waits until it has loaded and its charts are drawn (the metrics page's once its figures arrived).</summary>
     public void Open(string url)
     {
         Driver.Navigate().GoToUrl(url);
-        WaitUntil(() => (bool)Script("return document.readyState === 'complete' && [...document.images].every(i => i.complete);")!, "the page to load");
+        WaitUntil(
+            () => (bool)Script("""
+                return document.readyState === 'complete' && [...document.images].every(i => i.complete)
+                  && (!document.getElementById('metrics') || document.getElementById('metrics').dataset.state !== undefined)
+                  && [...document.querySelectorAll('figure[data-chart]')].every(f => window.Chart && Chart.getChart(f.querySelector('canvas') || document.body));
+                """)!,
+            "the page to load");
+    }
+
+    /// <summary>
+    /// What keeps the page's charts from being read: a chart not drawn or left blank, a plot too small, axis labels
+    /// under 12 px or so many that they run into each other. Empty when every chart can be read.
+    /// </summary>
+    public IReadOnlyList<string> ChartProblems() =>
+        [.. ((IEnumerable<object>)Script("""
+            const problems = [];
+            for (const figure of document.querySelectorAll("figure[data-chart]")) {
+              const name = figure.id || figure.dataset.title;
+              const canvas = figure.querySelector("canvas");
+              const chart = canvas && Chart.getChart(canvas);
+              if (!chart) { problems.push(name + ": not drawn"); continue; }
+              if (canvas.clientWidth < 300 || canvas.clientHeight < 150) problems.push(name + ": " + canvas.clientWidth + "x" + canvas.clientHeight + " px");
+              const pixels = canvas.getContext("2d").getImageData(0, 0, canvas.width, canvas.height).data;
+              let ink = 0;
+              for (let i = 3; i < pixels.length; i += 4 * 7) if (pixels[i] > 0) ink++;
+              if (ink === 0) problems.push(name + ": blank");
+              for (const scale of Object.values(chart.scales)) {
+                const font = Chart.helpers.toFont(scale.options.ticks.font);
+                if (font.size < 12) problems.push(name + ": " + scale.id + " labels at " + font.size + " px");
+                if (scale.ticks.length < 2 && scale.type !== "category") problems.push(name + ": " + scale.id + " has " + scale.ticks.length + " labels");
+                if (scale.isHorizontal()) {
+                  chart.ctx.font = font.string;
+                  const width = scale.ticks.reduce((w, t) => w + chart.ctx.measureText(String(scale.getLabelForValue(t.value) ?? t.label)).width, 0);
+                  if (scale.type === "category" && width > scale.width) problems.push(name + ": " + scale.id + " labels need " + Math.round(width) + " of " + Math.round(scale.width) + " px");
+                }
+              }
+            }
+            return problems;
+            """)!).Select(p => (string)p)];
+
+    /// <summary>Clicks (a tap, on a phone) a chart's plot at a share of its width and height, and returns the values its tooltip then shows.</summary>
+    public string TapChart(string figureCss, double across = 0.5, double down = 0.5)
+    {
+        var canvas = Find(figureCss + " canvas");
+        var box = (IReadOnlyDictionary<string, object>)Script(
+            "const c = Chart.getChart(arguments[0]).chartArea; return { left: c.left, top: c.top, width: c.width, height: c.height, w: arguments[0].clientWidth, h: arguments[0].clientHeight };", canvas)!;
+        double Num(string key) => Convert.ToDouble(box[key], System.Globalization.CultureInfo.InvariantCulture);
+        // Selenium offsets count from the element's centre.
+        var x = Num("left") + (Num("width") * across) - (Num("w") / 2);
+        var y = Num("top") + (Num("height") * down) - (Num("h") / 2);
+        new OpenQA.Selenium.Interactions.Actions(Driver).MoveToElement(canvas, (int)x, (int)y).Click().Perform();
+        string text = "";
+        WaitUntil(() =>
+        {
+            text = (string)Script(
+                "const t = Chart.getChart(arguments[0]).tooltip; return t && t.opacity > 0 ? [...(t.title || []), ...t.body.flatMap(b => b.lines)].join('\n') : '';", canvas)!;
+            return text.Length > 0;
+        }, "the tooltip of " + figureCss);
+        return text;
     }
 
     public void WaitUntil(Func<bool> condition, string what, double seconds = 20)

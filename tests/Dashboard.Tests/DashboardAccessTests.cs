@@ -75,12 +75,12 @@ public sealed class DashboardAccessTests(PlayedDashboard played)
         await using var service = await PublisherService.StartAsync(played.Options("0.0.0.0", Key));
         var port = new Uri(service.BaseUrl).Port;
 
-        played.Browser.Open($"http://127.0.0.1:{port}/");
+        played.Browser.Open($"http://127.0.0.1:{port}/overview");
         Assert.DoesNotContain("Sessions started", played.Browser.Driver.PageSource, StringComparison.Ordinal);
 
-        played.Browser.Open($"http://publisher:{Key}@127.0.0.1:{port}/");
+        played.Browser.Open($"http://publisher:{Key}@127.0.0.1:{port}/overview");
         Assert.Contains("Sessions started", played.Browser.Find("main").Text, StringComparison.Ordinal);
-        Assert.True((bool)played.Browser.Script("return [...document.querySelectorAll('img[data-chart]')].every(i => i.naturalWidth > 0);")!);
+        Assert.Empty(played.Browser.ChartProblems());
     }
 
     private static Task<HttpResponseMessage> GetAsync(HttpClient client, string path, string? key)

@@ -16,7 +16,7 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
     [BrowserFact]
     public void TheOverviewShowsWhatIsStored()
     {
-        Browser.Open(Url("/"));
+        Browser.Open(Url("/overview"));
         var stored = played.Stored();
 
         Assert.Equal(stored.Count("SESSION_START"), Number("#sessions-started"));
@@ -49,7 +49,7 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
         var expected = stored.Rows.Where(r => r.Event == "DEPTH_EVENT_REACHED")
             .GroupBy(r => r.NumValue!)
             .OrderBy(g => double.Parse(g.Key, CultureInfo.InvariantCulture))
-            .Select(g => (g.Key, (long)g.Select(r => r.UserUid).Distinct().Count(), (long)g.Count()));
+            .Select(g => ("Shrink level " + g.Key, (long)g.Select(r => r.UserUid).Distinct().Count(), (long)g.Count()));
         var shown = Browser.FindAll("#milestones tbody tr")
             .Select(row => row.FindElements(By.TagName("td")).Select(c => c.Text).ToArray())
             .Select(c => (c[0], Parse(c[1]), Parse(c[3])));
@@ -107,7 +107,7 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
     }
 
     [BrowserTheory]
-    [InlineData("/")]
+    [InlineData("/overview")]
     [InlineData("/events")]
     [InlineData("/events?device=" + PlayedDashboard.ProbeDevice)]
     [InlineData("hostile event")]
@@ -121,7 +121,7 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
         Assert.Equal(0L, Browser.Script("return document.querySelectorAll('img:not([data-chart]), main script, img[src=x]').length;"));
         var text = (string)Browser.Script("return document.body.innerText;")!;
         Assert.Contains(PlayedDashboard.HostileEvent, text, StringComparison.Ordinal);
-        if (path != "/")
+        if (path != "/overview")
         {
             Assert.Contains(PlayedDashboard.HostileText, text, StringComparison.Ordinal);
         }
@@ -130,7 +130,7 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
     [BrowserFact]
     public void TheViewStaysInTheAddressFromPageToPage()
     {
-        Browser.Open(Url("/?from=2026-01-02T03:04:05&to=2099-01-01T00:00:00&bucket=hour"));
+        Browser.Open(Url("/overview?from=2026-01-02T03:04:05&to=2099-01-01T00:00:00&bucket=hour"));
         Assert.Equal("2026-01-02T03:04:05", Browser.Find("input[name=from]").GetAttribute("value"));
 
         Browser.Find("nav a[href^='/adverts']").Click();
@@ -145,7 +145,7 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
     [BrowserFact]
     public void FiguresRefreshWhileThePageStaysOpen()
     {
-        Browser.Open(Url("/"));
+        Browser.Open(Url("/overview"));
         Browser.Script("window.__stayed = true;");
         var before = Number("#events");
 
@@ -153,7 +153,7 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
 
         Browser.WaitUntil(() => Number("#events") == before + 1, "the event count to refresh");
         Assert.Equal(true, Browser.Script("return window.__stayed === true;"));
-        Assert.Equal(true, Browser.Script("return [...document.querySelectorAll('img[data-chart]')].every(i => i.currentSrc.includes('t=') && i.naturalWidth > 0);"));
+        Browser.WaitUntil(() => (long)Browser.Script("return Chart.getChart(document.querySelector('#events-by-name-chart canvas'))?.data.datasets[0].data.reduce((a, b) => a + b, 0) ?? -1;")! == before + 1, "the chart to draw the new event");
     }
 
     private List<long> Ids() => [.. Browser.FindAll("#event-table tbody tr td:first-child").Select(c => Parse(c.Text))];

@@ -9,7 +9,8 @@ public sealed class DashboardLayoutTests(PlayedDashboard played)
 {
     public static readonly TheoryData<string, string> Pages = new()
     {
-        { "overview", "/" },
+        { "metrics", "/" },
+        { "overview", "/overview" },
         { "adverts", "/adverts" },
         { "progress", "/progress" },
         { "attribution", "/attribution" },
@@ -31,9 +32,7 @@ public sealed class DashboardLayoutTests(PlayedDashboard played)
             played.Browser.Resize(size);
             played.Browser.Open(played.Service.BaseUrl + path);
 
-            Assert.True(
-                (bool)played.Browser.Script("return [...document.querySelectorAll('img[data-chart]')].every(i => i.naturalWidth > 0);")!,
-                $"every chart of {path} drew");
+            Assert.Empty(played.Browser.ChartProblems());
             var overflow = (long)played.Browser.Script("return document.documentElement.scrollWidth - window.innerWidth;")!;
             Assert.True(overflow <= 0, $"{path} is {overflow} px wider than a {label} screen");
             SaveFullPage(Path.Combine(s_screenshots, $"{name}-{label}.png"), size);

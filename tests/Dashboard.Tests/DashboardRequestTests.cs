@@ -8,12 +8,12 @@ namespace Skyhaul.Dashboard.Tests;
 public sealed class DashboardRequestTests(PlayedDashboard played)
 {
     [Theory]
-    [InlineData("/?range=2h")]
-    [InlineData("/?range=all&range=1h")]
-    [InlineData("/?from=yesterday")]
-    [InlineData("/?from=2026-01-02T00:00&to=2026-01-01T00:00")]
-    [InlineData("/?bucket=week")]
-    [InlineData("/?bucket=1")]
+    [InlineData("/overview?range=2h")]
+    [InlineData("/overview?range=all&range=1h")]
+    [InlineData("/overview?from=yesterday")]
+    [InlineData("/overview?from=2026-01-02T00:00&to=2026-01-01T00:00")]
+    [InlineData("/overview?bucket=week")]
+    [InlineData("/overview?bucket=1")]
     [InlineData("/events?before=-3")]
     [InlineData("/events?before=5&after=2")]
     [InlineData("/api/dashboard/overview?range=1y")]

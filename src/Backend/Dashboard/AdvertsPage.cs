@@ -14,7 +14,18 @@ internal static class AdvertsPage
             ("Show requests", DashboardFormat.Count(requests), "show-requests"),
             ("Found an advert ready", DashboardFormat.Share(requests == 0 ? null : (double)ready / requests), "ready-share"),
             ("Rewarded videos watched", DashboardFormat.Count(figures.RewardedWatched), "rewarded-watched")));
-        body.Append(DashboardBlocks.Chart(DashboardCharts.AdvertsChart, "Advert funnel by format", filter));
+        var formats = figures.Formats;
+        body.Append(DashboardBlocks.Chart("advert-funnel", "Advert funnel by format", new ChartSpec(
+            "bars",
+            [.. formats.Select(f => f.Format)],
+            [
+                new ChartSeries("Loads", [.. formats.Select(f => (double?)f.Loads)]),
+                new ChartSeries("Failed loads", [.. formats.Select(f => (double?)f.FailedLoads)]),
+                new ChartSeries("Shows “Ready”", [.. formats.Select(f => (double?)f.ShowsReady)]),
+                new ChartSeries("Shows “Idle”", [.. formats.Select(f => (double?)f.ShowsIdle)]),
+                new ChartSeries("Closes", [.. formats.Select(f => (double?)f.Closes)]),
+            ],
+            Axis: "Events"), DashboardRoutes.ChartJson(DashboardCharts.AdvertsChart) + filter.ToQuery()));
         body.Append($"""
             <div class="scroll"><table id="adverts"><thead><tr><th>Format</th><th class="num">Loads</th><th class="num">Failed loads</th>
             <th class="num">Show requests</th><th class="num">“Ready”</th><th class="num">“Idle”</th><th class="num">Ready share</th><th class="num">Closes</th></tr></thead><tbody>

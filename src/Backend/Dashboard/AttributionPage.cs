@@ -17,7 +17,9 @@ internal static class AttributionPage
         }
         else
         {
-            body.Append(DashboardBlocks.Chart(DashboardCharts.AttributionChart, "Attribution events by name", filter, DashboardCharts.RankingHeight(names.Count)));
+            body.Append(DashboardBlocks.Ranking(
+                "attribution-chart", "Attribution events by name", names.Select(n => (n.Name, n.Events)), "Events",
+                DashboardRoutes.ChartJson(DashboardCharts.AttributionChart) + filter.ToQuery()));
             body.Append($"""<div class="scroll"><table id="attribution" class="wrap"><thead><tr><th>Name</th><th class="num">Events</th><th class="num">Devices</th></tr></thead><tbody>""");
             foreach (var name in names)
             {

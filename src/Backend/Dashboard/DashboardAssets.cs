@@ -25,9 +25,17 @@ internal static class DashboardAssets
         .card { background: #fff; border: 1px solid var(--line); border-radius: .6rem; padding: .8rem 1rem; }
         .card .value { font-size: 1.7rem; font-weight: 700; }
         .card .label { color: var(--muted); font-size: .85rem; }
-        .chart { margin: 0 0 1rem; background: #fff; border: 1px solid var(--line); border-radius: .6rem; padding: .5rem; }
-        .chart img { display: block; width: 100%; height: auto; }
-        .chart figcaption { font-size: .8rem; color: var(--muted); padding: .25rem .5rem 0; }
+        .chart { margin: 0 0 1rem; background: #fff; border: 1px solid var(--line); border-radius: .6rem; padding: .5rem; min-width: 0; }
+        .chart .plot { position: relative; width: 100%; height: 300px; }
+        .chart figcaption { font-size: .85rem; color: var(--muted); padding: .25rem .5rem 0; }
+        .chart-grid { display: grid; grid-template-columns: repeat(auto-fit, minmax(30rem, 1fr)); gap: 0 1rem; }
+        .chart-grid .chart figcaption { order: -1; }
+        details.view { margin-bottom: 1rem; }
+        details.view > summary { cursor: pointer; color: var(--muted); font-size: .9rem; padding: .3rem 0; }
+        details.view[open] > summary { margin-bottom: .4rem; }
+        table.heat td.num { min-width: 5rem; }
+        table.heat td.pending { color: var(--muted); background: repeating-linear-gradient(45deg, #fafbfd, #fafbfd 6px, #f0f2f7 6px, #f0f2f7 12px); }
+        .days-note { background: #eef3fd; border-left: 3px solid var(--accent); padding: .5rem .75rem; border-radius: .3rem; }
         .scroll { overflow-x: auto; background: #fff; border: 1px solid var(--line); border-radius: .6rem; }
         table { border-collapse: collapse; width: 100%; font-size: .9rem; }
         th, td { text-align: left; padding: .45rem .7rem; border-bottom: 1px solid var(--line); white-space: nowrap; }
@@ -55,19 +63,27 @@ internal static class DashboardAssets
           .filters label, .filters select, .filters input { width: 100%; min-width: 0; }
           .filters button { width: 100%; }
           .cards { grid-template-columns: repeat(2, 1fr); }
+          .chart-grid { grid-template-columns: 1fr; }
+          .chart { padding: .4rem .25rem; }
+          /* The event list reads as one card per event: every field with its name, nothing cut off at the side. */
+          table.events, table.events tbody, table.events tr, table.events td { display: block; width: 100%; }
+          table.events thead { display: none; }
+          table.events tr { border-bottom: 2px solid var(--line); padding: .35rem 0; }
+          table.events td { max-width: none; border: 0; padding: .1rem .6rem; white-space: normal; overflow-wrap: anywhere; }
+          table.events td[data-field]:not([data-field=event]):not([data-field=received_at]):not([data-field=user_uid]):not([data-field=session_uid]):not([data-field=event_num_value]):not([data-field=comment]) { display: none; }
+          table.events td[data-field]::before { content: attr(data-field) ": "; color: var(--muted); font-family: ui-monospace, monospace; font-size: .75rem; }
           .card .value { font-size: 1.35rem; }
           dl.fields { grid-template-columns: 1fr; }
         }
         """;
 
-    // Fetches the page again and swaps in its figures once the new chart images have loaded, so nothing blinks;
-    // tables keep their sideways scroll. Skips a turn while the tab is hidden or the last fetch is still out.
+    // Fetches the page again and swaps in its figures, then tells the chart script to draw them; tables keep their
+    // sideways scroll. Skips a turn while the tab is hidden or the last fetch is still out.
     public const string Script = """
         (() => {
           const live = document.getElementById("live");
           const seconds = live ? Number(live.dataset.refresh) : 0;
           if (!seconds) return;
-          const fresh = (url, stamp) => url + (url.includes("?") ? "&" : "?") + stamp;
           let busy = false;
           async function refresh() {
             if (document.hidden || busy) return;
@@ -77,18 +93,9 @@ internal static class DashboardAssets
               if (!answer.ok) return;
               const next = new DOMParser().parseFromString(await answer.text(), "text/html").getElementById("live");
               if (!next) return;
-              const stamp = "t=" + Date.now();
-              await Promise.all([...next.querySelectorAll("img[data-chart]")].map(img => {
-                img.srcset = img.getAttribute("srcset").split(", ").map(c => { const [url, w] = c.split(" "); return fresh(url, stamp) + " " + w; }).join(", ");
-                img.src = fresh(img.getAttribute("src"), stamp);
-                const loader = new Image();
-                loader.sizes = img.sizes;
-                loader.srcset = img.srcset;
-                loader.src = img.src;
-                return loader.decode().catch(() => {});
-              }));
               const scrolled = [...live.querySelectorAll(".scroll")].map(s => s.scrollLeft);
               live.replaceChildren(...next.childNodes);
+              live.dispatchEvent(new Event("dashboard:refreshed"));
               live.querySelectorAll(".scroll").forEach((s, i) => { s.scrollLeft = scrolled[i] || 0; });
             } catch (e) {
               // The service may be restarting; try again next time.

@@ -16,18 +16,31 @@ internal static class DashboardBlocks
         return html.Append($"</div>").ToMarkup();
     }
 
-    public static Markup Chart(string chart, string description, DashboardFilter filter, int height = DashboardCharts.Height)
+    private static readonly System.Text.Json.JsonSerializerOptions s_json = new(System.Text.Json.JsonSerializerDefaults.Web)
     {
-        var query = filter.ToQuery();
-        var src = DashboardRoutes.ChartImage(chart) + query;
-        var narrow = src + (query.Length == 0 ? "?" : "&") + "w=" + DashboardCharts.NarrowWidth;
-        var srcset = $"{narrow} {DashboardCharts.NarrowWidth}w, {src} {DashboardCharts.Width}w";
+        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
+    };
+
+    /// <summary>
+    /// A chart drawn in the browser from <paramref name="spec"/>, which travels in an attribute (encoded like every
+    /// value, so a stored name stays text), with a link to the same figures as JSON.
+    /// </summary>
+    public static Markup Chart(string id, string description, ChartSpec spec, string jsonLink)
+    {
+        var figures = System.Text.Json.JsonSerializer.Serialize(spec, s_json);
         return new HtmlText().Append($"""
-            <figure class="chart">
-            <img data-chart src="{src}" srcset="{srcset}" sizes="(max-width: 640px) 100vw, {DashboardCharts.Width}px" alt="{description}" width="{DashboardCharts.Width}" height="{height}">
-            <figcaption>{description} · <a href="{DashboardRoutes.ChartJson(chart) + query}">JSON</a></figcaption>
+            <figure class="chart" id="{id}" data-title="{description}" data-chart="{figures}">
+            <figcaption>{description} · <a href="{jsonLink}">JSON</a></figcaption>
             </figure>
             """).ToMarkup();
+    }
+
+    /// <summary>A ranking chart: one bar per name, the first at the top.</summary>
+    public static Markup Ranking(string id, string description, IEnumerable<(string Label, long Value)> items, string valueLabel, string jsonLink)
+    {
+        var list = items.ToList();
+        var spec = new ChartSpec("ranking", [.. list.Select(i => i.Label)], [new ChartSeries(valueLabel, [.. list.Select(i => (double?)i.Value)])], Axis: valueLabel);
+        return Chart(id, description, spec, jsonLink);
     }
 
     public static Markup Empty(string text) => new HtmlText().Append($"""<p class="empty">{text}</p>""").ToMarkup();

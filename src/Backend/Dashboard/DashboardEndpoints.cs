@@ -16,8 +16,10 @@ internal static class DashboardEndpoints
 
     public static void MapDashboard(this WebApplication app, DashboardQueries queries)
     {
+        app.MapGet(DashboardRoutes.Metrics, Answer.With(c =>
+            PageAsync(c, "Metrics", (_, _, _) => Task.FromResult<string?>(MetricsPage.Render(c.Request.Query, c.Request.QueryString.Value ?? "")), readsView: false)));
         app.MapGet(DashboardRoutes.Overview, Answer.With(c =>
-            PageAsync(c, "Overview", async (f, now, ct) => OverviewPage.Render(f, await queries.OverviewAsync(f, now, ct)))));
+            PageAsync(c, "Overview", async (f, now, ct) => OverviewPage.Render(f, await queries.OverviewAsync(f, now, ct), await queries.TimelineAsync(f, now, ct)))));
         app.MapGet(DashboardRoutes.Adverts, Answer.With(c =>
             PageAsync(c, "Adverts", async (f, now, ct) => AdvertsPage.Render(f, await queries.AdvertsAsync(f, now, ct)))));
         app.MapGet(DashboardRoutes.Progress, Answer.With(c =>
@@ -47,12 +49,14 @@ internal static class DashboardEndpoints
             ],
             width));
         MapChart(app, DashboardCharts.ProgressChart, (f, now, ct) => queries.MilestonesAsync(f, now, ct), m => m,
-            (m, width) => DashboardCharts.Ranking("Devices that reached each mark", [.. m.Select(x => ("mark " + x.Mark, (double)x.Devices))], "Devices", width));
+            (m, width) => DashboardCharts.Ranking("Devices that reached each shrink level", [.. m.Select(x => (ProgressPage.MarkName(x.Mark), (double)x.Devices))], "Devices", width));
         MapChart(app, DashboardCharts.AttributionChart, (f, now, ct) => queries.AttributionAsync(f, now, ct), a => a,
             (a, width) => DashboardCharts.Ranking("Attribution events by name", [.. a.Select(x => (x.Name, (double)x.Events))], "Events", width));
 
         app.MapGet(DashboardRoutes.Style, Answer.With(_ => Results.Text(DashboardAssets.Style, "text/css; charset=utf-8", Encoding.UTF8)));
         app.MapGet(DashboardRoutes.Script, Answer.With(_ => Results.Text(DashboardAssets.Script, "text/javascript; charset=utf-8", Encoding.UTF8)));
+        app.MapGet(DashboardRoutes.ChartLibrary, Answer.With(_ => Results.Bytes(DashboardScripts.ChartLibrary, "text/javascript; charset=utf-8")));
+        app.MapGet(DashboardRoutes.ChartScript, Answer.With(_ => Results.Bytes(DashboardScripts.Charts, "text/javascript; charset=utf-8")));
     }
 
     private static void MapChart<T>(
@@ -93,12 +97,15 @@ internal static class DashboardEndpoints
         return Results.Json(await read(filter, context.Service<TimeProvider>().GetUtcNow(), context.RequestAborted));
     }
 
-    private static async Task<IResult> PageAsync(HttpContext context, string title, Func<DashboardFilter, DateTimeOffset, CancellationToken, Task<string?>> render)
+    /// <summary>A page; one that does not <paramref name="readsView"/> checks its address itself (the metrics page's JSON does).</summary>
+    private static async Task<IResult> PageAsync(
+        HttpContext context, string title, Func<DashboardFilter, DateTimeOffset, CancellationToken, Task<string?>> render, bool readsView = true)
     {
         context.Response.Headers.ContentSecurityPolicy = ContentSecurityPolicy;
         context.Response.Headers.XContentTypeOptions = "nosniff";
         context.Response.Headers.CacheControl = "no-store";
-        var filter = DashboardFilter.TryParse(context.Request.Query, out var error);
+        string? error = null;
+        var filter = readsView ? DashboardFilter.TryParse(context.Request.Query, out error) : new DashboardFilter();
         if (filter is null)
         {
             return Html(DashboardLayout.Error(title, error!), StatusCodes.Status400BadRequest);

@@ -9,7 +9,8 @@ internal static class DashboardLayout
 
     private static readonly (string Path, string Label)[] s_pages =
     [
-        (DashboardRoutes.Overview, "Overview"),
+        (DashboardRoutes.Metrics, "Metrics"),
+        (DashboardRoutes.Overview, "Events overview"),
         (DashboardRoutes.Adverts, "Adverts"),
         (DashboardRoutes.Progress, "Progress"),
         (DashboardRoutes.Attribution, "Attribution"),
@@ -18,6 +19,28 @@ internal static class DashboardLayout
 
     /// <summary>A whole page; <paramref name="extraFields"/> are the page's own filter fields and <paramref name="refresh"/> says whether its figures are fetched again every few seconds.</summary>
     public static string Render(string title, string activePath, DashboardFilter filter, Markup extraFields, Markup body, bool refresh = true)
+    {
+        var fields = new HtmlText().Append($"""<label>Time range <select name="range">""");
+        foreach (var (name, label, _) in DashboardFilter.Ranges)
+        {
+            var selected = !filter.IsCustomRange && filter.Range == name ? new Markup(" selected") : new Markup("");
+            fields.Append($"""<option value="{name}"{selected}>{label}</option>""");
+        }
+
+        fields.Append($"""
+            </select></label>
+            <label>From (UTC) <input type="datetime-local" name="from" step="1" value="{InputTime(filter.From)}"></label>
+            <label>To (UTC) <input type="datetime-local" name="to" step="1" value="{InputTime(filter.To)}"></label>
+            {extraFields}
+            """);
+        return Page(title, activePath, filter.ToQuery(), Summary(filter), fields.ToMarkup(), body, refresh);
+    }
+
+    /// <summary>
+    /// A whole page with its own view fields; <paramref name="navigationQuery"/> goes on every link of the menu and
+    /// <paramref name="summary"/> says what the view shows where the form is folded away (on a phone).
+    /// </summary>
+    public static string Page(string title, string activePath, string navigationQuery, string summary, Markup fields, Markup body, bool refresh = true)
     {
         var html = new HtmlText();
         html.Append($"""
@@ -28,17 +51,20 @@ internal static class DashboardLayout
             <meta name="viewport" content="width=device-width, initial-scale=1">
             <title>{title} · Skyhaul publisher</title>
             <link rel="stylesheet" href="{DashboardRoutes.Style}">
+            <script src="{DashboardRoutes.ChartLibrary}" defer></script>
+            <script src="{DashboardRoutes.ChartScript}" defer></script>
             <script src="{DashboardRoutes.Script}" defer></script>
             </head>
             <body>
             <header>
-            <a class="brand" href="{DashboardRoutes.Overview + filter.ToQuery()}">Skyhaul publisher</a>
+            <a class="brand" href="{DashboardRoutes.Metrics}">Skyhaul publisher</a>
             <nav>
             """);
         foreach (var (path, label) in s_pages)
         {
             var current = path == activePath ? new Markup(" aria-current=\"page\"") : new Markup("");
-            html.Append($"""<a href="{path + filter.ToQuery()}"{current}>{label}</a>""");
+            var query = path == DashboardRoutes.Metrics || activePath == DashboardRoutes.Metrics ? "" : navigationQuery;
+            html.Append($"""<a href="{path + query}"{current}>{label}</a>""");
         }
 
         html.Append($"""
@@ -46,22 +72,13 @@ internal static class DashboardLayout
             </header>
             <main>
             <h1>{title}</h1>
+            <details class="view" open>
+            <summary>View: {summary}</summary>
             <form class="filters" method="get" action="{activePath}">
-            <label>Time range <select name="range">
-            """);
-        foreach (var (name, label, _) in DashboardFilter.Ranges)
-        {
-            var selected = !filter.IsCustomRange && filter.Range == name ? new Markup(" selected") : new Markup("");
-            html.Append($"""<option value="{name}"{selected}>{label}</option>""");
-        }
-
-        html.Append($"""
-            </select></label>
-            <label>From (UTC) <input type="datetime-local" name="from" step="1" value="{InputTime(filter.From)}"></label>
-            <label>To (UTC) <input type="datetime-local" name="to" step="1" value="{InputTime(filter.To)}"></label>
-            {extraFields}
+            {fields}
             <button type="submit">Apply</button>
             </form>
+            </details>
             <div id="live"{(refresh ? new Markup($" data-refresh=\"{RefreshSeconds}\"") : new Markup(""))}>
             {body}
             </div>
@@ -73,6 +90,31 @@ internal static class DashboardLayout
         return html.ToString();
     }
 
+    private static string Summary(DashboardFilter filter)
+    {
+        var parts = new List<string>();
+        if (filter.IsCustomRange)
+        {
+            parts.Add((filter.From is { } from ? InputTime(from).Replace('T', ' ') : "the first event") + " to " + (filter.To is { } to ? InputTime(to).Replace('T', ' ') : "now"));
+        }
+        else
+        {
+            parts.Add(DashboardFilter.Ranges.First(r => r.Name == filter.Range).Label.ToLowerInvariant());
+        }
+
+        if (filter.EventName is { } name)
+        {
+            parts.Add("event " + name);
+        }
+
+        if (filter.Device is { } device)
+        {
+            parts.Add("device " + device);
+        }
+
+        return string.Join(" · ", parts);
+    }
+
     /// <summary>A page that could not be shown, with the reason.</summary>
     public static string Error(string title, string reason)
     {
@@ -82,7 +124,7 @@ internal static class DashboardLayout
             <html lang="en">
             <head><meta charset="utf-8"><meta name="viewport" content="width=device-width, initial-scale=1">
             <title>{title} · Skyhaul publisher</title><link rel="stylesheet" href="{DashboardRoutes.Style}"></head>
-            <body><main><h1>{title}</h1><p class="error">{reason}</p><p><a href="{DashboardRoutes.Overview}">Back to the overview</a></p></main></body>
+            <body><main><h1>{title}</h1><p class="error">{reason}</p><p><a href="{DashboardRoutes.Metrics}">Back to the dashboard</a></p></main></body>
             </html>
             """);
         return html.ToString();

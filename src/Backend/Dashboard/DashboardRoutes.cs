@@ -3,7 +3,11 @@ namespace Skyhaul.Backend.Dashboard;
 /// <summary>Paths of the dashboard's pages, images and JSON figures.</summary>
 public static class DashboardRoutes
 {
-    public const string Overview = "/";
+    public const string Metrics = "/";
+    public const string Overview = "/overview";
+
+    /// <summary>The metrics page's figures as JSON.</summary>
+    public const string MetricsJson = "/api/dashboard/metrics";
     public const string Adverts = "/adverts";
     public const string Progress = "/progress";
     public const string Attribution = "/attribution";
@@ -14,6 +18,8 @@ public static class DashboardRoutes
 
     public const string Style = "/dashboard/style.css";
     public const string Script = "/dashboard/live.js";
+    public const string ChartLibrary = "/dashboard/chart.js";
+    public const string ChartScript = "/dashboard/charts.js";
 
     /// <summary>Where a chart's PNG image is served: this, the chart's name and ".png".</summary>
     public const string ChartImagePrefix = "/dashboard/charts/";

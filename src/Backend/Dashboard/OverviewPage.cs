@@ -5,7 +5,7 @@ namespace Skyhaul.Backend.Dashboard;
 /// <summary>Sessions, devices, events over time and events by name.</summary>
 internal static class OverviewPage
 {
-    public static string Render(DashboardFilter filter, OverviewFigures figures)
+    public static string Render(DashboardFilter filter, OverviewFigures figures, Timeline timeline)
     {
         var body = new HtmlText();
         body.Append(DashboardBlocks.Cards(
@@ -13,7 +13,12 @@ internal static class OverviewPage
             ("Sessions ended", DashboardFormat.Count(figures.SessionsEnded), "sessions-ended"),
             ("Devices", DashboardFormat.Count(figures.Devices), "devices"),
             ("Events", DashboardFormat.Count(figures.Events), "events")));
-        body.Append(DashboardBlocks.Chart(DashboardCharts.TimelineChart, "Events over time", filter));
+        var label = TimelineLabel(timeline.Bucket);
+        body.Append(DashboardBlocks.Chart("timeline-chart", "Events over time (UTC, per " + timeline.Bucket.ToString().ToLowerInvariant() + ")", new ChartSpec(
+            "bars",
+            [.. timeline.Buckets.Select(b => b.Start.UtcDateTime.ToString(label, System.Globalization.CultureInfo.InvariantCulture))],
+            [new ChartSeries("Events", [.. timeline.Buckets.Select(b => (double?)b.Count)])],
+            Axis: "Events"), DashboardRoutes.ChartJson(DashboardCharts.TimelineChart) + filter.ToQuery()));
         body.Append($"<h2>Events by name</h2>");
         if (figures.ByName.Count == 0)
         {
@@ -21,7 +26,9 @@ internal static class OverviewPage
         }
         else
         {
-            body.Append(DashboardBlocks.Chart(DashboardCharts.EventsByNameChart, "Events by name", filter, DashboardCharts.RankingHeight(figures.ByName.Count)));
+            body.Append(DashboardBlocks.Ranking(
+                "events-by-name-chart", "Events by name", figures.ByName.Select(n => (n.Name, n.Count)), "Events",
+                DashboardRoutes.ChartJson(DashboardCharts.EventsByNameChart) + filter.ToQuery()));
             body.Append($"""<div class="scroll"><table id="events-by-name" class="wrap"><thead><tr><th>Event</th><th class="num">Count</th></tr></thead><tbody>""");
             foreach (var name in figures.ByName)
             {
@@ -43,4 +50,12 @@ internal static class OverviewPage
         bucket.Append($"</select></label>");
         return DashboardLayout.Render("Overview", DashboardRoutes.Overview, filter, bucket.ToMarkup(), body.ToMarkup());
     }
+
+    // A bar's label names as much of its start as tells it from its neighbours.
+    private static string TimelineLabel(TimeBucket bucket) => bucket switch
+    {
+        TimeBucket.Minute => "MM-dd HH:mm",
+        TimeBucket.Hour => "MM-dd HH:00",
+        _ => "yyyy-MM-dd",
+    };
 }
