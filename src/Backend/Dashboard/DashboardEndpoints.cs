@@ -17,7 +17,7 @@ internal static class DashboardEndpoints
     public static void MapDashboard(this WebApplication app, DashboardQueries queries)
     {
         app.MapGet(DashboardRoutes.Metrics, Answer.With(c =>
-            PageAsync(c, "Metrics", (_, _, _) => Task.FromResult<string?>(MetricsPage.Render(c.Request.Query, c.Request.QueryString.Value ?? "")), readsView: false)));
+            PageAsync(c, "Metrics", (f, _, _) => Task.FromResult<string?>(MetricsPage.Render(f, c.Request.Query, c.Request.QueryString.Value ?? "")))));
         app.MapGet(DashboardRoutes.Overview, Answer.With(c =>
             PageAsync(c, "Overview", async (f, now, ct) => OverviewPage.Render(f, await queries.OverviewAsync(f, now, ct), await queries.TimelineAsync(f, now, ct)))));
         app.MapGet(DashboardRoutes.Adverts, Answer.With(c =>
@@ -97,15 +97,12 @@ internal static class DashboardEndpoints
         return Results.Json(await read(filter, context.Service<TimeProvider>().GetUtcNow(), context.RequestAborted));
     }
 
-    /// <summary>A page; one that does not <paramref name="readsView"/> checks its address itself (the metrics page's JSON does).</summary>
-    private static async Task<IResult> PageAsync(
-        HttpContext context, string title, Func<DashboardFilter, DateTimeOffset, CancellationToken, Task<string?>> render, bool readsView = true)
+    private static async Task<IResult> PageAsync(HttpContext context, string title, Func<DashboardFilter, DateTimeOffset, CancellationToken, Task<string?>> render)
     {
         context.Response.Headers.ContentSecurityPolicy = ContentSecurityPolicy;
         context.Response.Headers.XContentTypeOptions = "nosniff";
         context.Response.Headers.CacheControl = "no-store";
-        string? error = null;
-        var filter = readsView ? DashboardFilter.TryParse(context.Request.Query, out error) : new DashboardFilter();
+        var filter = DashboardFilter.TryParse(context.Request.Query, out var error);
         if (filter is null)
         {
             return Html(DashboardLayout.Error(title, error!), StatusCodes.Status400BadRequest);

@@ -18,7 +18,7 @@ internal static class DashboardLayout
     ];
 
     /// <summary>A whole page; <paramref name="extraFields"/> are the page's own filter fields and <paramref name="refresh"/> says whether its figures are fetched again every few seconds.</summary>
-    public static string Render(string title, string activePath, DashboardFilter filter, Markup extraFields, Markup body, bool refresh = true)
+    public static string Render(string title, string activePath, DashboardFilter filter, Markup extraFields, Markup body, bool refresh = true, IReadOnlyList<string>? splits = null)
     {
         var fields = new HtmlText().Append($"""<label>Time range <select name="range">""");
         foreach (var (name, label, _) in DashboardFilter.Ranges)
@@ -33,7 +33,7 @@ internal static class DashboardLayout
             <label>To (UTC) <input type="datetime-local" name="to" step="1" value="{InputTime(filter.To)}"></label>
             {extraFields}
             """);
-        return Page(title, activePath, filter.ToQuery(), Summary(filter), fields.ToMarkup(), body, refresh);
+        return Page(title, activePath, filter.ToQuery(), string.Join(" · ", [Summary(filter), .. splits ?? []]), fields.ToMarkup(), body, refresh);
     }
 
     /// <summary>
@@ -57,14 +57,13 @@ internal static class DashboardLayout
             </head>
             <body>
             <header>
-            <a class="brand" href="{DashboardRoutes.Metrics}">Skyhaul publisher</a>
+            <a class="brand" href="{DashboardRoutes.Metrics + navigationQuery}">Skyhaul publisher</a>
             <nav>
             """);
         foreach (var (path, label) in s_pages)
         {
             var current = path == activePath ? new Markup(" aria-current=\"page\"") : new Markup("");
-            var query = path == DashboardRoutes.Metrics || activePath == DashboardRoutes.Metrics ? "" : navigationQuery;
-            html.Append($"""<a href="{path + query}"{current}>{label}</a>""");
+            html.Append($"""<a href="{path + navigationQuery}"{current}>{label}</a>""");
         }
 
         html.Append($"""

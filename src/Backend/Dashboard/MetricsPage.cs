@@ -9,23 +9,19 @@ namespace Skyhaul.Backend.Dashboard;
 /// </summary>
 internal static class MetricsPage
 {
-    /// <summary>The view's fields in the address, as the JSON endpoint reads them: the split's name and label.</summary>
+    /// <summary>The splits in the address, as the JSON endpoint reads them: the field's name and label.</summary>
     public static readonly IReadOnlyList<(string Name, string Label)> Splits =
     [
         ("version", "Version (game_version)"),
         ("os", "Platform (os_info)"),
-        ("abTest", "Test group (ab_test)"),
+        ("abtest", "Test group (ab_test)"),
     ];
 
-    public static string Render(IQueryCollection query, string queryString)
+    public static string Render(DashboardFilter filter, IQueryCollection query, string queryString)
     {
         string? Value(string name) => query.TryGetValue(name, out var values) && values.Count == 1 && !string.IsNullOrEmpty(values[0]) ? values[0] : null;
 
-        var fields = new HtmlText().Append($"""
-            <label>From (UTC day) <input type="date" name="from" value="{Value("from")}"></label>
-            <label>To (UTC day) <input type="date" name="to" value="{Value("to")}"></label>
-            """);
-        var summary = new List<string> { Value("from") is null && Value("to") is null ? "the last 30 days with data" : (Value("from") ?? "…") + " to " + (Value("to") ?? "…") };
+        var fields = new HtmlText();
         foreach (var (name, label) in Splits)
         {
             var current = Value(name);
@@ -34,7 +30,6 @@ internal static class MetricsPage
             if (current is not null)
             {
                 fields.Append($"""<option value="{current}" selected>{current}</option>""");
-                summary.Add(name + " " + current);
             }
 
             fields.Append($"</select></label>");
@@ -42,9 +37,9 @@ internal static class MetricsPage
 
         var body = new HtmlText().Append($"""
             <p class="note days-note"><strong>Days are UTC days</strong>, as analytics services count them: a day runs from 00:00 to 24:00 UTC,
-            whatever the player's time zone. A player is active on a day when any of their events arrived on it.</p>
+            whatever the player's time zone, and an event counts on the day the service received it.</p>
             <section id="metrics" data-source="{DashboardRoutes.MetricsJson + queryString}"><p class="note">Reading the figures…</p></section>
             """);
-        return DashboardLayout.Page("Metrics", DashboardRoutes.Metrics, "", string.Join(" · ", summary), fields.ToMarkup(), body.ToMarkup());
+        return DashboardLayout.Render("Metrics", DashboardRoutes.Metrics, filter, fields.ToMarkup(), body.ToMarkup(), splits: [.. Splits.Select(s => Value(s.Name) is { } v ? s.Name + " " + v : null).OfType<string>()]);
     }
 }

@@ -137,7 +137,7 @@
     const pick = key => days.map(d => d[key]);
     const out = document.createDocumentFragment();
     out.appendChild(el("p", { class: "note", id: "metrics-range" },
-      "From " + m.from + " to " + m.to + " (UTC days, both included)" + filterText(m.filters) + "."));
+      "From " + m.firstDay + " to " + m.lastDay + " (UTC days, both included)" + filterText(m.filters) + "."));
     if (days.length === 0 || days.every(d => !d.dau)) {
       out.appendChild(el("p", { class: "empty" }, "No players were active in these days."));
     }
@@ -194,7 +194,7 @@
     const parts = [];
     if (filters?.version) parts.push("version " + filters.version);
     if (filters?.os) parts.push("OS " + filters.os);
-    if (filters?.abTest !== null && filters?.abTest !== undefined) parts.push("test group “" + filters.abTest + "”");
+    if (filters?.abtest) parts.push("test group " + filters.abtest);
     return parts.length ? ", " + parts.join(", ") : "";
   }
 
