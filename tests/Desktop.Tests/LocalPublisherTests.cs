@@ -52,7 +52,7 @@ public sealed class LocalPublisherTests : IDisposable
             string line = Assert.Single(capture.Messages, m => m.StartsWith(dashboardLine, StringComparison.Ordinal));
             Assert.Matches(@"^Publisher dashboard: http://127\.0\.0\.1:\d+/$", line);
             using var client = new HttpClient();
-            Assert.Contains("Sessions started", await client.GetStringAsync(line[dashboardLine.Length..]), StringComparison.Ordinal);
+            Assert.Contains("Days are UTC days", await client.GetStringAsync(line[dashboardLine.Length..]), StringComparison.Ordinal);
         }
         finally
         {

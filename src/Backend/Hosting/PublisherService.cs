@@ -52,7 +52,7 @@ public sealed class PublisherService : IAsyncDisposable
     public string DatabasePath => Path.Combine(DataDirectory, DatabaseFileName);
 
     /// <summary>Address of the publisher dashboard, with its trailing slash.</summary>
-    public string DashboardUrl => BaseUrl + DashboardRoutes.Overview;
+    public string DashboardUrl => BaseUrl + DashboardRoutes.Metrics;
 
     /// <summary>
     /// Prepares the data folder and the store and starts listening, on 127.0.0.1 unless the options say otherwise.
