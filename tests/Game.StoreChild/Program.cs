@@ -6,16 +6,22 @@ using Skyhaul.Game.Progression;
 namespace Skyhaul.Game.StoreChild;
 
 /// <summary>
-/// Helper process for the purchase kill test: saves a balance of 500, then buys one "Cargo" level and says "ready"
-/// either inside the frame of the purchase ("during") or after that frame has ended ("after"), and waits to be killed.
+/// Helper process for the kill tests. The purchase: saves a balance of 500, then buys one "Cargo" level and says
+/// "ready" either inside the frame of the purchase ("during") or after that frame has ended ("after"). The round
+/// ("round N"): see <see cref="RoundEnder"/>. Then it waits to be killed.
 /// </summary>
 internal static class Program
 {
     private static int Main(string[] args)
     {
+        if (args.Length == 3 && args[1] == "round" && int.TryParse(args[2], out int frame) && frame > 0)
+        {
+            return RoundEnder.Run(args[0], frame);
+        }
+
         if (args.Length != 2 || args[1] is not ("during" or "after"))
         {
-            Console.Error.WriteLine("usage: Skyhaul.Game.StoreChild <data folder> during|after");
+            Console.Error.WriteLine("usage: Skyhaul.Game.StoreChild <data folder> during|after|round <frame>");
             return 2;
         }
 
@@ -45,7 +51,7 @@ internal static class Program
         return 0;
     }
 
-    private static void Ready()
+    internal static void Ready()
     {
         Console.Out.WriteLine("ready");
         Console.Out.Flush();

@@ -5,7 +5,7 @@ namespace Skyhaul.Game.Presentation;
 
 /// <summary>
 /// Reveals the end screen's objects one by one, each after its delay; a cheer starts the third object's wait and the
-/// money sound the fourth's. Runs once, the first time the end screen is shown.
+/// money sound the fourth's (none when it is empty). Runs once, the first time the end screen is shown.
 /// </summary>
 public sealed class EndManager : Behaviour
 {
@@ -61,7 +61,7 @@ public sealed class EndManager : Behaviour
             {
                 SoundManager.sm?.PlayRandomSound(wonderfulSounds);
             }
-            else if (i == 3)
+            else if (i == 3 && moneySound.Length > 0)
             {
                 SoundManager.sm?.PlaySound(moneySound);
             }

@@ -49,8 +49,15 @@ public sealed class PreGameStartManager : Behaviour
         GlobalValues.counterToInterstitial -= 1;
         if (GlobalValues.counterToInterstitial <= 0)
         {
-            ZunoManager.zuno?.AdManager?.ShowInter();
-            GlobalValues.counterToInterstitial = ZunoManager.zuno?.AppConf?.show_inter_freq ?? 0;
+            var ads = ZunoManager.zuno?.AdManager;
+            // The round's end may have an interstitial on screen still; a request now shows nothing, so the
+            // countdown stays due for the next menu entry.
+            bool screenBusy = ads?.IsShowingFullScreen ?? false;
+            ads?.ShowInter();
+            if (!screenBusy)
+            {
+                GlobalValues.counterToInterstitial = ZunoManager.zuno?.AppConf?.show_inter_freq ?? 0;
+            }
         }
     }
 

@@ -60,6 +60,15 @@ public sealed class TextCounter : Behaviour
         }
     }
 
+    /// <summary>Shows the amount counted so far with the current prefix and suffix at once.</summary>
+    public void Refresh()
+    {
+        if (text is not null || GetComponent<Text>() is not null)
+        {
+            ShowCoins();
+        }
+    }
+
     private IEnumerator Count()
     {
         yield return new WaitForSeconds(delayToStartCounting);

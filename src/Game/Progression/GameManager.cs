@@ -143,6 +143,7 @@ public sealed partial class GameManager : Behaviour
         if (storedFirstTime != 0)
         {
             totalEnergy = ReadStoredEnergy();
+            UnpaidRound.PayLeftover(this);
             energyText = GameObject.Find("EnergyDisplay")?.GetComponent<Text>();
             ShowEnergy();
             RoundFigures.Set(RoundFigures.Energy, totalEnergy);
@@ -162,6 +163,7 @@ public sealed partial class GameManager : Behaviour
             ShowEnergy();
         }
 
+        UnpaidRound.PayLeftover(this);
         firstTime = true;
     }
 

@@ -7,15 +7,12 @@ using Skyhaul.Game.Scenes;
 
 namespace Skyhaul.Game.Round;
 
-// The bot and the adverts: it watches the end screen's video to the end or skips it halfway, declines the
-// end-of-round offer, and now and then watches the offline screen's video before claiming.
+// The bot and the adverts: it watches the end screen's video to the end or skips it halfway, or declines it by
+// collecting, and now and then watches the offline screen's video before claiming.
 public sealed partial class AutoplayBot
 {
     /// <summary>Share of end screens on which the bot goes for the video rather than collecting.</summary>
-    public const float WatchChance = 0.4f;
-
-    /// <summary>Share of end-of-round offers it takes rather than declines.</summary>
-    public const float LastChanceWatchChance = 0.2f;
+    public const float WatchChance = 0.5f;
 
     /// <summary>Share of the videos it starts that it skips before the reward.</summary>
     public const float SkipChance = 0.3f;
@@ -60,14 +57,13 @@ public sealed partial class AutoplayBot
         return true;
     }
 
-    // The end screen, or the end-of-round offer over it: the video (to its end, or skipped) or the collect/decline.
+    // The end screen: its video (to its end, or skipped) or the collect, which declines the video while it is offered.
     private void PressEndScreen(InputFrame frame, MainGameManager mgm)
     {
-        EndOfRoundOffer? offer = EndOfRoundOffer.Instance;
-        Transform? video = offer is { IsOffering: true } ? FindChild(offer.transform, EndOfRoundPanel.VideoButtonName) : mgm.winAdButton?.transform;
-        Transform? leave = offer is { IsOffering: true } ? FindChild(offer.transform, EndOfRoundPanel.DeclineButtonName) : mgm.claimText?.transform.parent;
+        Transform? video = mgm.winAdButton?.transform;
+        Transform? leave = mgm.claimText?.transform.parent;
         bool offered = video?.gameObject is { activeInHierarchy: true } v && v.GetComponent<Button>() is { interactable: true };
-        if (offered && Rand.value < (offer is { IsOffering: true } ? LastChanceWatchChance : WatchChance))
+        if (offered && Rand.value < WatchChance)
         {
             _skipNext = Rand.value < SkipChance;
             PressButton(frame, video);

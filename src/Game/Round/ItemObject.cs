@@ -155,7 +155,9 @@ public sealed class ItemObject : Behaviour
     internal void StartPulling()
     {
         _audio?.Play();
-        if (player is null || !player.CanPullItem())
+        // A touch reaches the items even after the round's end (the tap that closed an advert over it); an ended
+        // round takes nothing more in.
+        if (player is null || MainGameManager.mgm is { gameOver: true } || !player.CanPullItem())
         {
             return;
         }

@@ -13,7 +13,8 @@ namespace Skyhaul.Game.Round;
 
 /// <summary>
 /// Runs one round: sets it up from the game state, starts it, counts the storage down, ends it as a win on full
-/// storage or as a loss on an enemy, applies a rewarded video's reward and pays the earnings on the way back.
+/// storage or as a loss on an enemy, applies a rewarded video's reward and pays the earnings on the way back (or at
+/// quit, or at the next start, when the game stops before the collect).
 /// </summary>
 public sealed partial class MainGameManager : Behaviour
 {
@@ -190,6 +191,12 @@ public sealed partial class MainGameManager : Behaviour
 
     public void CollectItem(ItemObject collectedItem)
     {
+        // An ended round's figures are final until a revive reopens it.
+        if (gameOver)
+        {
+            return;
+        }
+
         if (Pool.pool is { } pool && valueText is not null)
         {
             GameObject shown = pool.GetObject(valueText);

@@ -69,8 +69,9 @@ public static class AdButtons
     }
 
     /// <summary>
-    /// The end screen's button, which triples a win or revives a loss; its caption follows the round's result. The
-    /// collect button first offers the end-of-round video while the end screen's own offer still stands.
+    /// The end screen's button, which triples a win or revives a loss: the end screen is the end-of-round panel, this
+    /// button its offer, and the collect button, while the offer stands, its decline. The caption follows the
+    /// round's result and says so while no video is ready.
     /// </summary>
     public static ZunoRvButton2 PlaceEndScreen(GameObject slot, Button collect, MainGameManager mgm)
     {
@@ -78,6 +79,7 @@ public static class AdButtons
         rv.buttonType = RewardedButton.EndEarnings;
         RoundResultCaption caption = slot.AddComponent<RoundResultCaption>();
         caption.text = slot.transform.Find(CaptionName)?.gameObject.GetComponent<Text>();
+        caption.rvButton = rv;
         caption.winText = "Triple it!";
         caption.lossText = "Revive!";
         if (slot.GetComponent<RectTransform>() is { } frame)
@@ -88,14 +90,8 @@ public static class AdButtons
         }
 
         collect.onClick -= mgm.ReturnToMenu;
-        collect.onClick += () =>
-        {
-            if (!EndOfRoundOffer.TryOffer(mgm))
-            {
-                mgm.ReturnToMenu();
-            }
-        };
-        EndOfRoundPanel.Ensure();
+        collect.onClick += mgm.CollectPressed;
+        mgm.interPolicy = EndOfRoundPolicy.Ensure(rv);
         return rv;
     }
 

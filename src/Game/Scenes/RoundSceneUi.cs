@@ -69,22 +69,37 @@ public static partial class RoundScene
 
     private static void BuildEndScreen(GameObject canvas, MainGameManager mgm)
     {
+        // Under the end screen: the field's flash as the round ends.
+        GameObject flash = RoundUi.Stretched(canvas, "EndFlash");
+        Image flashImage = RoundUi.Panel(flash, GameArt.White, Color.clear);
+        Burst flashFade = flash.AddComponent<Burst>();
+        flashFade.graphic = flashImage;
+        flashFade.seconds = 0.7f;
+        flashFade.startScale = 1f;
+        flashFade.endScale = 1f;
+        flash.SetActive(false);
+
+        GameObject revived = RoundUi.Label(canvas, "RevivedBanner", "Revived!\nGet ready...", Middle, new Vector2(0, 260), new Vector2(600, 160), 64, RoundUi.Gold).gameObject;
+        revived.SetActive(false);
+
         GameObject end = RoundUi.Shade(canvas, "EndScreen");
         GameObject panel = RoundUi.Node(end, "EndPanel", Middle, new Vector2(0, 40), new Vector2(600, 760));
-        RoundUi.Panel(panel, GameArt.Panel, RoundUi.PanelTint);
+        Image panelImage = RoundUi.Panel(panel, GameArt.Panel, RoundUi.PanelTint);
 
         GameObject sparkle = RoundUi.Node(panel, "EndSparkle", Top, new Vector2(0, -110), new Vector2(250, 250));
-        RoundUi.Panel(sparkle, GameArt.GoodEffect, Color.white);
+        Image ring = RoundUi.Panel(sparkle, GameArt.GoodEffect, Color.white);
         Animator spin = sparkle.AddComponent<Animator>();
         spin.kind = TweenKind.Spin;
         spin.period = 6f;
 
         GameObject iconNode = RoundUi.Node(panel, "EnergyIcon", Top, new Vector2(0, -110), new Vector2(130, 130));
-        RoundUi.Panel(iconNode, GameArt.EnergyIcon, Color.white);
+        Image icon = RoundUi.Panel(iconNode, GameArt.EnergyIcon, Color.white);
 
         // Below the icon's glow ring and above the video offer.
         Text earnings = RoundUi.Label(panel, "EarningsCounter", "", Middle, new Vector2(0, 60), new Vector2(540, 260), 50, RoundUi.Ink);
         TextCounter counter = earnings.gameObject.AddComponent<TextCounter>();
+        // The win's amount rolls up while the screen comes in.
+        counter.delayToStartCounting = 0.3f;
         mgm.endGameEarningsCounter = counter;
 
         GameObject multiplier = RoundUi.Node(panel, "MultiplierImage", Middle, new Vector2(-190, -90), new Vector2(120, 120));
@@ -99,7 +114,44 @@ public static partial class RoundScene
         claim.GetComponent<Button>()!.onClick += static () => SoundManager.sm?.PlaySound(SoundKeys.Claim);
         mgm.claimText = caption;
         mgm.endScreen = end;
+
+        EndScreenLook look = end.AddComponent<EndScreenLook>();
+        look.panel = panelImage;
+        look.ring = ring;
+        look.ringMotion = spin;
+        look.icon = icon;
+        look.claimFace = claim.GetComponent<Image>();
+        look.winPanel = RoundUi.PanelTint;
+        look.winRingSprite = GameArt.GoodEffect;
+        look.lossRingSprite = GameArt.BadEffect;
+        look.winIcon = GameArt.EnergyIcon;
+        look.lossIcon = GameArt.Enemy;
+        look.winClaim = GameArt.Button;
+        look.lossClaim = GameArt.ButtonSecondary;
+        look.screenFlash = flashFade;
+        look.revivedBanner = revived;
+        look.winBurst = FieldBurst("WinBurst", GameArt.GoodEffect, 0.8f, 0.6f, 3.2f);
+        look.hitBurst = FieldBurst("EnemyHit", GameArt.BadEffect, 0.9f, 0.8f, 3.6f);
+        look.clearedPuff = FieldBurst("ClearedPuff", GameArt.BadEffect, 0.5f, 1f, 0.2f);
+        mgm.endScreenLook = look;
         AdButtons.PlaceEndScreen(slot, claim.GetComponent<Button>()!, mgm);
+    }
+
+    // An effect on the field, above the craft and the items.
+    private static Burst FieldBurst(string name, Sprite sprite, float seconds, float from, float to)
+    {
+        var go = new GameObject(name);
+        SpriteRenderer sr = go.AddComponent<SpriteRenderer>();
+        sr.sprite = sprite;
+        sr.sortingOrder = 30;
+        sr.additive = true;
+        Burst burst = go.AddComponent<Burst>();
+        burst.sprite = sr;
+        burst.seconds = seconds;
+        burst.startScale = from;
+        burst.endScale = to;
+        go.SetActive(false);
+        return burst;
     }
 
     private static void BuildOnboarding(GameObject canvas, MainGameManager mgm)

@@ -10,14 +10,14 @@ using Xunit;
 
 namespace Skyhaul.Game.Tests.Ads;
 
-/// <summary>The real round scene with the SDK object, its end screen's video and the end-of-round offer, pressed as a player would.</summary>
+/// <summary>The real round scene with the SDK object: its end screen, the one panel that offers the video and declines it, pressed as a player would.</summary>
 public sealed class EndOfRoundFlowTests
 {
     private sealed class Rounds : IDisposable
     {
-        public Rounds(int frequency = 3, bool devBuild = false)
+        public Rounds(int frequency = 3, bool devBuild = false, AdNetworkOptions? options = null)
         {
-            W = new AdWorld(devBuild: devBuild);
+            W = new AdWorld(options: options, devBuild: devBuild);
             ZunoConfigJson conf = AdWorld.Config();
             conf.show_inter_freq = frequency;
             W.AddBootstrap(conf);
@@ -30,17 +30,47 @@ public sealed class EndOfRoundFlowTests
 
         public MainGameManager Mgm => MainGameManager.mgm!;
 
-        /// <summary>Loads a fresh round and ends it at once with these earnings.</summary>
-        public void PlayRound(bool won, int earnings = 50)
+        public long Granted => SkyhaulGame.RunStats.GetValueOrDefault(AdFigures.RewardsGranted);
+
+        public long Paid => SkyhaulGame.RunStats.GetValueOrDefault(RoundFigures.EnergyEarned);
+
+        public RoundEndInterHandler Policy => GameObject.Find(EndOfRoundPolicy.ObjectName)!.GetComponent<RoundEndInterHandler>()!;
+
+        /// <summary>Loads a fresh round with its spawns held back.</summary>
+        public void LoadRound()
         {
             SceneManager.LoadScene(SkyhaulGame.RoundScene);
             W.T.Host.Step(2);
             Mgm.timer = 1e9f;
+        }
+
+        /// <summary>Loads a fresh round and ends it at once with these earnings.</summary>
+        public void PlayRound(bool won, int earnings = 50)
+        {
+            LoadRound();
             Mgm.collectedEnergy = earnings;
             Mgm.EndGame(won);
+            WaitForClaim();
+        }
+
+        public void WaitForClaim()
+        {
             // The end screen hides its objects as it opens and then reveals the video offer and the claim button in turn.
             W.T.Seconds(0.1);
             Assert.True(W.T.Host.RunUntil(() => GameObject.Find("ClaimButton") is not null, 300), "the claim button never showed");
+        }
+
+        /// <summary>An item on its way to the craft's beam.</summary>
+        public ItemObject Pulled(int value)
+        {
+            GameObject go = Pool.pool!.GetObject(Mgm.itemObj!);
+            go.transform.position = new Vector3(0, -3, 0);
+            ItemObject item = go.GetComponent<ItemObject>()!;
+            item.AssignItem(new Item { itemValue = value, direction = new Vector3(1, 0, 0), speed = 0 }, 0.5f);
+            item.value = value;
+            item.isBeingPulled = true;
+            Mgm.player!.itemsBeingPulled.Add(item);
+            return item;
         }
 
         public void Press(string name)
@@ -51,8 +81,6 @@ public sealed class EndOfRoundFlowTests
             W.T.Host.Step();
         }
 
-        public long Paid => SkyhaulGame.RunStats.GetValueOrDefault(RoundFigures.EnergyEarned);
-
         public void Dispose() => W.Dispose();
     }
 
@@ -62,8 +90,7 @@ public sealed class EndOfRoundFlowTests
     public void Only_a_development_build_shows_the_demo_buttons_and_they_start_as_their_units_stand(bool devBuild)
     {
         using var r = new Rounds(devBuild: devBuild);
-        SceneManager.LoadScene(SkyhaulGame.RoundScene);
-        r.W.T.Host.Step(2);
+        r.LoadRound();
 
         GameObject? panel = GameObject.Find(AdButtons.DevPanelName);
         Assert.Equal(devBuild, panel is not null);
@@ -75,19 +102,21 @@ public sealed class EndOfRoundFlowTests
     }
 
     [Fact]
-    public void A_won_round_whose_video_is_watched_pays_three_times_its_earnings()
+    public void A_won_round_whose_video_is_watched_pays_three_times_its_earnings_and_its_collect_is_no_decline()
     {
-        using var r = new Rounds();
+        using var r = new Rounds(frequency: 1);
         r.PlayRound(won: true);
 
         r.Press(RoundScene.RewardedSlotName);
         r.W.T.Seconds(3);
         Assert.Equal(150, r.Mgm.collectedEnergy);
         Assert.False(r.Mgm.winAdButton!.activeSelf);
+        Assert.Equal("Claim", r.Mgm.claimText!.text);
         r.Press("ClaimButton");
 
         Assert.Equal(150, r.Paid);
-        Assert.False(EndOfRoundOffer.Instance!.IsOffering);
+        Assert.Equal(0, r.Policy.DeclineCount);
+        Assert.DoesNotContain(r.W.Trace, e => e.StartsWith("SHOW_INTER", StringComparison.Ordinal));
     }
 
     [Theory]
@@ -108,36 +137,76 @@ public sealed class EndOfRoundFlowTests
         Assert.Equal(0, r.Paid);
     }
 
-    [Theory]
-    [InlineData(true, 150)]
-    [InlineData(false, 50)]
-    public void A_video_watched_on_the_offer_while_the_end_screens_press_still_waits_pays_once(bool won, int expected)
+    // A loss with pulls still on their way (they would have filled the storage), and a press of Revive that found no
+    // video ready and waits for one: the one video watched later revives once and triples nothing.
+    [Fact]
+    public void Pulls_in_flight_at_a_loss_change_nothing_and_the_video_a_waiting_press_gets_revives_once()
     {
         using var r = new Rounds();
-        r.PlayRound(won);
-        long granted = SkyhaulGame.RunStats.GetValueOrDefault(AdFigures.RewardsGranted);
-        // Another advert just played: the end screen's button stays on while the next video loads.
+        r.LoadRound();
+        int storage = r.Mgm.storageCount;
+        for (int i = 0; i < storage; i++)
+        {
+            r.Pulled(40);
+        }
+
+        r.Mgm.collectedEnergy = 30;
+        ItemObject enemy = r.Pulled(-20);
+        enemy.isEnemy = true;
+        r.Mgm.player!.CollectItem(enemy);
+        r.WaitForClaim();
+        r.W.T.Seconds(2);
+        Assert.Equal(10, r.Mgm.collectedEnergy);
+        Assert.Equal(storage, r.Mgm.storageCount);
+        Assert.DoesNotContain(r.Mgm.player.itemsBeingPulled, i => i.isBeingPulled);
+
+        // Another advert just played: the button stays pressable while the next video loads.
         r.W.Manager.ShowRv();
         r.W.T.Seconds(2.1);
         Assert.False(r.W.Manager.RewardedVideo!.IsReady());
+        long granted = r.Granted;
         r.Press(RoundScene.RewardedSlotName);
-        r.Press("ClaimButton");
-        r.W.T.Seconds(1);
-
-        r.Press(EndOfRoundPanel.VideoButtonName);
+        Assert.True(r.W.T.Host.RunUntil(() => r.W.Manager.RewardedVideo.IsReady(), 200));
+        r.Press(RoundScene.RewardedSlotName);
         r.W.T.Seconds(3);
 
-        Assert.Equal(expected, r.Mgm.collectedEnergy);
-        Assert.Equal(won, r.Mgm.gameOver);
-        Assert.Equal(granted + 1, SkyhaulGame.RunStats.GetValueOrDefault(AdFigures.RewardsGranted));
+        Assert.Equal(granted + 1, r.Granted);
+        Assert.False(r.Mgm.gameOver);
+        Assert.False(r.Mgm.gameWon);
+        Assert.Equal(10, r.Mgm.collectedEnergy);
+        Assert.False(r.Mgm.GrantAdReward());
+    }
+
+    // Two ends, two videos, two rewards, each the one its end offered.
+    [Fact]
+    public void A_revived_round_that_is_won_later_offers_its_triple_with_a_second_video()
+    {
+        using var r = new Rounds();
+        r.PlayRound(won: false, earnings: 40);
+        r.Press(RoundScene.RewardedSlotName);
+        r.W.T.Seconds(3);
+        Assert.False(r.Mgm.gameOver);
+
+        r.Mgm.EndGame(true);
+        Assert.True(r.W.T.Host.RunUntil(() => r.W.Manager.RewardedVideo!.IsReady(), 200));
+        r.WaitForClaim();
+        Assert.True(r.Mgm.OfferStands);
+        Assert.Equal(r.Mgm.winTextStart + "40" + r.Mgm.winTextEnd, r.Mgm.endGameEarningsCounter!.text!.text);
+        r.Press(RoundScene.RewardedSlotName);
+        r.W.T.Seconds(3);
+        r.Press("ClaimButton");
+
+        Assert.Equal(2, r.Granted);
+        Assert.Equal(1, SkyhaulGame.RunStats[AdFigures.RewardsRevived]);
+        Assert.Equal(1, SkyhaulGame.RunStats[AdFigures.RewardsTripled]);
+        Assert.Equal(120, r.Paid);
     }
 
     [Fact]
     public void A_round_revived_before_its_end_screen_had_shown_everything_shows_its_claim_button_when_it_ends_again()
     {
         using var r = new Rounds();
-        SceneManager.LoadScene(SkyhaulGame.RoundScene);
-        r.W.T.Host.Step(2);
+        r.LoadRound();
         r.Mgm.EndGame(false);
         r.W.T.Seconds(0.1);
         Assert.True(r.W.T.Host.RunUntil(() => GameObject.Find(RoundScene.RewardedSlotName) is not null, 300));
@@ -153,7 +222,7 @@ public sealed class EndOfRoundFlowTests
     }
 
     [Fact]
-    public void Declining_the_end_of_round_video_on_successive_rounds_shows_an_interstitial_on_every_third()
+    public void Collecting_past_the_video_on_successive_rounds_is_one_tap_and_shows_an_interstitial_on_every_third()
     {
         using var r = new Rounds(frequency: 3);
         var shownAt = new List<int>();
@@ -161,8 +230,6 @@ public sealed class EndOfRoundFlowTests
         {
             r.PlayRound(won: round % 2 == 0);
             r.Press("ClaimButton");
-            Assert.True(EndOfRoundOffer.Instance!.IsOffering);
-            r.Press(EndOfRoundPanel.DeclineButtonName);
             if (AdNetwork.ShowingFullScreen is { Format: AdFormat.Interstitial })
             {
                 shownAt.Add(round);
@@ -172,22 +239,25 @@ public sealed class EndOfRoundFlowTests
         }
 
         Assert.Equal([3, 6], shownAt);
+        Assert.Equal(6, r.Policy.DeclineCount);
         Assert.Equal(6 * 50, r.Paid);
     }
 
     [Fact]
-    public void The_offer_watched_instead_of_declined_pays_like_the_end_screens_video_and_counts_no_decline()
+    public void With_no_fill_the_end_screen_promises_no_video_and_its_collect_still_counts_a_decline()
     {
-        using var r = new Rounds(frequency: 1);
+        using var r = new Rounds(frequency: 1, options: AdTestHost.Options() with { FillRate = 0 });
         r.PlayRound(won: true);
-        r.Press("ClaimButton");
+        r.W.T.Seconds(1);
 
-        r.Press(EndOfRoundPanel.VideoButtonName);
-        r.W.T.Seconds(3);
-        Assert.False(EndOfRoundOffer.Instance!.IsOffering);
-        r.Press("ClaimButton");
+        GameObject slot = r.Mgm.winAdButton!;
+        Assert.False(slot.GetComponent<Button>()!.interactable);
+        Assert.Equal("No video\nright now", slot.transform.Find(AdButtons.CaptionName)!.gameObject.GetComponent<Text>()!.text);
+        Assert.True(slot.transform.Find(AdButtons.LoadingMarkName)!.gameObject.activeSelf);
+        Assert.False(r.Mgm.multiplierImg!.activeInHierarchy);
 
-        Assert.Equal(150, r.Paid);
-        Assert.DoesNotContain(r.W.Trace, e => e.StartsWith("SHOW_INTER", StringComparison.Ordinal));
+        r.Press("ClaimButton");
+        Assert.Equal(1, r.Policy.DeclineCount);
+        Assert.Equal(50, r.Paid);
     }
 }

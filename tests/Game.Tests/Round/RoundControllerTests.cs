@@ -1,5 +1,6 @@
 using Skyhaul.Engine.Core;
 using Skyhaul.Engine.Rendering;
+using Skyhaul.Engine.Storage;
 using Skyhaul.Engine.UI;
 using Skyhaul.Game.Presentation;
 using Skyhaul.Game.Progression;
@@ -47,19 +48,28 @@ public sealed class RoundControllerTests
         Assert.False(world.Player.canMove);
     }
 
+    // Pulls still on their way, or a touch that closed an advert over the field, must not change what the end
+    // screen says and pays.
     [Fact]
-    public void A_collection_after_the_end_changes_earnings_and_storage_but_ends_nothing_twice()
+    public void An_ended_rounds_figures_are_final_and_a_touch_after_the_end_pulls_nothing()
     {
         using var world = new RoundWorld();
         MainGameManager mgm = world.Mgm;
+        ItemObject inFlight = world.Spawn(new Vector2(-2, -4));
+        inFlight.StartPulling();
         world.Collect(value: -30, enemy: true);
-        mgm.endGameEarningsCounter!.startText = "unchanged";
         world.Collect(value: 40);
 
-        Assert.Equal(40, mgm.collectedEnergy);
-        Assert.Equal("2/3", mgm.storageText!.text);
-        Assert.Equal("unchanged", mgm.endGameEarningsCounter.startText);
-        Assert.False(mgm.gameWon);
+        Assert.Equal(0, mgm.collectedEnergy);
+        Assert.Equal(3, mgm.storageCount);
+        Assert.Equal("3/3", mgm.storageText!.text);
+        Assert.False(inFlight.isBeingPulled);
+
+        ItemObject near = world.Spawn(new Vector2(1, -2));
+        Vector3 at = mgm.cam!.WorldToScreenPoint(new Vector3(1, -2, 0));
+        world.Input.Touch(new Vector2(at.X, at.Y));
+        world.Host.Step();
+        Assert.False(near.isBeingPulled);
     }
 
     [Theory]
@@ -136,18 +146,27 @@ public sealed class RoundControllerTests
     }
 
     [Fact]
-    public void A_revive_resumes_the_round_with_what_it_had_and_a_later_loss_ends_it_again()
+    public void A_revive_clears_the_enemies_beside_the_craft_resumes_after_a_moment_and_a_later_loss_ends_it_again()
     {
         using var world = new RoundWorld();
         MainGameManager mgm = world.Mgm;
         world.Collect(value: 50);
         world.Collect(value: -20, enemy: true);
+        Vector3 craft = world.Player.transform.position;
+        ItemObject beside = world.Spawn(new Vector2(craft.X + 0.8f, craft.Y), r: 0f);
+        ItemObject far = world.Spawn(new Vector2(craft.X + 2.5f, craft.Y - 4f), r: 0f);
+        ItemObject cargo = world.Spawn(new Vector2(craft.X - 0.8f, craft.Y));
+        Assert.True(beside.isEnemy && far.isEnemy && !cargo.isEnemy);
 
         mgm.OnAdWatchedEnd();
 
         Assert.False(mgm.gameOver);
         Assert.False(mgm.endScreen!.activeSelf);
-        Assert.True(world.Player.canMove);
+        Assert.False(beside.gameObject.activeSelf);
+        Assert.True(far.gameObject.activeSelf);
+        Assert.True(cargo.gameObject.activeSelf);
+        Assert.False(world.Player.canMove);
+        Assert.True(world.Host.RunUntil(() => world.Player.canMove, 200), "the craft never took taps again");
         Assert.Equal("2/3", mgm.storageText!.text);
         Assert.Equal(30, mgm.collectedEnergy);
 
@@ -156,26 +175,25 @@ public sealed class RoundControllerTests
         Assert.Equal(0, mgm.collectedEnergy);
     }
 
-    [Fact]
-    public void A_revive_after_the_storage_filled_behind_the_loss_screen_wins_at_once()
+    // One watched video, one reward: a second report for the same end, or one for a round already revived, grants
+    // nothing.
+    [Theory]
+    [InlineData(true, 90)]
+    [InlineData(false, 30)]
+    public void A_second_reward_report_for_the_same_end_grants_nothing(bool win, int expected)
     {
         using var world = new RoundWorld();
         MainGameManager mgm = world.Mgm;
-        world.Collect(value: -20, enemy: true);
-        for (int i = 0; i < 3; i++)
-        {
-            world.Collect(value: 10);
-        }
+        world.Collect(value: 10);
+        world.Collect(value: 10);
+        world.Collect(value: 10, enemy: !win);
 
-        Assert.Equal(0, mgm.storageCount);
-        Assert.False(mgm.gameWon);
-
+        Assert.True(mgm.GrantAdReward());
+        Assert.False(mgm.GrantAdReward());
         mgm.OnAdWatchedEnd();
 
-        Assert.True(mgm.gameOver);
-        Assert.True(mgm.gameWon);
-        Assert.True(mgm.endScreen!.activeSelf);
-        Assert.Equal(30, mgm.endGameEarningsCounter!.coinGoal);
+        Assert.Equal(expected, mgm.collectedEnergy);
+        Assert.Equal(!win, !mgm.gameOver);
     }
 
     [Fact]
@@ -186,9 +204,7 @@ public sealed class RoundControllerTests
         gm.totalEnergy = 500;
         MainGameManager mgm = world.Mgm;
         world.Collect(value: -30, enemy: true);
-        // Pulled in after the end, an enemy takes the ended round below zero again.
-        world.Collect(value: -70, enemy: true);
-        Assert.Equal(-70, mgm.collectedEnergy);
+        mgm.collectedEnergy = -70;
 
         mgm.ReturnToMenu();
         mgm.ReturnToMenu();
@@ -273,6 +289,51 @@ public sealed class RoundControllerTests
         world.Input.Press(point);
         world.Host.Step();
         Assert.True(item.isBeingPulled);
+    }
+
+    // Closing the game (or SIGTERM) on the end screen, after the video's reward, or while the revived round runs
+    // keeps the earnings of the round's last end; a round that never ended pays nothing.
+    [Theory]
+    [InlineData("ended", 60)]
+    [InlineData("tripled", 180)]
+    [InlineData("revived", 60)]
+    [InlineData("running", 0)]
+    public void Quitting_after_the_end_pays_the_round_once(string when, int paid)
+    {
+        using var world = new RoundWorld();
+        GameManager gm = MakeGameManager();
+        gm.totalEnergy = 500;
+        MainGameManager mgm = world.Mgm;
+        if (when == "tripled")
+        {
+            world.Collect(value: 20);
+            world.Collect(value: 20);
+            world.Collect(value: 20);
+        }
+        else
+        {
+            world.Collect(value: 60);
+            if (when != "running")
+            {
+                world.Collect(value: 0, enemy: true);
+            }
+        }
+
+        if (when is "tripled" or "revived")
+        {
+            Assert.True(mgm.GrantAdReward());
+        }
+
+        if (when == "revived")
+        {
+            world.Collect(value: 500);
+        }
+
+        world.Host.Runtime.Quit(TimeSpan.Zero);
+
+        Assert.Equal(500 + paid, PlayerPrefs.GetInt("Energy", 500));
+        Assert.False(UnpaidRound.IsPending);
+        Assert.Equal(when == "running" ? 0 : 1, SkyhaulGame.RunStats.GetValueOrDefault(RoundFigures.Rounds));
     }
 
     private static GameManager MakeGameManager() =>

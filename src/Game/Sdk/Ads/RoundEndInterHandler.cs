@@ -59,6 +59,24 @@ public sealed class RoundEndInterHandler : Behaviour
         _numOfRoundsBeforeInter = conf.show_inter_freq;
     }
 
+    /// <summary>
+    /// Listens to <paramref name="button"/> from now on instead of the button set before: the panel's button is made
+    /// anew with each round's end screen, while this component lives for the run.
+    /// </summary>
+    public void UseButton(ZunoRvButton? button)
+    {
+        if (rvButton is not null)
+        {
+            rvButton.OnRvShown -= OnRvShown;
+        }
+
+        rvButton = button;
+        if (rvButton is not null)
+        {
+            rvButton.OnRvShown += OnRvShown;
+        }
+    }
+
     /// <summary>The panel's decline: shows an interstitial instead when the policy says so and one is ready.</summary>
     public void NoThanksPressed()
     {

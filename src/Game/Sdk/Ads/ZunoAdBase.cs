@@ -51,6 +51,12 @@ public abstract class ZunoAdBase : Behaviour
 
     protected void ChangeStatus(AdStatus status) => CurrentStatus = status;
 
+    /// <summary>
+    /// The unit's full-screen advert went on screen: until it closes the unit reads <see cref="AdStatus.Showing"/>,
+    /// so that nothing takes it for an advert still waiting to be shown.
+    /// </summary>
+    internal void MarkShowing() => ChangeStatus(AdStatus.Showing);
+
     public bool IsReady() => CurrentStatus == AdStatus.Ready;
 
     protected void OnAdLoaded()

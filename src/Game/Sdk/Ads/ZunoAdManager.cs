@@ -106,11 +106,15 @@ public sealed class ZunoAdManager : Behaviour
         OnAdsInit?.Invoke();
     }
 
-    public void ShowBanner() => ShowUnit(_banner, "SHOW_BANNER_CALLED", "ZunoAdManager ShowBanner _banner.IsReady() ");
+    public void ShowBanner() => ShowUnit(_banner, "SHOW_BANNER_CALLED", "ZunoAdManager ShowBanner _banner.IsReady() ", fullScreen: false);
 
-    public void ShowInter() => ShowUnit(_inter, "SHOW_INTER_CALLED", "ZunoAdManager ShowInter _inter.IsReady() ");
+    public void ShowInter() => ShowUnit(_inter, "SHOW_INTER_CALLED", "ZunoAdManager ShowInter _inter.IsReady() ", fullScreen: true);
 
-    public void ShowRv() => ShowUnit(_rv, "SHOW_RV_CALLED", "ZunoAdManager ShowRv _rv.IsReady() ");
+    public void ShowRv() => ShowUnit(_rv, "SHOW_RV_CALLED", "ZunoAdManager ShowRv _rv.IsReady() ", fullScreen: true);
+
+    /// <summary>Whether a full-screen advert (an interstitial or a rewarded video) is on screen now.</summary>
+    public bool IsShowingFullScreen =>
+        AdNetwork.ShowingFullScreen is not null || _inter?.CurrentStatus == AdStatus.Showing || _rv?.CurrentStatus == AdStatus.Showing;
 
     protected override void OnDestroy()
     {
@@ -124,13 +128,22 @@ public sealed class ZunoAdManager : Behaviour
 
     private void OnAppLovinSdkInitialized(AdNetworkConfiguration configuration) => OnMediationSdkInitialized();
 
-    private static void ShowUnit(ZunoAdBase? unit, string eventName, string notReadyLine)
+    private void ShowUnit(ZunoAdBase? unit, string eventName, string notReadyLine, bool fullScreen)
     {
         AdStatus status = unit?.CurrentStatus ?? AdStatus.Idle;
+        // One full-screen advert at a time: a request while one is on screen reads as showing and shows nothing.
+        if (fullScreen && IsShowingFullScreen)
+        {
+            status = AdStatus.Showing;
+        }
+
         ZunoAdAnalytics.Send(eventName, -1f, status.ToString());
         if (unit is not null && status == AdStatus.Ready)
         {
-            unit.Show();
+            if (unit.Show() && fullScreen)
+            {
+                unit.MarkShowing();
+            }
         }
         else
         {

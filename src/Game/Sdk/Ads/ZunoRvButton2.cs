@@ -49,10 +49,14 @@ public sealed class ZunoRvButton2 : ZunoRvButton
                 gm.GetOfflineBonus(RvMultiplier);
                 AdFigures.CountReward(AdFigures.RewardsOffline);
                 break;
+            // The round grants one reward per end; a report it turns down is not counted.
             case RewardedButton.EndEarnings when MainGameManager.mgm is { } mgm:
                 bool won = mgm.gameWon;
-                mgm.OnAdWatchedEnd();
-                AdFigures.CountReward(won ? AdFigures.RewardsTripled : AdFigures.RewardsRevived);
+                if (mgm.GrantAdReward())
+                {
+                    AdFigures.CountReward(won ? AdFigures.RewardsTripled : AdFigures.RewardsRevived);
+                }
+
                 break;
         }
     }
