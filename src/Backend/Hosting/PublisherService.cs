@@ -161,9 +161,12 @@ public sealed class PublisherService : IAsyncDisposable
             ApplicationName = typeof(PublisherService).Assembly.GetName().Name,
             ContentRootPath = dataDirectory,
         });
+        var connections = ConnectionLimits.For(options.ConnectionBudget, options.IdleTimeout);
+        var shedding = new IdleConnectionShedding(connections.ShedAbove, connections.IdleTimeout, loggers.CreateLogger<IdleConnectionShedding>());
         builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
         {
-            kestrel.Listen(listenAddress, options.Port);
+            kestrel.Listen(listenAddress, options.Port, listen => listen.Use(shedding.Wrap));
+            connections.Apply(kestrel.Limits);
             kestrel.Limits.MaxRequestBodySize = RequestLimits.MaxBodyBytes;
             kestrel.Limits.MaxRequestLineSize = RequestLimits.MaxRequestLineBytes;
         });

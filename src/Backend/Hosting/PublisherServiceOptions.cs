@@ -49,6 +49,12 @@ public sealed class PublisherServiceOptions
     /// </summary>
     public bool Journal { get; init; } = true;
 
+    /// <summary>Connections held at once; null sizes it by the process's file limit. For tests.</summary>
+    internal int? ConnectionBudget { get; init; }
+
+    /// <summary>How long a connection may stay idle; null for the service's own time-out. For tests.</summary>
+    internal TimeSpan? IdleTimeout { get; init; }
+
     /// <summary>Receives the service's log; null writes it to standard error.</summary>
     public ILoggerProvider? LoggerProvider { get; init; }
 
