@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using Skyhaul.Backend.Hosting;
 using Microsoft.Extensions.Logging;
 using Xunit;
 

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Hosting;
 
 /// <summary>
 /// How many connections the service holds at once, kept below the process's file limit: every connection is a file

@@ -1,7 +1,7 @@
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Connections.Features;
 
-namespace Skyhaul.Backend;
+namespace Skyhaul.Backend.Hosting;
 
 /// <summary>
 /// Makes room for new connections when the service nears its connection limit by closing the oldest ones that have
