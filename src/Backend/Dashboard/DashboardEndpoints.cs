@@ -14,7 +14,7 @@ internal static class DashboardEndpoints
     private const string ContentSecurityPolicy =
         "default-src 'none'; img-src 'self'; style-src 'self'; script-src 'self'; connect-src 'self'; form-action 'self'; base-uri 'none'; frame-ancestors 'none'";
 
-    public static void MapDashboard(this WebApplication app, DashboardQueries queries)
+    public static void MapDashboard(this WebApplication app, DashboardQueries queries, MetricsQueries metrics)
     {
         app.MapGet(DashboardRoutes.Metrics, Answer.With(c =>
             PageAsync(c, "Metrics", (f, _, _) => Task.FromResult<string?>(MetricsPage.Render(f, c.Request.Query, c.Request.QueryString.Value ?? "")))));
@@ -33,6 +33,18 @@ internal static class DashboardEndpoints
 
         app.MapGet(DashboardRoutes.OverviewJson, Answer.With(c =>
             JsonAsync(c, async (f, now, ct) => await queries.OverviewAsync(f, now, ct))));
+        app.MapGet(DashboardRoutes.MetricsJson, Answer.With(async c =>
+        {
+            var filter = DashboardFilter.TryParse(c.Request.Query, out var error);
+            if (filter is null)
+            {
+                return ErrorBody.BadRequest(error!);
+            }
+
+            var (figures, refused) = await metrics.MetricsAsync(filter, c.Service<TimeProvider>().GetUtcNow(), c.RequestAborted);
+            c.Response.Headers.CacheControl = "no-store";
+            return figures is null ? ErrorBody.BadRequest(refused!) : Results.Json(figures);
+        }));
         MapChart(app, DashboardCharts.TimelineChart, (f, now, ct) => queries.TimelineAsync(f, now, ct),
             t => new { bucket = t.Bucket.ToString().ToLowerInvariant(), buckets = t.Buckets }, DashboardCharts.Timeline);
         MapChart(app, DashboardCharts.EventsByNameChart, async (f, now, ct) => (await queries.OverviewAsync(f, now, ct)).ByName, names => names,

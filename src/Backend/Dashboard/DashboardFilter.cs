@@ -5,7 +5,7 @@ namespace Skyhaul.Backend.Dashboard;
 
 /// <summary>
 /// What a dashboard view shows, read from its query string so a view can be bookmarked: a time range
-/// (a preset or from/to in UTC), the timeline's bucket, and the event table's filters and page.
+/// (a preset or from/to in UTC), the timeline's bucket, the event table's filters and page, and the metrics' splits.
 /// </summary>
 internal sealed record DashboardFilter
 {
@@ -42,6 +42,13 @@ internal sealed record DashboardFilter
     public string? EventName { get; init; }
 
     public string? Device { get; init; }
+
+    /// <summary>The metrics' split by game_version, os_info and ab_test; null is every value.</summary>
+    public string? Version { get; init; }
+
+    public string? Os { get; init; }
+
+    public string? AbTest { get; init; }
 
     /// <summary>Show the page of events older than this id.</summary>
     public long? Before { get; init; }
@@ -103,6 +110,9 @@ internal sealed record DashboardFilter
             Device = Single(query, "device", ref error),
             Before = Id(query, "before", ref error),
             After = Id(query, "after", ref error),
+            Version = Single(query, "version", ref error),
+            Os = Single(query, "os", ref error),
+            AbTest = Single(query, "abtest", ref error),
         };
         if (error is null && filter.Before is not null && filter.After is not null)
         {
@@ -131,6 +141,10 @@ internal sealed record DashboardFilter
             Add(parts, "bucket", Bucket.ToString().ToLowerInvariant());
         }
 
+        // The splits stay with the view, as its time range does, from page to page.
+        Add(parts, "version", Version);
+        Add(parts, "os", Os);
+        Add(parts, "abtest", AbTest);
         if (withEventFilters)
         {
             Add(parts, "event", EventName);

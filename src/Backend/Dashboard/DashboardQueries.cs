@@ -52,6 +52,9 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
             kind == StoreKind.Postgres ? DashboardDialect.Postgres : DashboardDialect.Sqlite);
     }
 
+    /// <summary>The metrics, read from <paramref name="source"/> over the same connections.</summary>
+    public MetricsQueries Metrics(IMetricsSource source) => new(open, source);
+
     /// <summary>Makes the indexes the reads seek on, once per store; quick when they exist.</summary>
     public async Task EnsureIndexesAsync(CancellationToken ct)
     {

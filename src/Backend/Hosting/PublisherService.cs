@@ -193,7 +193,7 @@ public sealed class PublisherService : IAsyncDisposable
         TimeEndpoints.Map(app);
         AnalyticsEndpoints.Map(app);
         AttributionEndpoints.Map(app);
-        app.MapDashboard(dashboard);
+        app.MapDashboard(dashboard, dashboard.Metrics(new EventsMetricsSource()));
         return app;
     }
 
