@@ -30,9 +30,6 @@ public static class DashboardRoutes
     /// <summary>The headline figures of the overview as JSON.</summary>
     public const string OverviewJson = "/api/dashboard/overview";
 
-    /// <summary>The publisher's metrics by UTC day (active players, sessions, retention, adverts) as JSON.</summary>
-    public const string MetricsJson = "/api/dashboard/metrics";
-
     public static string ChartImage(string chart) => ChartImagePrefix + chart + ".png";
 
     public static string ChartJson(string chart) => ChartJsonPrefix + chart;
