@@ -60,9 +60,7 @@ public sealed class StoreTests : IDisposable
     [InlineData("not json at all")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{ \"ints\": { \"Energy\": \"five\" } }")]
-    [InlineData("{ \"ints\": [] }")]
-    [InlineData("{ \"strings\": { \"Name\": 3 } }")]
+    [InlineData("\"just a string\"")]
     public void A_corrupt_file_is_moved_aside_logged_and_defaults_used(string content)
     {
         Directory.CreateDirectory(_folder);
@@ -91,6 +89,143 @@ public sealed class StoreTests : IDisposable
         store.Flush();
         Assert.Equal(9, new KeyValueStore(_folder).GetInt("Energy"));
         Assert.Single(Directory.GetFiles(_folder, KeyValueStore.FileName + ".corrupt-*"));
+    }
+
+    private const string Progress = "\"FirstTime\": 1, \"Energy\": 123456, \"Cargo\": 7, \"Shrink\": 6, \"Offline\": 5";
+    private const string Player = "\"ZUNO_user_uid\": \"0f8c5e2a-3b1d-4c7e-9a6f-2d4b8e1c7a90\"";
+
+    [Theory]
+    [InlineData("{ \"ints\": { " + Progress + ", \"Bad\": \"x\" }, \"strings\": { " + Player + " } }", "Bad", "a string")]
+    [InlineData("{ \"ints\": { " + Progress + ", \"Bad\": true }, \"strings\": { " + Player + " } }", "Bad", "a bool")]
+    [InlineData("{ \"ints\": { " + Progress + ", \"Bad\": 2.5 }, \"strings\": { " + Player + " } }", "Bad", "2.5")]
+    [InlineData("{ \"ints\": { " + Progress + ", \"Bad\": 5000000000 }, \"strings\": { " + Player + " } }", "Bad", "5000000000")]
+    [InlineData("{ \"ints\": { " + Progress + ", \"Bad\": 1e30 }, \"strings\": { " + Player + " } }", "Bad", "1e30")]
+    [InlineData("{ \"ints\": { " + Progress + ", \"Bad\": { \"a\": 1 } }, \"strings\": { " + Player + " } }", "Bad", "an object")]
+    [InlineData("{ \"ints\": { " + Progress + " }, \"strings\": { " + Player + ", \"Bad\": 3 } }", "Bad", "the number 3")]
+    [InlineData("{ \"ints\": { " + Progress + " }, \"strings\": { " + Player + ", \"Bad\": [] } }", "Bad", "an array")]
+    public void One_bad_value_costs_its_own_key_and_the_rest_of_the_save_is_kept(string content, string badKey, string described)
+    {
+        Directory.CreateDirectory(_folder);
+        string path = Path.Combine(_folder, KeyValueStore.FileName);
+        File.WriteAllText(path, content);
+        var log = new LogCapture();
+        Log.AddSink(log);
+        KeyValueStore store;
+        try
+        {
+            store = new KeyValueStore(_folder);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+
+        Assert.Equal((1, 123456, 7, 6, 5), (store.GetInt("FirstTime"), store.GetInt("Energy"), store.GetInt("Cargo"), store.GetInt("Shrink"), store.GetInt("Offline")));
+        Assert.Equal("0f8c5e2a-3b1d-4c7e-9a6f-2d4b8e1c7a90", store.GetString("ZUNO_user_uid"));
+        Assert.False(store.HasKey(badKey));
+        Assert.Contains(log.Errors, e => e.Contains($"\"{badKey}\"", StringComparison.Ordinal) && e.Contains(described, StringComparison.Ordinal));
+        string aside = Assert.Single(Directory.GetFiles(_folder, KeyValueStore.FileName + ".corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(log.Errors, e => e.Contains(aside, StringComparison.Ordinal));
+
+        // The next save writes the file again without the key left out, so the next start reads it cleanly.
+        store.Flush();
+        log.Clear();
+        Log.AddSink(log);
+        try
+        {
+            Assert.Equal(123456, new KeyValueStore(_folder).GetInt("Energy"));
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+
+        Assert.Empty(log.Errors);
+        Assert.Single(Directory.GetFiles(_folder, KeyValueStore.FileName + ".corrupt-*"));
+    }
+
+    [Fact]
+    public void A_section_that_is_not_an_object_costs_that_section_alone()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, KeyValueStore.FileName), "{ \"ints\": [], \"strings\": { " + Player + " } }");
+
+        var store = new KeyValueStore(_folder);
+
+        Assert.Equal("0f8c5e2a-3b1d-4c7e-9a6f-2d4b8e1c7a90", store.GetString("ZUNO_user_uid"));
+        Assert.Equal(7, store.GetInt("Energy", 7));
+        Assert.Single(Directory.GetFiles(_folder, KeyValueStore.FileName + ".corrupt-*"));
+    }
+
+    [Fact]
+    public void Temporary_files_of_saves_that_never_finished_are_removed_at_open_and_nothing_else()
+    {
+        Directory.CreateDirectory(_folder);
+        string[] leftovers = [KeyValueStore.FileName + ".0123456789abcdef0123456789abcdef.tmp", KeyValueStore.FileName + ".x.tmp"];
+        string[] kept = [KeyValueStore.FileName + ".corrupt-20260101-000000-000", "notes.tmp", "other.json.1.tmp"];
+        foreach (string name in leftovers.Concat(kept))
+        {
+            File.WriteAllText(Path.Combine(_folder, name), "{");
+        }
+
+        _ = new KeyValueStore(_folder);
+
+        Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(_folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_save_that_is_a_folder_is_reported_at_open()
+    {
+        Directory.CreateDirectory(Path.Combine(_folder, KeyValueStore.FileName));
+        var log = new LogCapture();
+        Log.AddSink(log);
+        try
+        {
+            _ = new KeyValueStore(_folder);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+
+        string error = Assert.Single(log.Errors);
+        Assert.Contains("is a folder", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_store_opening_the_folder_while_another_saves_costs_that_save_nothing()
+    {
+        // Opening removes temporary files it takes for leftovers, which may be a live save's.
+        var saving = new KeyValueStore(_folder);
+        var log = new LogCapture();
+        Log.AddSink(log);
+        try
+        {
+            var done = new ManualResetEventSlim();
+            Task opener = Task.Run(() =>
+            {
+                while (!done.IsSet)
+                {
+                    _ = new KeyValueStore(_folder);
+                }
+            });
+            for (int i = 1; i <= 300; i++)
+            {
+                saving.SetInt("Energy", i);
+                saving.Flush();
+            }
+
+            done.Set();
+            await opener;
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+
+        Assert.Equal("", string.Join("\n", log.Errors));
+        Assert.Equal(300, new KeyValueStore(_folder).GetInt("Energy"));
     }
 
     [Fact]

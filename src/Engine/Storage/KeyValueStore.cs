@@ -12,7 +12,8 @@ namespace Skyhaul.Engine.Storage;
 /// A persistent store of ints and strings. Changes are written atomically (temp file, flush to disk, rename) when
 /// <see cref="Flush"/> runs: the engine calls it at the end of every frame that changed something, and on pause and
 /// quit, so a crash loses at most one frame. An unreadable file is logged, moved aside (never deleted) and the store
-/// starts empty. A save that keeps failing is logged once and retried at growing intervals (1 s, doubling up to a
+/// starts empty; a readable file with values that do not fit their kind keeps its other keys, each key left out is
+/// logged and the file is copied aside. Temporary files of saves that never finished are removed at open. A save that keeps failing is logged once and retried at growing intervals (1 s, doubling up to a
 /// minute; pause and quit always try), and its recovery is logged.
 /// </summary>
 public sealed class KeyValueStore
@@ -118,31 +119,39 @@ public sealed class KeyValueStore
         }
 
         WriteDocument();
-        // A name of its own per write: another process's save can never trample this one's half-written file.
-        string tmp = $"{_path}.{Guid.NewGuid():N}.tmp";
-        try
+        for (int attempt = 1; ; attempt++)
         {
-            using (SafeFileHandle file = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            // A name of its own per write: another process's save can never trample this one's half-written file.
+            string tmp = $"{_path}.{Guid.NewGuid():N}.tmp";
+            try
             {
+                // Renamed while still open: a store opening this folder meanwhile sees the file in use, not a leftover.
+                using SafeFileHandle file = File.OpenHandle(tmp, FileMode.Create, FileAccess.Write, FileShare.Read | FileShare.Delete);
                 RandomAccess.Write(file, _document.WrittenSpan, 0);
                 RandomAccess.FlushToDisk(file);
+                File.Move(tmp, _path, overwrite: true);
+                break;
             }
-
-            File.Move(tmp, _path, overwrite: true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            IsDirty = true;
-            TryDelete(tmp);
-            _failures++;
-            TimeSpan wait = _failures >= 7 ? s_longestRetry : s_firstRetry * (1 << (_failures - 1));
-            _retryAt = _clock() + wait;
-            if (_failures == 1)
+            catch (IOException) when (attempt < 3)
             {
-                Debug.LogError($"Could not save the key-value store to {_path}: {e.Message}; retrying at growing intervals.");
+                // Once more under a new name: a store opening this folder in the instant between this file's creation
+                // and its lock takes it for a leftover.
+                TryDelete(tmp);
             }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                IsDirty = true;
+                TryDelete(tmp);
+                _failures++;
+                TimeSpan wait = _failures >= 7 ? s_longestRetry : s_firstRetry * (1 << (_failures - 1));
+                _retryAt = _clock() + wait;
+                if (_failures == 1)
+                {
+                    Debug.LogError($"Could not save the key-value store to {_path}: {e.Message}; retrying at growing intervals.");
+                }
 
-            return;
+                return;
+            }
         }
 
         if (_failures > 0)
@@ -193,13 +202,25 @@ public sealed class KeyValueStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Left behind; the next save uses a new name.
+            // Left behind; the next save uses a new name, and the next start removes it.
         }
     }
 
     private void Load()
     {
-        if (_path is null || !File.Exists(_path))
+        if (_path is null)
+        {
+            return;
+        }
+
+        RemoveLeftoverTemporaryFiles(_path);
+        if (Directory.Exists(_path))
+        {
+            Debug.LogError($"The saved game {_path} is a folder, not a file: the game starts with defaults and cannot save until that folder is moved away.");
+            return;
+        }
+
+        if (!File.Exists(_path))
         {
             return;
         }
@@ -213,34 +234,17 @@ public sealed class KeyValueStore
                 bytes = bytes[Encoding.UTF8.Preamble.Length..];
             }
 
-            using var doc = JsonDocument.Parse(bytes);
-            JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
+            List<string> dropped = SavedDocument.Read(bytes, _ints, _strings);
+            if (dropped.Count > 0)
             {
-                throw new JsonException("the top level is not an object");
-            }
-
-            if (root.TryGetProperty("ints", out JsonElement ints))
-            {
-                foreach (JsonProperty p in ints.EnumerateObject())
-                {
-                    _ints[p.Name] = p.Value.GetInt32();
-                }
-            }
-
-            if (root.TryGetProperty("strings", out JsonElement strings))
-            {
-                foreach (JsonProperty p in strings.EnumerateObject())
-                {
-                    _strings[p.Name] = p.Value.GetString() ?? "";
-                }
+                KeepReadableKeys(_path, dropped);
             }
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or UnauthorizedAccessException)
         {
             _ints.Clear();
             _strings.Clear();
-            string aside = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+            string aside = AsidePath(_path);
             try
             {
                 File.Move(_path, aside);
@@ -250,6 +254,67 @@ public sealed class KeyValueStore
             {
                 Debug.LogError($"The saved game in {_path} could not be read ({e.Message}) nor moved aside ({moveError.Message}); the game starts with defaults.");
             }
+        }
+    }
+
+    // One damaged value costs its own key, not the player's whole progress. The file as it was is copied aside for
+    // recovery, and the next save writes it again without the keys left out.
+    private void KeepReadableKeys(string path, List<string> dropped)
+    {
+        string aside = AsidePath(path);
+        string copy;
+        try
+        {
+            File.Copy(path, aside);
+            copy = $"the file as it was is kept in {aside}";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            copy = $"the file could not be copied aside ({e.Message})";
+        }
+
+        foreach (string what in dropped)
+        {
+            Debug.LogError($"The saved game in {path}: {what}.");
+        }
+
+        Debug.LogError($"The saved game in {path} keeps its other keys; {copy}.");
+        IsDirty = true;
+    }
+
+    private static string AsidePath(string path) => $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
+
+    // A process killed in the middle of a save leaves its temporary file behind; nothing ever reads one.
+    private static void RemoveLeftoverTemporaryFiles(string path)
+    {
+        string[] leftovers;
+        try
+        {
+            leftovers = Directory.GetFiles(Path.GetDirectoryName(path)!, Path.GetFileName(path) + ".*.tmp");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        int removed = 0;
+        foreach (string leftover in leftovers)
+        {
+            try
+            {
+                // Opened alone or not at all: a live save holds its file open until it is renamed.
+                using SafeFileHandle _ = File.OpenHandle(leftover, FileMode.Open, FileAccess.ReadWrite, FileShare.None, FileOptions.DeleteOnClose);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // In use by a save, gone already, or not ours to remove.
+            }
+        }
+
+        if (removed > 0)
+        {
+            Debug.Log($"Removed {removed} temporary file(s) left in {Path.GetDirectoryName(path)} by saves that never finished.");
         }
     }
 }
