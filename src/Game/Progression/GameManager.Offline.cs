@@ -13,6 +13,11 @@ public sealed partial class GameManager
 {
     private const string LogOffTimeKey = "LogOffTime";
 
+    // Whether this run may move the stored log-off time: once a check with a known server time has read it, or when
+    // none is stored. Until then a save would overwrite an absence that no check has counted (the time service did
+    // not answer by the first menu entry), and it would be lost for good.
+    private bool _logOffTimeRead;
+
     private void CountDownLogOffSave()
     {
         if (timerToCountOffline > 0)
@@ -26,14 +31,25 @@ public sealed partial class GameManager
         }
     }
 
-    /// <summary>Stores the server time as the log-off time; nothing while no server time is known.</summary>
+    /// <summary>
+    /// Stores the server time as the log-off time; nothing while no server time is known, nor while a stored log-off
+    /// time waits for a check that knows the server time.
+    /// </summary>
     public void SaveLogOffTime()
     {
         long now = ServerTime();
-        if (now > 1)
+        if (now <= 1)
         {
-            PlayerPrefs.SetString(LogOffTimeKey, now.ToString(CultureInfo.InvariantCulture));
+            return;
         }
+
+        if (!_logOffTimeRead && ReadLogOffTime(quiet: true) is not null)
+        {
+            return;
+        }
+
+        _logOffTimeRead = true;
+        PlayerPrefs.SetString(LogOffTimeKey, now.ToString(CultureInfo.InvariantCulture));
     }
 
     private static long ServerTime() => ZunoManager.zuno?.AppConf?.ServerEpochUTC ?? -1;
@@ -62,6 +78,11 @@ public sealed partial class GameManager
 
         GlobalValues.receivedOffline = true;
         long now = ServerTime();
+        if (now > 0)
+        {
+            _logOffTimeRead = true;
+        }
+
         if (logOff <= 0 || now <= 0)
         {
             return;
@@ -87,7 +108,7 @@ public sealed partial class GameManager
 
     // The key is only ever written with decimal digits; anything else is a damaged save and counts as no log-off time,
     // so the next save replaces it instead of it blocking the offline earnings for good.
-    private static long? ReadLogOffTime()
+    private static long? ReadLogOffTime(bool quiet = false)
     {
         if (!PlayerPrefs.HasKey(LogOffTimeKey))
         {
@@ -98,6 +119,11 @@ public sealed partial class GameManager
         if (long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long value))
         {
             return value;
+        }
+
+        if (quiet)
+        {
+            return null;
         }
 
         Debug.LogError($"GameManager: the stored LogOffTime \"{text}\" is not a decimal number; it is treated as absent.");

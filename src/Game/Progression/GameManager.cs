@@ -151,20 +151,25 @@ public sealed partial class GameManager : Behaviour
             return;
         }
 
+        // Energy earned in an earlier run that ended before the onboarding was closed is the player's.
+        totalEnergy = ReadStoredEnergy();
         if (totalEnergy < startEnergy)
         {
             ChangeTotalEnergy(startEnergy);
         }
         else
         {
-            // The grant came at an earlier entry of this run (its first round ended before the onboarding came up);
-            // the fresh menu's display would otherwise stay empty.
+            // The grant came earlier (its first round ended before the onboarding came up); the fresh menu's display
+            // would otherwise stay empty.
             energyText = GameObject.Find("EnergyDisplay")?.GetComponent<Text>();
             ShowEnergy();
+            RoundFigures.Set(RoundFigures.Energy, totalEnergy);
         }
 
         UnpaidRound.PayLeftover(this);
         firstTime = true;
+        // A first run offers no offline earnings, so there is no absence for its saves to keep.
+        _logOffTimeRead = true;
     }
 
     // A damaged or hand-edited save must not hold a debt that swallows every later payout.

@@ -93,21 +93,75 @@ public sealed class OfflineEarningsTests
         Assert.Equal(500, world.Gm.totalEnergy);
     }
 
-    [Fact]
-    public void A_first_run_gets_the_start_energy_and_no_offline_earnings()
+    [Theory]
+    [InlineData(null, 100)]
+    [InlineData(0, 100)]
+    [InlineData(50, 150)]
+    [InlineData(100, 100)]
+    [InlineData(5000, 5000)]
+    public void A_first_run_reads_the_stored_energy_tops_it_up_with_the_start_energy_below_it_and_offers_no_offline_earnings(int? stored, int expected)
     {
+        // A stored balance on a first run: energy earned in a run that ended before its onboarding was closed.
         using var world = new MenuWorld(() =>
         {
-            PlayerPrefs.SetInt("Energy", 5000);
+            if (stored is { } energy)
+            {
+                PlayerPrefs.SetInt("Energy", energy);
+            }
+
             PlayerPrefs.SetString("LogOffTime", (MenuWorld.Now - 600).ToString(System.Globalization.CultureInfo.InvariantCulture));
         });
 
-        Assert.Equal(world.Gm.startEnergy, world.Gm.totalEnergy);
-        Assert.Equal(world.Gm.startEnergy, PlayerPrefs.GetInt("Energy"));
+        Assert.Equal(100, world.Gm.startEnergy);
+        Assert.Equal(expected, world.Gm.totalEnergy);
+        Assert.Equal(expected, PlayerPrefs.GetInt("Energy"));
         Assert.True(world.Gm.firstTime);
         Assert.False(world.OfflineScreen.activeSelf);
         Assert.False(GlobalValues.receivedOffline);
-        Assert.Equal(world.Gm.startEnergy.ToString(), MenuWorld.TextOf("EnergyDisplay"));
+        Assert.Equal(TextConverter.NumToText((float)expected, 3), MenuWorld.TextOf("EnergyDisplay"));
+    }
+
+    [Fact]
+    public void An_absence_met_by_no_server_time_at_the_first_menu_entry_is_kept_whole_for_the_next_run()
+    {
+        const long away = 24 * 3600;
+        string logOff = (MenuWorld.Now - away).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        string saved;
+        using (var missed = new MenuWorld(ReturningPlayer(MenuWorld.Now - away), serverTime: -1))
+        {
+            Assert.False(missed.OfflineScreen.activeSelf);
+
+            // The time arrives later in that run, and its periodic saves come and go.
+            missed.ServerTime = MenuWorld.Now + 30;
+            missed.Host.Step((int)(missed.Gm.timerSetToCountOffline * 60) * 2 + 2);
+            missed.PlayRoundAndReturn();
+            missed.Gm.SaveLogOffTime();
+
+            Assert.False(missed.OfflineScreen.activeSelf);
+            saved = PlayerPrefs.GetString("LogOffTime");
+        }
+
+        Assert.Equal(logOff, saved);
+        using var next = new MenuWorld(ReturningPlayer(long.Parse(saved, System.Globalization.CultureInfo.InvariantCulture)), serverTime: MenuWorld.Now + 600);
+
+        Assert.True(next.OfflineScreen.activeSelf);
+        Assert.Equal((away + 600) / 60 * next.Um.GetValue("Offline"), next.Gm.offlineEarnings);
+        // Read by a check that knew the time: from here on the saves follow the server clock again.
+        next.ServerTime += 120;
+        next.Host.Step((int)(next.Gm.timerSetToCountOffline * 60) + 2);
+        Assert.Equal((MenuWorld.Now + 720).ToString(System.Globalization.CultureInfo.InvariantCulture), PlayerPrefs.GetString("LogOffTime"));
+    }
+
+    [Fact]
+    public void A_check_that_knew_the_time_lets_the_saves_move_the_log_off_time_even_without_earnings()
+    {
+        using var world = new MenuWorld(ReturningPlayer(MenuWorld.Now - 30));
+        Assert.False(world.OfflineScreen.activeSelf);
+
+        world.ServerTime += 60;
+        world.Host.Step((int)(world.Gm.timerSetToCountOffline * 60) + 2);
+
+        Assert.Equal((MenuWorld.Now + 60).ToString(System.Globalization.CultureInfo.InvariantCulture), PlayerPrefs.GetString("LogOffTime"));
     }
 
     [Theory]
