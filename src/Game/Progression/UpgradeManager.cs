@@ -16,6 +16,12 @@ public sealed class UpgradeManager : Behaviour
 {
     public const int UpgradeCount = 3;
 
+    /// <summary>Far beyond any level a balance can pay for; a stored level above it is logged.</summary>
+    public const int MaxSensibleLevel = 1_000_000;
+
+    /// <summary>What a price card shows once the price has no end: the level is at its end.</summary>
+    public const string MaxLevelText = "MAX";
+
     private static UpgradeManager? s_um;
 
     public Dictionary<string, int> indexDict = new();
@@ -62,6 +68,12 @@ public sealed class UpgradeManager : Behaviour
         {
             string key = upgradeName[i];
             upgradeLevels[i] = PlayerPrefs.HasKey(key) ? PlayerPrefs.GetInt(key) : 1;
+            if (upgradeLevels[i] is < 1 or > MaxSensibleLevel)
+            {
+                // Levels start at 1 and grow by one a purchase; no balance pays for this many.
+                Debug.LogError($"UpgradeManager: the stored level of {key} is {upgradeLevels[i]}, outside 1 to {MaxSensibleLevel}: a damaged or edited save. It is used as it is.");
+            }
+
             indexDict[key] = i;
             RoundFigures.Set(RoundFigures.LevelKey(key), upgradeLevels[i]);
         }
@@ -90,7 +102,14 @@ public sealed class UpgradeManager : Behaviour
         float step = increment;
         for (int n = 1; n < level; n++)
         {
-            v += step;
+            float next = v + step;
+            if (next == v || float.IsNaN(v))
+            {
+                // Every later addition gives the same: a huge stored level costs no time.
+                break;
+            }
+
+            v = next;
         }
 
         return (int)MathF.Ceiling(v);
@@ -102,7 +121,14 @@ public sealed class UpgradeManager : Behaviour
         float p = basePrice;
         for (int n = 1; n < level; n++)
         {
-            p *= factor;
+            float next = p * factor;
+            if (next == p || float.IsNaN(p))
+            {
+                // Every later product gives the same (an infinite price stays infinite).
+                break;
+            }
+
+            p = next;
         }
 
         return Math.Round((double)p, MidpointRounding.ToEven);
@@ -116,7 +142,7 @@ public sealed class UpgradeManager : Behaviour
             upgradePrices[i] = p;
             if (i < priceTexts.Length && priceTexts[i] is { IsDestroyed: false } text)
             {
-                text.text = TextConverter.NumToText(Math.Abs(p), 3);
+                text.text = double.IsInfinity(p) ? MaxLevelText : TextConverter.NumToText(Math.Abs(p), 3);
             }
         }
     }
@@ -139,7 +165,8 @@ public sealed class UpgradeManager : Behaviour
         GameManager? gm = GameManager.gm;
         // Written as "not affordable" so that a price that is not a number is refused too, instead of raising the
         // level while the balance change that should pay for it is ignored.
-        if (gm is null || !(price <= gm.totalEnergy))
+        // A level at the top of the int range has no next one to store.
+        if (gm is null || !(price <= gm.totalEnergy) || upgradeLevels[index] == int.MaxValue)
         {
             SoundManager.sm?.PlaySound(cancelSound);
             return;

@@ -15,6 +15,9 @@ public sealed class UpgradeTests
     [InlineData(100, 1.35f, 24, 99_466)]
     [InlineData(100, 1.45f, 28, 2_274_764)]
     [InlineData(100, 1.5f, 0, 100)]
+    [InlineData(250, 1.42f, int.MaxValue, double.PositiveInfinity)]
+    [InlineData(250, 1f, int.MaxValue, 250)]
+    [InlineData(250, 0.5f, int.MaxValue, 0)]
     public void Prices_are_repeated_single_precision_products_rounded_half_to_even(int basePrice, float factor, int level, double price)
     {
         Assert.Equal(price, UpgradeManager.Price(basePrice, factor, level));
@@ -27,6 +30,8 @@ public sealed class UpgradeTests
     [InlineData(2.5f, 1, 1, 2)]
     [InlineData(2.5f, 1, 2, 4)]
     [InlineData(2.5f, 1, 0, 3)]
+    [InlineData(5f, 1, int.MaxValue, 16_777_216)]
+    [InlineData(10f, 0, int.MaxValue, 10)]
     public void Values_add_the_increment_per_level_and_round_up_except_at_level_one(float baseValue, int increment, int level, int value)
     {
         using var game = new TestGame();
@@ -125,5 +130,44 @@ public sealed class UpgradeTests
         world.PlayRoundAndReturn();
         Assert.Equal(8, UpgradeManager.um!.upgradeLevels[1]);
         Assert.NotSame(um, UpgradeManager.um);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-5, true)]
+    [InlineData(int.MinValue, true)]
+    [InlineData(1_000_001, true)]
+    [InlineData(int.MaxValue, true)]
+    [InlineData(1, false)]
+    [InlineData(1_000_000, false)]
+    public void A_stored_level_outside_the_sensible_range_is_logged(int level, bool logged)
+    {
+        using var world = new MenuWorld(() => PlayerPrefs.SetInt("Offline", level));
+
+        Assert.Equal(level, world.Um.upgradeLevels[2]);
+        Assert.Equal(logged, world.Game.Logs.Errors.Any(e => e.Contains("Offline", StringComparison.Ordinal) && e.Contains(level.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_level_whose_price_has_no_end_says_so_and_cannot_be_bought()
+    {
+        using var world = new MenuWorld(() => PlayerPrefs.SetInt("Cargo", int.MaxValue));
+        UpgradeManager um = world.Um;
+        world.Gm.totalEnergy = int.MaxValue;
+
+        Assert.Equal(double.PositiveInfinity, um.upgradePrices[0]);
+        Assert.Equal(UpgradeManager.MaxLevelText, MenuWorld.TextOf("CargoPriceText"));
+        world.Press("Cargo");
+
+        Assert.Equal(int.MaxValue, um.upgradeLevels[0]);
+        Assert.Equal(int.MaxValue, PlayerPrefs.GetInt("Cargo"));
+        Assert.Equal(int.MaxValue, world.Gm.totalEnergy);
+        Assert.False(GameObject.Find("Cargo")!.GetComponent<UpgradeButtonLook>()!.Affordable);
+
+        // Even at a price that stopped growing, the top of the int range has no next level.
+        um.upgradePrices[0] = 250;
+        um.UpgradeValue(0);
+        Assert.Equal(int.MaxValue, um.upgradeLevels[0]);
+        Assert.Equal(int.MaxValue, world.Gm.totalEnergy);
     }
 }
