@@ -21,7 +21,7 @@ public static class SettingsLoader
             [DesktopSection] = typeof(DesktopSettings).GetProperties().Where(p => p.CanWrite).Select(p => p.Name).ToArray(),
         };
 
-    /// <summary>Loads every layer; a value that does not fit its setting or its range throws a <see cref="CommandLineError"/>.</summary>
+    /// <summary>Loads every layer; a value that does not fit its setting, its range or its form throws a <see cref="CommandLineError"/>.</summary>
     public static (GameSettings game, DesktopSettings desktop) Load(
         string? jsonPath,
         IEnumerable<KeyValuePair<string, string?>> environment,
@@ -77,10 +77,10 @@ public static class SettingsLoader
             throw new CommandLineError($"{jsonPath} is not valid JSON: {e.Message}");
         }
 
-        IReadOnlyList<string> outOfRange = game.OutOfRange();
-        if (outOfRange.Count > 0)
+        string[] problems = [.. game.OutOfRange(), .. game.KeyProblems()];
+        if (problems.Length > 0)
         {
-            throw new CommandLineError($"Bad setting: {string.Join(" ", outOfRange)}");
+            throw new CommandLineError($"Bad setting: {string.Join(" ", problems)}");
         }
 
         return (game, desktop);

@@ -74,6 +74,24 @@ public sealed class GameSettings
         yield return (nameof(HttpTimeoutSeconds), HttpTimeoutSeconds, 0.1, 600, " s");
     }
 
+    /// <summary>
+    /// One line for a key that cannot work, naming the setting and what is wrong, never the key itself (a secret).
+    /// A malformed mediation key would leave the game waiting on the boot screen for an ad network that never starts.
+    /// </summary>
+    public IReadOnlyList<string> KeyProblems()
+    {
+        string key = MediationSdkKey ?? "";
+        if (SdkKeyCheck.IsWellFormed(key))
+        {
+            return [];
+        }
+
+        string what = key.Length == 0 ? "is not set"
+            : !SdkKeyCheck.HasOnlyKeyCharacters(key) ? $"has {key.Length} characters, some of them not letters, digits, '-' or '_'"
+            : $"has {key.Length} characters";
+        return [$"{nameof(MediationSdkKey)} {what}; it must be the ad mediation provider's key of exactly {SdkKeyCheck.Length} letters, digits, '-' or '_'."];
+    }
+
     /// <summary>One line for each setting outside its range, naming the setting, its value and the range.</summary>
     public IReadOnlyList<string> OutOfRange() =>
         Ranges()

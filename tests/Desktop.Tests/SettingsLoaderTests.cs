@@ -20,10 +20,15 @@ public sealed class SettingsLoaderTests : IDisposable
 
     private static KeyValuePair<string, string?> Env(string k, string v) => new(k, v);
 
+    private static readonly string s_key = new string('k', 43) + "-" + new string('7', 42);
+
+    // A file that sets nothing but a well-formed mediation key, without which the settings are refused.
+    private static string Keyed => $$$"""{"Skyhaul":{"MediationSdkKey":"{{{s_key}}}"}}""";
+
     [Fact]
     public void Later_layers_win_file_then_environment_then_command_line()
     {
-        string path = Json("""{"Skyhaul":{"AdFillRate":0.1,"JsonConfUrl":"http://file","RewardedSeconds":7},"Desktop":{"MaxFps":30}}""");
+        string path = Json($$$"""{"Skyhaul":{"AdFillRate":0.1,"JsonConfUrl":"http://file","RewardedSeconds":7,"MediationSdkKey":"{{{s_key}}}"},"Desktop":{"MaxFps":30}}""");
         var warnings = new List<string>();
         var (game, desktop) = SettingsLoader.Load(
             path,
@@ -51,6 +56,9 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("{}", "Skyhaul:InterstitialSeconds=Infinity", "InterstitialSeconds")]
     [InlineData("{}", "Skyhaul:RewardedSeconds=601", "RewardedSeconds")]
     [InlineData("{}", "Skyhaul:HttpTimeoutSeconds=0", "HttpTimeoutSeconds is 0; it must be from 0.1 s to 600 s.")]
+    [InlineData("{}", "", "MediationSdkKey is not set; it must be the ad mediation provider's key of exactly 86 letters, digits, '-' or '_'.")]
+    [InlineData("{}", "Skyhaul:MediationSdkKey=abc", "MediationSdkKey has 3 characters;")]
+    [InlineData("{}", "Skyhaul:MediationSdkKey=kkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkkk!", "MediationSdkKey has 86 characters, some of them not letters, digits, '-' or '_';")]
     public void A_value_that_does_not_fit_is_a_clear_error(string json, string cli, string expected)
     {
         var overrides = new Dictionary<string, string>();
@@ -61,6 +69,9 @@ public sealed class SettingsLoaderTests : IDisposable
 
         CommandLineError e = Assert.Throws<CommandLineError>(() => SettingsLoader.Load(Json(json), [], overrides, _ => { }));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+        // A key is a secret: its value is never repeated.
+        Assert.DoesNotContain("kkkkkkkk", e.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("abc", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
@@ -88,7 +99,7 @@ public sealed class SettingsLoaderTests : IDisposable
     [InlineData("HttpTimeoutSeconds", "600")]
     public void A_value_on_the_edge_of_its_range_is_taken(string key, string value)
     {
-        var (game, _) = SettingsLoader.Load(Json("{}"), [], new Dictionary<string, string> { ["Skyhaul:" + key] = value }, _ => { });
+        var (game, _) = SettingsLoader.Load(Json(Keyed), [], new Dictionary<string, string> { ["Skyhaul:" + key] = value }, _ => { });
         Assert.Equal(double.Parse(value, System.Globalization.CultureInfo.InvariantCulture), (double)typeof(Skyhaul.Game.GameSettings).GetProperty(key)!.GetValue(game)!);
     }
 
@@ -96,7 +107,7 @@ public sealed class SettingsLoaderTests : IDisposable
     public void The_http_time_out_setting_reaches_the_engine()
     {
         var warnings = new List<string>();
-        var (game, _) = SettingsLoader.Load(Json("{}"), [Env("SKYHAUL_HttpTimeoutSeconds", "45")], new Dictionary<string, string>(), warnings.Add);
+        var (game, _) = SettingsLoader.Load(Json(Keyed), [Env("SKYHAUL_HttpTimeoutSeconds", "45")], new Dictionary<string, string>(), warnings.Add);
 
         EngineOptions options = Program.EngineOptionsFor(new CommandLineOptions(), game, _dir, new ScriptedInput(), null, headless: true);
 
