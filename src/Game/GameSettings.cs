@@ -1,3 +1,5 @@
+using Skyhaul.Game.Platform;
+
 namespace Skyhaul.Game;
 
 /// <summary>

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Storage;
 
 /// <summary>
 /// Reads the key-value store's document ({"ints": {...}, "strings": {...}}) key by key: a value that does not fit

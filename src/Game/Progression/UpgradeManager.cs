@@ -1,4 +1,5 @@
 using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Diagnostics;
 using Skyhaul.Engine.Hosting;
 using Skyhaul.Engine.Storage;
 using Skyhaul.Engine.UI;

@@ -2,6 +2,7 @@ using Skyhaul.Engine.Core;
 using Skyhaul.Engine.Storage;
 using Skyhaul.Game.Audio;
 using Skyhaul.Game.Presentation;
+using Skyhaul.Game.Progression;
 using Xunit;
 
 namespace Skyhaul.Game.Tests.Progression;
