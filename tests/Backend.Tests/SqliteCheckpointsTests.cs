@@ -9,7 +9,8 @@ public sealed class SqliteCheckpointsTests
     private const long StartOverBytes = 256 * 1024;
     private const int RowsPerTransaction = 16;
     private const int RowBytes = 4000;
-    private static readonly TimeSpan s_writing = TimeSpan.FromSeconds(2);
+    private const int StartOversSeen = 10;
+    private const long MaxTransactions = 8_000;
 
     // A writer that never pauses for long is what keeps a passive checkpoint from ever reaching the WAL's end.
     [Fact]
@@ -28,11 +29,12 @@ public sealed class SqliteCheckpointsTests
                     "CREATE TABLE rows (id INTEGER PRIMARY KEY, payload BLOB NOT NULL)");
                 var insert = "INSERT INTO rows (payload) VALUES " + string.Join(", ", Enumerable.Repeat($"(randomblob({RowBytes}))", RowsPerTransaction));
                 var transactions = 0L;
-                await using (new SqliteCheckpoints(connectionString, writeLock, StartOverBytes))
+                await using (var checkpoints = new SqliteCheckpoints(connectionString, writeLock, StartOverBytes))
                 {
-                    var writing = System.Diagnostics.Stopwatch.StartNew();
-                    while (writing.Elapsed < s_writing)
+                    // Until the WAL has been started over a few times under the load, however long that takes here.
+                    while (checkpoints.StartOvers < StartOversSeen || transactions * RowsPerTransaction * RowBytes <= 16 * StartOverBytes)
                     {
+                        Assert.True(transactions < MaxTransactions, $"the WAL was started over {checkpoints.StartOvers} times in {transactions} transactions");
                         lock (writeLock)
                         {
                             Run(writer, insert);

@@ -24,6 +24,7 @@ internal sealed class SqliteCheckpoints : IAsyncDisposable
     private readonly long _startOverBytes;
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
+    private int _startOvers;
 
     /// <summary>
     /// Starts the checkpoints; <paramref name="writeLock"/> is held by the writer around each transaction, and the WAL
@@ -36,6 +37,9 @@ internal sealed class SqliteCheckpoints : IAsyncDisposable
         _startOverBytes = startOverBytes;
         _loop = Task.Run(() => RunAsync(_stop.Token));
     }
+
+    /// <summary>How often the WAL has been copied to its end so that the writer starts it over.</summary>
+    public int StartOvers => Volatile.Read(ref _startOvers);
 
     public async ValueTask DisposeAsync()
     {
@@ -105,6 +109,8 @@ internal sealed class SqliteCheckpoints : IAsyncDisposable
         {
             Passive(connection);
         }
+
+        Interlocked.Increment(ref _startOvers);
     }
 
     // The number of frames in the WAL; 0 when the checkpoint could not run now, which a later round makes up for
