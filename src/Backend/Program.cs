@@ -10,25 +10,27 @@ var settings = new ConfigurationBuilder()
     .AddCommandLine(args)
     .Build();
 
-if (!Enum.TryParse<StoreKind>(settings["Store"] is { Length: > 0 } storeName ? storeName : nameof(StoreKind.Sqlite), ignoreCase: true, out var store)
-    || !Enum.IsDefined(store))
+// An empty value counts as not set, so a blank line in the file or an empty variable leaves the default.
+var given = new ConfigurationBuilder()
+    .AddInMemoryCollection(settings.AsEnumerable().Where(s => !string.IsNullOrEmpty(s.Value)))
+    .Build();
+var options = new PublisherServiceOptions { DataDirectory = "./data/backend" };
+try
+{
+    given.Bind(options);
+}
+catch (InvalidOperationException e)
+{
+    // The binder names the setting and the type it wanted.
+    Console.Error.WriteLine($"Bad setting: {e.Message}");
+    return 2;
+}
+
+if (!Enum.IsDefined(options.Store))
 {
     Console.Error.WriteLine($"Store must be {string.Join(" or ", Enum.GetNames<StoreKind>())}, not '{settings["Store"]}'");
     return 2;
 }
-
-var options = new PublisherServiceOptions
-{
-    DataDirectory = settings["DataDirectory"] is { Length: > 0 } folder ? folder : "./data/backend",
-    Port = settings.GetValue("Port", 5080),
-    AttributionApiKey = settings["AttributionApiKey"],
-    ListenAddress = settings["ListenAddress"] is { Length: > 0 } address ? address : "127.0.0.1",
-    DashboardKey = settings["DashboardKey"],
-    Store = store,
-    ConnectionString = settings["ConnectionString"],
-    Journal = settings.GetValue("Journal", true),
-    TimeOffsetSeconds = settings.GetValue("TimeOffsetSeconds", 0L),
-};
 
 using var stop = new CancellationTokenSource();
 Console.CancelKeyPress += (_, e) =>

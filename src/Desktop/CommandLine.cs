@@ -16,7 +16,7 @@ public static class CommandLine
           --dev                  development build
           --editor               editor mode
           --autoplay             a bot plays the game
-          --Skyhaul:KEY=VALUE    override a game setting (see appsettings.json), e.g. --Skyhaul:AdFillRate=0.5
+          --Skyhaul:KEY=VALUE    override a game setting (the README lists them), e.g. --Skyhaul:AdFillRate=0.5
           --Desktop:KEY=VALUE    override a window setting, e.g. --Desktop:MaxFps=0
           --help                 show this text
         """;

@@ -29,10 +29,12 @@ public sealed class SqliteCheckpointsTests
                     "CREATE TABLE rows (id INTEGER PRIMARY KEY, payload BLOB NOT NULL)");
                 var insert = "INSERT INTO rows (payload) VALUES " + string.Join(", ", Enumerable.Repeat($"(randomblob({RowBytes}))", RowsPerTransaction));
                 var transactions = 0L;
+                long Written() => transactions * RowsPerTransaction * RowBytes;
                 await using (var checkpoints = new SqliteCheckpoints(connectionString, writeLock, StartOverBytes))
                 {
-                    // Until the WAL has been started over a few times under the load, however long that takes here.
-                    while (checkpoints.StartOvers < StartOversSeen || transactions * RowsPerTransaction * RowBytes <= 16 * StartOverBytes)
+                    // Until the WAL has been started over a few times and the writes have outgrown it, however long
+                    // that takes on this machine; a WAL that grows with the writes never lets them.
+                    while (checkpoints.StartOvers < StartOversSeen || Written() <= 16 * StartOverBytes || new FileInfo(path + "-wal").Length > Written() / 4)
                     {
                         Assert.True(transactions < MaxTransactions, $"the WAL was started over {checkpoints.StartOvers} times in {transactions} transactions");
                         lock (writeLock)

@@ -326,12 +326,14 @@ internal sealed class JournalApplier : IAsyncDisposable
                 return;
             }
 
-            Volatile.Write(ref _applied, end);
             if (flush)
             {
                 _flushed = end;
                 _journal.Release(end);
             }
+
+            // After the release, so that whoever sees the events stored also sees the segments they free gone.
+            Volatile.Write(ref _applied, end);
 
             Interlocked.Add(ref _backlog, -entries.Count);
             Progressed();
