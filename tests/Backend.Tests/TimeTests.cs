@@ -26,7 +26,7 @@ public sealed class TimeTests
     [Theory]
     [InlineData(600)]
     [InlineData(-3600)]
-    public async Task A_clock_offset_moves_both_the_unix_time_and_the_date(long offset)
+    public async Task A_clock_offset_moves_the_unix_time_the_date_and_the_time_events_are_received(long offset)
     {
         var folder = Directory.CreateTempSubdirectory("skyhaul-backend-").FullName;
         try
@@ -42,6 +42,13 @@ public sealed class TimeTests
                 Assert.InRange(unixTime, before + offset, after + offset);
                 var date = DateTimeOffset.Parse(answer.GetProperty("utc_datetime").GetString()!, CultureInfo.InvariantCulture);
                 Assert.Equal(unixTime, date.ToUnixTimeSeconds());
+
+                var sentAfter = DateTimeOffset.UtcNow;
+                (await client.GetAsync(EventQuery.Path("event=SESSION_START&user_uid=u1"))).EnsureSuccessStatusCode();
+                var sentBefore = DateTimeOffset.UtcNow;
+                var stored = (await JsonAnswers.GetAsync(client, "/api/events?limit=1"))[0];
+                var received = DateTimeOffset.Parse(stored.GetProperty("receivedAt").GetString()!, CultureInfo.InvariantCulture);
+                Assert.InRange(received, sentAfter.AddSeconds(offset).AddMilliseconds(-1), sentBefore.AddSeconds(offset));
             }
         }
         finally

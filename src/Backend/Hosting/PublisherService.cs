@@ -92,8 +92,8 @@ public sealed class PublisherService : IAsyncDisposable
             await DashboardQueries.For(store, options.Store, null).EnsureIndexesAsync(ct);
             // With the journal, what it holds beyond the store is stored here, before anything is answered.
             intake = options.Journal
-                ? await JournalIntake.StartAsync(dataDirectory, store, TimeProvider.System, loggers.CreateLogger<JournalApplier>(), ct)
-                : new EventWriter(store, TimeProvider.System, loggers.CreateLogger<EventWriter>());
+                ? await JournalIntake.StartAsync(dataDirectory, store, ShiftedClock.By(options.TimeOffsetSeconds), loggers.CreateLogger<JournalApplier>(), ct)
+                : new EventWriter(store, ShiftedClock.By(options.TimeOffsetSeconds), loggers.CreateLogger<EventWriter>());
             var dashboard = DashboardQueries.For(store, options.Store, intake.CaughtUpAsync);
             var configFile = new ConfigFile(Path.Combine(dataDirectory, ConfigFile.FileName));
             app = Build(options, listenAddress, loggers, store, intake, configFile, dataDirectory, dashboard);
@@ -173,8 +173,7 @@ public sealed class PublisherService : IAsyncDisposable
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton(loggers);
         builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
-        builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton(new ClockShift(options.TimeOffsetSeconds));
+        builder.Services.AddSingleton(ShiftedClock.By(options.TimeOffsetSeconds));
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(intake);
         builder.Services.AddSingleton(configFile);

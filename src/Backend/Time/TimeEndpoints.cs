@@ -7,5 +7,5 @@ internal static class TimeEndpoints
 {
     public static void Map(WebApplication app) =>
         app.MapGet(PublisherRoutes.Time, Answer.With(context =>
-            Results.Json(TimeAnswer.At(context.Service<TimeProvider>().GetUtcNow().AddSeconds(context.Service<ClockShift>().Seconds)))));
+            Results.Json(TimeAnswer.At(context.Service<TimeProvider>().GetUtcNow()))));
 }
