@@ -8,62 +8,150 @@ namespace Skyhaul.DashboardBench;
 
 /// <summary>
 /// Fills a publisher database with play sessions as the game reports them: start, configuration, mediation,
-/// advert loads, failures, show requests and closes, milestones with their attribution events, end.
-/// Times rise with the ids, spread evenly over the chosen days up to now. Into SQLite, or PostgreSQL by COPY.
+/// advert loads, failures, show requests and closes, milestones with their attribution events, end (now and then
+/// missing, as when the game is killed). Players install over the days and come back less and less, as a casual game's
+/// players do (about 26 % on day 1, 9 % on day 7, 4 % on day 30; test group "B" a little more), one to three sessions a day of a few
+/// minutes each; a second game version arrives halfway. The days are whole UTC days ending yesterday, and the
+/// rounds per session are set so that the sessions add up to about the events asked for.
+/// Into SQLite, or PostgreSQL by COPY.
 /// </summary>
 internal static class EventFiller
 {
     private static readonly int[] s_marks = [1, 2, 3, 4, 5, 6, 8, 10];
+    private static readonly string[] s_platforms = ["Windows 11", "Windows 10", "Debian GNU/Linux 12 (bookworm)", "macOS 14.5"];
+    private static readonly double[] s_platformShares = [0.5, 0.2, 0.15, 0.15];
 
     /// <summary>One stored analytics event, with the attribution event that a milestone also sends.</summary>
     public sealed record Row(string ReceivedAt, string RawQuery, IReadOnlyDictionary<string, string> Fields, (string Name, string Device)? Attribution);
 
-    public static IEnumerable<Row> Rows(int events, int devices, int days, int seed)
+    /// <summary>The share of a cohort that comes back on the day so many days after its install.</summary>
+    public static double Returning(int daysSince, bool groupB) => daysSince == 0 ? 1 : (groupB ? 0.28 : 0.24) * Math.Pow(daysSince, -0.55);
+
+    public static IEnumerable<Row> Rows(int events, int players, int days, int seed)
     {
         var random = new Random(seed);
-        var deviceIds = Enumerable.Range(0, devices).Select(_ => Guid.NewGuid().ToString()).ToArray();
-        var reached = new int[devices];
-        var start = DateTimeOffset.UtcNow - TimeSpan.FromDays(days);
-        var step = TimeSpan.FromDays(days).Ticks / events;
-        var written = 0;
-        while (written < events)
+        var ids = Enumerable.Range(0, players).Select(_ => NewGuid(random)).ToArray();
+        var installs = Enumerable.Range(0, players).Select(_ => random.Next(days)).ToArray();
+        var platforms = Enumerable.Range(0, players).Select(_ => Pick(random, s_platformShares)).ToArray();
+        var reached = new int[players];
+        var firstDay = DateTime.UtcNow.Date.AddDays(-days);
+
+        // The sessions first, so the rounds per session can be set to reach the events asked for.
+        var schedule = new List<(int Player, int Sessions)>[days];
+        long sessions = 0;
+        for (var day = 0; day < days; day++)
         {
-            var device = random.Next(devices);
-            var session = Guid.NewGuid().ToString();
-            foreach (var (name, value, comment) in Session(random, reached, device))
+            schedule[day] = [];
+            for (var player = 0; player < players; player++)
+            {
+                var since = day - installs[player];
+                if (since >= 0 && random.NextDouble() < Returning(since, player % 2 == 1))
+                {
+                    var count = 1 + (random.NextDouble() < 0.25 ? 1 : 0) + (random.NextDouble() < 0.05 ? 1 : 0);
+                    schedule[day].Add((player, count));
+                    sessions += count;
+                }
+            }
+        }
+
+        // A session without rounds has about 9 events, and each round about 2 more.
+        var rounds = Math.Max(0, (((double)events / Math.Max(1, sessions)) - 9) / 2);
+        var written = 0;
+        for (var day = 0; day < days && written < events; day++)
+        {
+            var dayEvents = new List<(long Ticks, Row Row)>();
+            foreach (var (player, count) in schedule[day])
+            {
+                var version = day >= days / 2 && player % 10 < 7 ? "1.1.0" : "1.0.0";
+                var group = player % 2 == 1 ? "B" : "A";
+                for (var s = 0; s < count; s++)
+                {
+                    // A session of two to twenty minutes, starting anywhere in the day that leaves room for it.
+                    var length = TimeSpan.FromSeconds(120 + (random.NextDouble() * random.NextDouble() * 1080));
+                    var start = firstDay.AddDays(day).AddSeconds(random.NextDouble() * (86_400 - length.TotalSeconds));
+                    var session = NewGuid(random);
+                    var played = Session(random, reached, player, Poisson(random, rounds)).ToList();
+                    for (var i = 0; i < played.Count; i++)
+                    {
+                        var at = start + (length * i / Math.Max(1, played.Count - 1));
+                        dayEvents.Add((at.Ticks, Make(played[i], at, ids[player], session, version, s_platforms[platforms[player]], group, player)));
+                    }
+                }
+            }
+
+            dayEvents.Sort((a, b) => a.Ticks.CompareTo(b.Ticks));
+            foreach (var (_, row) in dayEvents)
             {
                 if (written == events)
                 {
                     break;
                 }
 
-                var at = start + TimeSpan.FromTicks(step * written);
-                var time = at.UtcDateTime.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-                var values = new Dictionary<string, string>
-                {
-                    ["game_name"] = "Skyhaul",
-                    ["game_version"] = "1.0.0",
-                    ["event"] = name,
-                    ["event_num_value"] = value,
-                    ["comment"] = comment,
-                    ["created_at_utc"] = time,
-                    ["created_at_local"] = time,
-                    ["created_at"] = time,
-                    ["user_uid"] = deviceIds[device],
-                    ["session_uid"] = session,
-                    ["os_info"] = "Linux 6.1",
-                    ["system_lang"] = "English",
-                    ["idfa"] = deviceIds[device],
-                    ["os_version"] = "",
-                    ["device_model"] = "Desktop",
-                    ["device_name"] = "player-" + device.ToString(CultureInfo.InvariantCulture),
-                    ["ab_test"] = "",
-                };
-                var raw = string.Join('&', AnalyticsFields.Keys.Select(k => k + "=" + Uri.EscapeDataString(values[k])));
                 written++;
-                yield return new Row(ReceivedTime(at), raw, values, name == "DEPTH_EVENT_REACHED" ? ("depth_" + value, deviceIds[device]) : null);
+                yield return row;
             }
         }
+    }
+
+    private static Row Make((string Name, string Value, string Comment) e, DateTime at, string player, string session, string version, string platform, string group, int index)
+    {
+        var time = at.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
+        var values = new Dictionary<string, string>
+        {
+            ["game_name"] = "Skyhaul",
+            ["game_version"] = version,
+            ["event"] = e.Name,
+            ["event_num_value"] = e.Value,
+            ["comment"] = e.Comment,
+            ["created_at_utc"] = time,
+            ["created_at_local"] = time,
+            ["created_at"] = time,
+            ["user_uid"] = player,
+            ["session_uid"] = session,
+            ["os_info"] = platform,
+            ["system_lang"] = "English",
+            ["idfa"] = player,
+            ["os_version"] = "",
+            ["device_model"] = "Desktop",
+            ["device_name"] = "player-" + index.ToString(CultureInfo.InvariantCulture),
+            ["ab_test"] = group,
+        };
+        var raw = string.Join('&', AnalyticsFields.Keys.Select(k => k + "=" + Uri.EscapeDataString(values[k])));
+        return new Row(at.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture), raw, values, e.Name == "DEPTH_EVENT_REACHED" ? ("depth_" + e.Value, player) : null);
+    }
+
+    private static string NewGuid(Random random)
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        random.NextBytes(bytes);
+        return new Guid(bytes).ToString();
+    }
+
+    private static int Pick(Random random, double[] shares)
+    {
+        var draw = random.NextDouble();
+        for (var i = 0; i < shares.Length - 1; i++)
+        {
+            draw -= shares[i];
+            if (draw < 0)
+            {
+                return i;
+            }
+        }
+
+        return shares.Length - 1;
+    }
+
+    private static int Poisson(Random random, double mean)
+    {
+        var limit = Math.Exp(-mean);
+        var count = 0;
+        for (var product = random.NextDouble(); product > limit; product *= random.NextDouble())
+        {
+            count++;
+        }
+
+        return count;
     }
 
     public static void FillSqlite(string databasePath, IEnumerable<Row> rows)
@@ -155,9 +243,7 @@ internal static class EventFiller
         }
     }
 
-    private static string ReceivedTime(DateTimeOffset at) => at.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.InvariantCulture);
-
-    private static IEnumerable<(string Name, string Value, string Comment)> Session(Random random, int[] reached, int device)
+    private static IEnumerable<(string Name, string Value, string Comment)> Session(Random random, int[] reached, int device, int rounds)
     {
         yield return ("SESSION_START", "-1", "");
         yield return ("CONFIG_LOADED", "-1", "");
@@ -173,7 +259,6 @@ internal static class EventFiller
         }
 
         yield return ("ADS_INITIALIZED", "-1", "");
-        var rounds = random.Next(1, 12);
         for (var round = 0; round < rounds; round++)
         {
             if (random.NextDouble() < 0.5)
@@ -205,6 +290,10 @@ internal static class EventFiller
             }
         }
 
-        yield return ("SESSION_END", "-1", "");
+        // Now and then the game is killed and its session never ends.
+        if (random.NextDouble() < 0.9)
+        {
+            yield return ("SESSION_END", "-1", "");
+        }
     }
 }

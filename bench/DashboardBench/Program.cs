@@ -3,16 +3,17 @@ using System.Globalization;
 using Skyhaul.Backend.Hosting;
 using Skyhaul.Backend.Storage;
 
-// Fills a publisher data folder with a million events (once; the folder is kept for later runs), starts the
-// service over it and times every dashboard page and JSON endpoint, round-robin so noise hits all alike.
-// Usage: dotnet run --project bench/DashboardBench -c Release -- [--folder DIR] [--events N] [--devices N] [--days N] [--rounds N]
+// Fills a publisher data folder with ten million events over 90 days from 200,000 players (once; the folder is kept
+// for later runs), starts the service over it and times every dashboard page and JSON endpoint, round-robin so
+// noise hits all alike. --fill-only true fills and stops.
+// Usage: dotnet run --project bench/DashboardBench -c Release -- [--folder DIR] [--events N] [--players N] [--days N] [--rounds N]
 //        [--connection NPGSQL-CONNECTION-STRING]   (PostgreSQL instead of SQLite; filled when its table is empty)
 var options = args.Chunk(2).Where(p => p.Length == 2).ToDictionary(p => p[0].TrimStart('-'), p => p[1]);
 int Option(string name, int fallback) => options.TryGetValue(name, out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : fallback;
-var folder = options.GetValueOrDefault("folder") ?? Path.Combine(Path.GetTempPath(), "skyhaul-dashboard-bench");
-var events = Option("events", 1_000_000);
-var devices = Option("devices", 2_000);
-var days = Option("days", 30);
+var events = Option("events", 10_000_000);
+var devices = Option("players", 200_000);
+var days = Option("days", 90);
+var folder = options.GetValueOrDefault("folder") ?? Path.Combine(Path.GetTempPath(), $"skyhaul-dashboard-bench-{events}");
 var rounds = Option("rounds", 15);
 
 var connection = options.GetValueOrDefault("connection");
@@ -39,23 +40,32 @@ if (empty)
         Skyhaul.DashboardBench.EventFiller.FillPostgres(connection, rows);
     }
 
-    Console.WriteLine($"Filled {events:N0} events from {devices:N0} devices over {days} days in {fill.Elapsed.TotalSeconds:F1} s ({serviceOptions.Store})");
+    Console.WriteLine($"Filled {events:N0} events from {devices:N0} players over {days} days in {fill.Elapsed.TotalSeconds:F1} s ({serviceOptions.Store})");
 }
 else
 {
     Console.WriteLine($"Reusing the {serviceOptions.Store} events");
 }
 
+if (options.GetValueOrDefault("fill-only") == "true")
+{
+    return;
+}
+
+var started = Stopwatch.StartNew();
 await using var service = await PublisherService.StartAsync(serviceOptions);
+Console.WriteLine($"The service started in {started.Elapsed.TotalSeconds:F1} s");
 using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
 string[] paths =
 [
-    "/", "/adverts", "/progress", "/attribution", "/events", "/events?event=SHOW_RV_CALLED", "/events?before=500000", "/events/500000",
+    "/", "/?range=7d&abtest=B", "/api/dashboard/metrics", "/api/dashboard/metrics?range=7d", "/api/dashboard/metrics?abtest=B",
+    "/api/dashboard/metrics?version=1.1.0&os=Windows%2011", "/api/dashboard/metrics?from=" + DateTime.UtcNow.AddDays(-90).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
+    "/overview", "/adverts", "/progress", "/attribution", "/events", "/events?event=SHOW_RV_CALLED", "/events?before=500000", "/events/500000",
     "/api/dashboard/overview", "/api/dashboard/timeline", "/api/dashboard/events-by-name", "/api/dashboard/adverts",
     "/api/dashboard/progress", "/api/dashboard/attribution",
     "/dashboard/charts/timeline.png", "/dashboard/charts/events-by-name.png", "/dashboard/charts/adverts.png",
     "/dashboard/charts/progress.png", "/dashboard/charts/attribution.png",
-    "/?range=24h", "/api/dashboard/timeline?range=24h", "/adverts?range=7d", "/events?range=1h&event=SESSION_START",
+    "/overview?range=24h", "/api/dashboard/timeline?range=24h", "/adverts?range=7d", "/events?range=1h&event=SESSION_START",
     "/api/events?limit=1000", "/api/attribution/events?limit=1000",
 ];
 
