@@ -5,7 +5,7 @@ namespace Skyhaul.Backend.Tests;
 
 /// <summary>
 /// A week of events, Monday 2 to Sunday 8 March 2026, whose metrics are worked out by hand in
-/// <see cref="MetricsTests"/>. Five players: P0 installed on 20 February and comes back on Saturday; P1 and P2 install
+/// MetricsTests (and the dashboard's page tests). Five players: P0 installed on 20 February and comes back on Saturday; P1 and P2 install
 /// on Monday, P1 comes back on Tuesday (a session without "SESSION_END") and on the next Monday; P3 installs on
 /// Tuesday with a session across midnight and plays again on Wednesday; P4 installs on Thursday and plays twice on
 /// Friday. P1 and P3 are in test group A, P2 and P4 in B, P0 in none.

@@ -107,7 +107,7 @@ public sealed class Browser : IDisposable
         WaitUntil(() =>
         {
             text = (string)Script(
-                "const t = Chart.getChart(arguments[0]).tooltip; return t && t.opacity > 0 ? [...(t.title || []), ...t.body.flatMap(b => b.lines)].join('\n') : '';", canvas)!;
+                "const t = Chart.getChart(arguments[0]).tooltip; return t && t.opacity > 0 ? [...(t.title || []), ...t.body.flatMap(b => b.lines)].join(' / ') : '';", canvas)!;
             return text.Length > 0;
         }, "the tooltip of " + figureCss);
         return text;

@@ -28,7 +28,7 @@ internal static class DashboardAssets
         .chart { margin: 0 0 1rem; background: #fff; border: 1px solid var(--line); border-radius: .6rem; padding: .5rem; min-width: 0; }
         .chart .plot { position: relative; width: 100%; height: 300px; }
         .chart figcaption { font-size: .85rem; color: var(--muted); padding: .25rem .5rem 0; }
-        .chart-grid { display: grid; grid-template-columns: repeat(auto-fit, minmax(30rem, 1fr)); gap: 0 1rem; }
+        .chart-grid { display: grid; grid-template-columns: repeat(auto-fit, minmax(min(30rem, 100%), 1fr)); gap: 0 1rem; }
         .chart-grid .chart figcaption { order: -1; }
         details.view { margin-bottom: 1rem; }
         details.view > summary { cursor: pointer; color: var(--muted); font-size: .9rem; padding: .3rem 0; }
@@ -63,7 +63,7 @@ internal static class DashboardAssets
           .filters label, .filters select, .filters input { width: 100%; min-width: 0; }
           .filters button { width: 100%; }
           .cards { grid-template-columns: repeat(2, 1fr); }
-          .chart-grid { grid-template-columns: 1fr; }
+          .chart-grid { grid-template-columns: minmax(0, 1fr); }
           .chart { padding: .4rem .25rem; }
           /* The event list reads as one card per event: every field with its name, nothing cut off at the side. */
           table.events, table.events tbody, table.events tr, table.events td { display: block; width: 100%; }

@@ -13,6 +13,7 @@
     ratio: v => ratio.format(v),
     percent: v => (v * 100).toFixed(1) + " %",
     seconds: v => {
+      if (v < 10) return (Math.round(v * 10) / 10) + " s";
       const s = Math.round(v);
       return s < 60 ? s + " s" : Math.floor(s / 60) + " min " + String(s % 60).padStart(2, "0") + " s";
     },
@@ -142,7 +143,8 @@
       out.appendChild(el("p", { class: "empty" }, "No players were active in these days."));
     }
 
-    const last = days[days.length - 1];
+    // The cards show the last day with players: today has hardly begun.
+    const last = [...days].reverse().find(d => d.dau > 0) || days[days.length - 1];
     const cards = el("div", { class: "cards" });
     const card = (id, label, value) => {
       const c = el("div", { class: "card" });
@@ -217,7 +219,9 @@
     const body = table.appendChild(el("tbody"));
     const keys = ["day1", "day7", "day30"];
     const top = Math.max(0, ...cohorts.flatMap(c => keys.map(k => c[k] ?? 0)));
-    for (const c of cohorts) {
+    // Days without installs make no cohort worth a row.
+    const shown = cohorts.filter(c => c.size > 0);
+    for (const c of shown) {
       const tr = el("tr");
       tr.appendChild(cell(c.cohort));
       tr.appendChild(cell(format("count", c.size), "num"));
@@ -229,7 +233,7 @@
       }
       body.appendChild(tr);
     }
-    if (cohorts.length === 0) {
+    if (shown.length === 0) {
       const tr = el("tr");
       const td = el("td", { colspan: "5" }, "No players installed in these days.");
       tr.appendChild(td);
@@ -261,7 +265,8 @@
     columns.forEach(([, h], i) => head.appendChild(el("th", i ? { class: "num" } : {}, h)));
     table.appendChild(el("thead")).appendChild(head);
     const body = table.appendChild(el("tbody"));
-    for (const d of days) {
+    // The latest day first, as the charts end with it.
+    for (const d of [...days].reverse()) {
       const tr = el("tr");
       columns.forEach(([key, , value], i) => {
         const td = cell(value(d), i ? "num" : undefined);
