@@ -198,7 +198,7 @@ public sealed class RaylibRenderer : IDisposable
         float blockHeight = lineHeight * lines.Length;
         float top = TextLayout.AlignTop(ui.Alignment, vh - ui.Min.Y - ui.Size.Y, ui.Size.Y, blockHeight);
         RColor color = Colors.Straight(ui.Color);
-        var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(color.A * 0.7f));
+        var shadow = new RColor((byte)0, (byte)0, (byte)0, (byte)(color.A * (ui.Shadow ? 0.95f : 0.7f)));
         float o = MathF.Max(1f, size * 0.06f);
         for (int i = 0; i < lines.Length; i++)
         {
@@ -209,6 +209,12 @@ public sealed class RaylibRenderer : IDisposable
             }
 
             var pos = new Vector2(TextLayout.AlignX(ui.Alignment, ui.Min.X, ui.Size.X, widthPerSize * size), top + i * lineHeight + (lineHeight - size) * 0.5f);
+            if (ui.Shadow)
+            {
+                var drop = new RColor((byte)10, (byte)14, (byte)34, (byte)(color.A * 0.9f));
+                DrawTextEx(font, line, pos + new Vector2(o * 1.4f, o * 1.8f), size, spacing, drop);
+            }
+
             if (ui.Outline)
             {
                 foreach (Vector2 direction in s_outlineDirections)

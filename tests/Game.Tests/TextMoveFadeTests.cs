@@ -78,4 +78,32 @@ public sealed class TextMoveFadeTests
         Assert.Equal(1f, text.color.a);
         Assert.True(fade.gameObject.activeSelf);
     }
+
+    // Items taken together put their values on one spot: each must end up clear of the others, while texts apart
+    // from one another stay where they were put.
+    [Fact]
+    public void Values_shown_on_one_spot_stack_into_a_column_and_a_distant_one_stays_put()
+    {
+        using var game = new TestGame(frameSeconds: 0.02f);
+        var texts = new List<TextMoveFade>();
+        for (int i = 0; i < 3; i++)
+        {
+            (TextMoveFade fade, _) = CreateFloatingText();
+            fade.transform.position = new Vector3(300, 500, 0);
+            texts.Add(fade);
+        }
+
+        (TextMoveFade apart, _) = CreateFloatingText();
+        apart.transform.position = new Vector3(600, 500, 0);
+        game.Host.Step(1);
+
+        float[] ys = texts.Select(static t => t.transform.position.Y).Order().ToArray();
+        for (int i = 1; i < ys.Length; i++)
+        {
+            Assert.True(ys[i] - ys[i - 1] >= texts[0].clearance.Y - 0.01f, string.Join(", ", ys));
+        }
+
+        Assert.All(texts, static t => Assert.Equal(300f, t.transform.position.X));
+        Assert.Equal(ys[0], apart.transform.position.Y, 2);
+    }
 }

@@ -115,7 +115,7 @@ internal sealed class RenderCollector
                 {
                     float fontPx = txt.fontSize * scale * Math.Abs(g.transform.lossyScale.Y);
                     float minPx = txt.minFontSize * scale * Math.Abs(g.transform.lossyScale.Y);
-                    _frame.AddUi(new UiCommand(true, min, size, c, null, default, 1f, txt.text, fontPx, txt.alignment, txt.wrap, txt.outline, minPx));
+                    _frame.AddUi(new UiCommand(true, min, size, c, null, default, 1f, txt.text, fontPx, txt.alignment, txt.wrap, txt.outline, minPx, txt.shadow));
                 }
             }
         }

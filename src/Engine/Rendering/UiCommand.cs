@@ -19,4 +19,5 @@ public readonly record struct UiCommand(
     TextAnchor Alignment,
     bool Wrap,
     bool Outline,
-    float MinFontSize = 0);
+    float MinFontSize = 0,
+    bool Shadow = false);

@@ -10,6 +10,8 @@ public sealed class Text : Graphic
     public bool wrap;
     /// <summary>Draws a soft dark outline for legibility over busy backgrounds.</summary>
     public bool outline;
+    /// <summary>Draws a firm drop shadow under the outline, for texts that float over bright sprites.</summary>
+    public bool shadow;
     /// <summary>Above 0: a text too long for its rectangle at <see cref="fontSize"/> is drawn smaller, down to this size.</summary>
     public float minFontSize;
 

@@ -55,6 +55,7 @@ public static class GameArt
             ("Panel", UiPainter.Panel),
             ("EnergyIcon", IconPainter.Energy),
             ("StorageIcon", IconPainter.Storage),
+            ("Sparkle", IconPainter.Sparkle),
             ("Multiplier", UiPainter.Multiplier),
             ("TapHint", UiPainter.TapHint),
             ("IconCargo", IconPainter.Cargo),
@@ -213,6 +214,8 @@ public static class GameArt
     public static Sprite EnergyIcon => Named("EnergyIcon");
 
     public static Sprite StorageIcon => Named("StorageIcon");
+
+    public static Sprite Sparkle => Named("Sparkle");
 
     public static Sprite Multiplier => Named("Multiplier");
 

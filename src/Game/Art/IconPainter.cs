@@ -17,6 +17,16 @@ internal static class IconPainter
         return c.ToImage();
     }
 
+    /// <summary>A golden four-pointed twinkle with a smaller one beside it, for the title's corner and the splash.</summary>
+    public static ImageData Sparkle()
+    {
+        var c = new ArtCanvas(Size, Size);
+        Ink.Sparkle(c, 44, 50, 34, Color.FromHex(0xFFF3B0));
+        Ink.Sparkle(c, 44, 50, 18, Color.FromHex(0xFFFFFF));
+        Ink.Sparkle(c, 78, 20, 12, Color.FromHex(0xFFE27A));
+        return c.ToImage();
+    }
+
     public static ImageData Storage()
     {
         var c = new ArtCanvas(Size, Size);

@@ -83,7 +83,8 @@ public static partial class MenuScene
         um.upgradeIncrements = [.. UpgradeIncrements];
         um.basePrices = [250, 400, 300];
         um.upgradePriceIncrement = [1.47f, 1.82f, 1.6f];
-        um.textEnd = [" slots", "x", "/min"];
+        // "Shrink" is a level that multiplies item values; its card's next line says by how much.
+        um.textEnd = [" slots", " power", "/min"];
         um.buttonSounds = [SoundKeys.Purchase];
         um.cancelSound = SoundKeys.Refuse;
         // The displays are made with the cards; the manager wakes once they are in place.

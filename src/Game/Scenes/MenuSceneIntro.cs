@@ -1,6 +1,7 @@
 using Skyhaul.Engine.Audio;
 using Skyhaul.Engine.Core;
 using Skyhaul.Engine.Rendering;
+using Skyhaul.Engine.UI;
 using Skyhaul.Game.Art;
 using Skyhaul.Game.Audio;
 using Skyhaul.Game.Presentation;
@@ -42,9 +43,14 @@ public static class MenuSceneIntro
 
         if (layout.Canvas.transform.Find("Title") is { } title)
         {
-            GameObject spark = RoundUi.Node(title.gameObject, "LogoSpark", new Vector2(0f, 1f), new Vector2(18, -12), new Vector2(96, 96));
-            RoundUi.Panel(spark, GameArt.GoodEffect, Color.white);
+            // A twinkle on the plate's corner: it turns slowly and breathes, so it reads as a shine, not an icon.
+            GameObject spark = RoundUi.Node(title.gameObject, "LogoSpark", new Vector2(1f, 1f), new Vector2(-26, -20), new Vector2(84, 84));
+            RoundUi.Panel(spark, GameArt.Sparkle, Color.white);
             spark.AddComponent<LogoRotate>().rotateSpeed = 0.6f;
+            Animator breathe = spark.AddComponent<Animator>();
+            breathe.kind = TweenKind.Pulse;
+            breathe.amplitude = 0.18f;
+            breathe.period = 1.3f;
         }
     }
 }

@@ -42,6 +42,16 @@ public static partial class MenuScene
 
         // The rewarded-video button that multiplies the amount is placed in this slot by the advertising code.
         GameObject slot = RoundUi.Node(panel, OfflineAdSlotName, Middle, new Vector2(0, -125), new Vector2(420, 110));
+        // Once the video has multiplied the amount its button goes; a stamp takes its place.
+        GameObject stamp = RoundUi.Node(panel, "OfflineBonusStamp", Middle, new Vector2(0, -125), new Vector2(420, 110));
+        RoundUi.Panel(stamp, GameArt.Panel, RoundUi.PanelTint);
+        GameObject stampIcon = RoundUi.Node(stamp, "OfflineBonusSparkle", new Vector2(0f, 0.5f), new Vector2(58, 0), new Vector2(80, 80));
+        RoundUi.Panel(stampIcon, GameArt.Sparkle, Color.white);
+        RoundUi.Label(stamp, "OfflineBonusText", "Reward tripled!", Middle, new Vector2(30, 0), new Vector2(320, 90), 40, RoundUi.Gold).wrap = false;
+        stamp.SetActive(false);
+        StandInWhenHidden standIn = panel.AddComponent<StandInWhenHidden>();
+        standIn.watched = slot;
+        standIn.standIn = stamp;
 
         RoundUi.Button(panel, OfflineClaimName, "Claim", GameArt.Button, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(380, 120), () =>
         {

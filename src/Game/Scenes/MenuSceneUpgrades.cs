@@ -31,11 +31,18 @@ public static partial class MenuScene
             button.onClick += () => um.UpgradeValue(index);
 
             RoundUi.Label(card, key + "Title", title, Top, new Vector2(0, -34), new Vector2(200, 48), 38, RoundUi.Gold).wrap = false;
-            GameObject iconNode = RoundUi.Node(card, key + "Icon", Top, new Vector2(0, -108), new Vector2(96, 96));
+            GameObject iconNode = RoundUi.Node(card, key + "Icon", Top, new Vector2(0, -100), new Vector2(84, 84));
             RoundUi.Panel(iconNode, icon(), Color.white);
-            values[i] = RoundUi.Label(card, key + "Value", "", Middle, new Vector2(0, -38), new Vector2(206, 50), 36, RoundUi.Ink);
+            values[i] = RoundUi.Label(card, key + "Value", "", Middle, new Vector2(0, -14), new Vector2(206, 46), 34, RoundUi.Ink);
             values[i].wrap = false;
             values[i].minFontSize = 22;
+            // What the next level gives, between the value and the price.
+            Text hintText = RoundUi.Label(card, key + "Next", "", Middle, new Vector2(0, -52), new Vector2(206, 34), 23, RoundUi.Gold);
+            hintText.wrap = false;
+            hintText.minFontSize = 16;
+            UpgradeCardHint hint = card.AddComponent<UpgradeCardHint>();
+            hint.index = i;
+            hint.text = hintText;
 
             GameObject pill = RoundUi.Node(card, key + "Price", new Vector2(0.5f, 0f), new Vector2(0, 46), new Vector2(196, 72));
             Image pillImage = RoundUi.Panel(pill, GameArt.Button, Color.white);

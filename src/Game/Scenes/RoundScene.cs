@@ -221,8 +221,10 @@ public static partial class RoundScene
         GameObject t = GameObject.CreateTemplate("ValueText");
         t.AddComponent<RectTransform>().Set(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(240, 70));
         Text text = t.AddComponent<Text>();
-        text.fontSize = 46;
+        text.fontSize = 48;
+        // Firm edges: the white value floats over the silver craft and the bright items.
         text.outline = true;
+        text.shadow = true;
         t.AddComponent<TextMoveFade>();
         return t;
     }

@@ -4,6 +4,7 @@ using Skyhaul.Engine.UI;
 using Skyhaul.Game.Art;
 using Skyhaul.Game.Audio;
 using Skyhaul.Game.Presentation;
+using Skyhaul.Game.Progression;
 using Skyhaul.Game.Round;
 
 namespace Skyhaul.Game.Scenes;
@@ -34,7 +35,8 @@ public static partial class RoundScene
     private static void BuildTopBar(GameObject canvas, MainGameManager mgm)
     {
         GameObject bar = RoundUi.Node(canvas, "TopBar", Top, new Vector2(0, -70), new Vector2(680, 120));
-        RoundUi.Panel(bar, GameArt.Panel, RoundUi.PanelTint with { a = 0.88f });
+        // Opaque: the intro banner hides behind it as it leaves.
+        RoundUi.Panel(bar, GameArt.Panel, RoundUi.PanelTint);
 
         GameObject icon = RoundUi.Node(bar, "StorageIcon", new Vector2(0f, 0.5f), new Vector2(70, 0), new Vector2(76, 76));
         RoundUi.Panel(icon, GameArt.StorageIcon, Color.white);
@@ -43,7 +45,11 @@ public static partial class RoundScene
 
         GameObject shrinkIcon = RoundUi.Node(bar, "ShrinkIcon", new Vector2(1f, 0.5f), new Vector2(-260, 0), new Vector2(64, 64));
         RoundUi.Panel(shrinkIcon, GameArt.IconShrink, Color.white);
-        mgm.shrinkLevelText = RoundUi.Label(bar, "ShrinkLevelText", "Shrink level \n1", new Vector2(1f, 0.5f), new Vector2(-120, 0), new Vector2(210, 100), 32, RoundUi.Gold);
+        mgm.shrinkLevelText = RoundUi.Label(bar, "ShrinkLevelText", "Shrink level \n1", new Vector2(1f, 0.5f), new Vector2(-120, 12), new Vector2(210, 76), 28, RoundUi.Gold);
+        // What the level does, under it: the items' worth against their base value.
+        Text worth = RoundUi.Label(bar, "ItemWorthText", "", new Vector2(1f, 0.5f), new Vector2(-120, -36), new Vector2(210, 34), 25, RoundUi.Ink);
+        worth.wrap = false;
+        bar.AddComponent<ItemWorthLabel>().text = worth;
     }
 
     private static void BuildIntro(GameObject canvas, MainGameManager mgm)
@@ -55,13 +61,17 @@ public static partial class RoundScene
         anim.kind = TweenKind.Leave;
         anim.hold = IntroHoldSeconds;
         anim.period = IntroHoldSeconds + 0.6f;
-        anim.amplitude = 300f;
+        // Up into the top bar's middle and no further: it vanishes behind the bar, never through or above it.
+        anim.amplitude = 120f;
         mgm.preScreenAnim = anim;
 
         Text counterText = RoundUi.Label(banner, "StartSizeCounter", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 60), 28, RoundUi.Ink);
         StartSizeCounter counter = counterText.gameObject.AddComponent<StartSizeCounter>();
-        counter.startText = "Size x";
-        counter.endText = "  ·  beam up the cargo!";
+        // The counter always shows 1 between these: a rule that holds in every round.
+        counter.startText = "Fill the storage  ·  ";
+        counter.endText = " enemy ends the round!";
+        counterText.wrap = false;
+        counterText.minFontSize = 18;
         (GameObject stop, _) = RoundUi.Button(banner, "StopButton", "II", GameArt.ButtonSecondary, new Vector2(1f, 0.5f), new Vector2(40, 0), new Vector2(64, 64), static () => { });
         counter.stopButton = stop;
         mgm.shrinkMultiplierCounter = counter;
@@ -158,19 +168,45 @@ public static partial class RoundScene
     {
         // Over the field, so the second press of a quick double press on the button cannot beam up what lay under it.
         PressShield shield = RoundUi.Shield(canvas);
-        GameObject screen = RoundUi.Shade(canvas, "OnboardingScreen");
-        GameObject panel = RoundUi.Node(screen, "OnboardingPanel", Middle, Vector2.Zero, new Vector2(600, 720));
-        RoundUi.Panel(panel, GameArt.Panel, RoundUi.PanelTint);
-        RoundUi.Label(panel, "OnboardingTitle", "How to play", Top, new Vector2(0, -80), new Vector2(540, 90), 58, RoundUi.Gold);
-        GameObject hint = RoundUi.Node(panel, "TapHint", Top, new Vector2(0, -220), new Vector2(140, 140));
-        RoundUi.Panel(hint, GameArt.TapHint, Color.white);
-        RoundUi.Label(panel, "OnboardingText", "Tap cargo to beam it up.\nFill your storage to win.\nNever beam up the red spiky enemies!", Middle, new Vector2(0, -40), new Vector2(540, 260), 36, RoundUi.Ink);
-        RoundUi.Button(panel, "OnboardingButton", "Got it!", GameArt.Button, Middle, new Vector2(0, -250), new Vector2(380, 110), () =>
+        var guideObject = new GameObject("FirstRoundGuide");
+        FirstRoundGuide guide = guideObject.AddComponent<FirstRoundGuide>();
+        guide.mgm = mgm;
+        guide.storage = mgm.storageText?.GetComponent<RectTransform>();
+        // A first round opens with no enemy on the field and brings none until a while after the first pull.
+        if (GameManager.gm is { firstTime: true } && mgm.itemObj?.GetComponent<ItemObject>() is { } template)
         {
-            mgm.CloseOnboarding();
+            guide.holdEnemies = true;
+            guide.enemyChance = template.enemyChance;
+            template.enemyChance = 0f;
+        }
+
+        // The onboarding is the paused field itself with a hand on a real item: the whole screen is its button, and
+        // a press on the pointed item also beams that item up.
+        GameObject screen = RoundUi.Stretched(canvas, "OnboardingScreen");
+        GameObject catcher = RoundUi.Stretched(screen, "OnboardingButton");
+        Image clear = catcher.AddComponent<Image>();
+        clear.sprite = GameArt.White;
+        clear.color = Color.clear;
+        catcher.AddComponent<Button>().onClick += () =>
+        {
+            guide.Pressed();
             shield.Hold();
-        });
+        };
         screen.SetActive(false);
         mgm.onboardingScreen = screen;
+
+        // The hand and its line live outside the onboarding screen: they stay on after it closes, until the first pull.
+        GameObject bubble = RoundUi.Node(canvas, "GuideBubble", Middle, Vector2.Zero, new Vector2(520, 84));
+        RoundUi.Panel(bubble, GameArt.Panel, RoundUi.PanelTint with { a = 0.94f });
+        Text line = RoundUi.Label(bubble, "GuideText", FirstRoundGuide.TapLine, Middle, Vector2.Zero, new Vector2(500, 72), 34, RoundUi.Gold);
+        line.wrap = false;
+        line.minFontSize = 20;
+        GameObject hand = RoundUi.Node(canvas, "GuideHand", Middle, Vector2.Zero, new Vector2(120, 120));
+        RoundUi.Panel(hand, GameArt.TapHint, Color.white);
+        bubble.SetActive(false);
+        hand.SetActive(false);
+        guide.hand = hand.GetComponent<RectTransform>();
+        guide.bubble = bubble.GetComponent<RectTransform>();
+        guide.caption = line;
     }
 }

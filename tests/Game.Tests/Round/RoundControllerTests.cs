@@ -272,10 +272,12 @@ public sealed class RoundControllerTests
         world.Host.Step(2);
         GameObject onboarding = world.Mgm.onboardingScreen!;
         Assert.True(onboarding.activeSelf);
-        (Vector2 min, Vector2 size) = GameObject.Find("OnboardingButton")!.GetComponent<RectTransform>()!.GetScreenRect();
-        Vector2 point = min + size * 0.5f;
+        // The hand points at the item in the middle; the press lands on another one.
+        world.Spawn(Vector2.Zero);
+        var point = new Vector2(Screen.width * 0.25f, Screen.height * 0.35f);
         Vector3 at = world.Mgm.cam!.ScreenToWorldPoint(new Vector3(point.X, point.Y, 0));
         ItemObject item = world.Spawn(new Vector2(at.X, at.Y));
+        world.Host.Step();
 
         world.Input.Press(point);
         world.Host.Step();

@@ -5,6 +5,7 @@ using Skyhaul.Engine.Input;
 using Skyhaul.Engine.Scenes;
 using Skyhaul.Game.Audio;
 using Skyhaul.Game.Presentation;
+using Skyhaul.Game.Progression;
 using Skyhaul.Game.Round;
 using Skyhaul.Game.Scenes;
 
@@ -16,10 +17,18 @@ namespace Skyhaul.Game.Tests.Round;
 /// </summary>
 internal sealed class RoundWorld : IDisposable
 {
-    public RoundWorld(int poolCount = RoundScene.DefaultPoolCount, bool holdSpawns = true, float frameSeconds = 0.02f, int seed = 1)
+    // firstRun: a game state of a first run exists before the round is built.
+    public RoundWorld(int poolCount = RoundScene.DefaultPoolCount, bool holdSpawns = true, float frameSeconds = 0.02f, int seed = 1, bool firstRun = false)
     {
         Game = new TestGame(frameSeconds, seed);
         GlobalValues.gameStarted = true;
+        if (firstRun)
+        {
+            GameManager gm = TestGame.Create("GameManager", go => go.AddComponent<GameManager>()).GetComponent<GameManager>()!;
+            gm.firstTime = true;
+            gm.storageCount = 5;
+        }
+
         Sounds = TestGame.Create("SoundManager", go =>
         {
             go.AddComponent<AudioSource>();
