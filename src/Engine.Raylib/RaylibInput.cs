@@ -15,6 +15,7 @@ public sealed class RaylibInput : IInputSource
     private readonly Dictionary<int, Vector2> _touches = new();
     private readonly List<int> _gone = new();
     private bool _cancelPending;
+    private bool _backPending;
     private bool _active = true;
 
     /// <summary>The letterbox of the frame about to run; the host sets it before each frame.</summary>
@@ -35,8 +36,13 @@ public sealed class RaylibInput : IInputSource
         }
     }
 
+    /// <summary>The back key went down; the next frame sees it (the host reads the key queue, which sees short taps).</summary>
+    public void PressBack() => _backPending = true;
+
     public void Poll(InputFrame frame)
     {
+        frame.backPressed = _backPending && _active;
+        _backPending = false;
         Letterbox box = Letterbox;
         Vector2 mouse = GetMousePosition();
         frame.pointerPosition = box.WindowToVirtual(mouse);

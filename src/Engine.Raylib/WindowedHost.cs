@@ -19,10 +19,14 @@ public sealed class WindowedHost : IDisposable
     /// <summary>Stored key of the mute toggle (1 muted, 0 not).</summary>
     public const string MutedKey = "Muted";
 
+    /// <summary>Stored key of the full-screen setting: 1 when the game last ran full screen.</summary>
+    public const string FullScreenKey = "FullScreen";
+
     private readonly DesktopWindow _window;
     private readonly RaylibAudioDevice _audio;
     private readonly RaylibRenderer _renderer;
     private readonly RaylibInput _input = new();
+    private readonly PointerCursor _cursor = new();
     private readonly FiguresOverlay _overlay = new();
     private readonly FramePacer _pacer;
     private readonly bool _releasePixels;
@@ -80,6 +84,8 @@ public sealed class WindowedHost : IDisposable
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         _audio.Muted = runtime.Prefs.GetInt(MutedKey, 0) == 1;
+        runtime.Muted = _audio.Muted;
+        runtime.FullScreenWanted = runtime.Prefs.GetInt(FullScreenKey, 0) == 1;
         bool background = false;
         int shownScene = int.MinValue;
         int unshown = 0;
@@ -109,6 +115,7 @@ public sealed class WindowedHost : IDisposable
             Letterbox box = LetterboxOf(runtime);
             _input.Letterbox = box;
             runtime.Frame(frameSeconds);
+            _cursor.Update(runtime, box, !background);
             Figures.LogicDone();
 
             bool visible = !_window.IsMinimized && !box.IsEmpty;
@@ -227,20 +234,41 @@ public sealed class WindowedHost : IDisposable
         {
             var k = (KeyboardKey)key;
             bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-            if (k == KeyboardKey.F3)
+            if (k == KeyboardKey.Escape)
+            {
+                _input.PressBack();
+            }
+            else if (k == KeyboardKey.F3)
             {
                 _overlay.Visible = !_overlay.Visible;
             }
             else if (k == KeyboardKey.F11 || (alt && k is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
-                _window.ToggleFullscreen();
+                runtime.FullScreenWanted = !_window.IsFullscreen;
             }
             else if (k == KeyboardKey.M && !alt)
             {
-                _audio.Muted = !_audio.Muted;
-                runtime.Prefs.SetInt(MutedKey, _audio.Muted ? 1 : 0);
-                Log.Write(LogLevel.Info, _audio.Muted ? "Sound muted" : "Sound on");
+                runtime.Muted = !runtime.Muted;
             }
+        }
+
+        ApplySettings(runtime);
+    }
+
+    // The game's settings (its pause menu, or the keys above) are carried out here, the only place that may.
+    private void ApplySettings(EngineRuntime runtime)
+    {
+        if (runtime.FullScreenWanted != _window.IsFullscreen)
+        {
+            _window.ToggleFullscreen();
+            runtime.Prefs.SetInt(FullScreenKey, _window.IsFullscreen ? 1 : 0);
+        }
+
+        if (runtime.Muted != _audio.Muted)
+        {
+            _audio.Muted = runtime.Muted;
+            runtime.Prefs.SetInt(MutedKey, _audio.Muted ? 1 : 0);
+            Log.Write(LogLevel.Info, _audio.Muted ? "Sound muted" : "Sound on");
         }
     }
 

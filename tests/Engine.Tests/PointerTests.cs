@@ -128,4 +128,51 @@ public sealed class PointerTests : IDisposable
         Assert.Equal(expectedClicks, clicks);
         Assert.Equal(worldPressed ? new[] { "under" } : [], Tap.Log);
     }
+
+    private sealed class Inert : Behaviour
+    {
+    }
+
+    // The pointer's look asks what a press would do there: a live button or a collider whose object handles presses
+    // reads as pressable; a plain panel over the field, a disabled button and a collider nobody handles do not.
+    [Fact]
+    public void What_is_pressable_is_what_a_press_would_act_on()
+    {
+        using HeadlessHost host = WithCamera();
+        Target("item", new Vector2(-2, 0), 1, radius: 0.5f);
+        var rock = new GameObject("rock");
+        rock.transform.position = new Vector3(2, 0, 0);
+        rock.AddComponent<CircleCollider2D>().radius = 0.5f;
+        rock.AddComponent<Inert>();
+        var canvas = new GameObject("canvas");
+        canvas.AddComponent<Canvas>();
+        GameObject live = UiNode(canvas, "live", new Vector2(100, 1200));
+        live.AddComponent<Button>();
+        GameObject off = UiNode(canvas, "off", new Vector2(300, 1200));
+        off.AddComponent<Button>().interactable = false;
+        UiNode(canvas, "panel", new Vector2(500, 1200));
+        host.Step();
+
+        Vector2 Screen(float x, float y)
+        {
+            Vector3 p = Camera.main!.WorldToScreenPoint(new Vector3(x, y, 0));
+            return new Vector2(p.X, p.Y);
+        }
+
+        Assert.True(host.Runtime.IsPressableAt(Screen(-2, 0)));
+        Assert.False(host.Runtime.IsPressableAt(Screen(2, 0)));
+        Assert.False(host.Runtime.IsPressableAt(Screen(0, 3)));
+        Assert.True(host.Runtime.IsPressableAt(new Vector2(100, 1200)));
+        Assert.False(host.Runtime.IsPressableAt(new Vector2(300, 1200)));
+        Assert.False(host.Runtime.IsPressableAt(new Vector2(500, 1200)));
+    }
+
+    private static GameObject UiNode(GameObject canvas, string name, Vector2 at)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(canvas.transform, false);
+        go.AddComponent<RectTransform>().Set(Vector2.Zero, at, new Vector2(80, 80));
+        go.AddComponent<Image>().raycastTarget = true;
+        return go;
+    }
 }

@@ -15,6 +15,13 @@ public static class AudioListener
         }
     }
 
+    /// <summary>Silences all sound without touching the volume; the desktop host remembers it.</summary>
+    public static bool mute
+    {
+        get => EngineRuntime.Current.Muted;
+        set => EngineRuntime.Current.Muted = value;
+    }
+
     public static bool pause
     {
         get => EngineRuntime.Current.AudioPaused;

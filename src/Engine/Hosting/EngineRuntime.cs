@@ -25,6 +25,7 @@ public sealed class EngineRuntime : IDisposable
 
     private readonly IInputSource _input;
     private readonly List<Behaviour> _pressTargets = new();
+    private readonly Dictionary<Type, bool> _handlesPresses = new();
     private bool _disposed;
     private bool _backgrounded;
     private bool _overlayHeld;
@@ -95,6 +96,12 @@ public sealed class EngineRuntime : IDisposable
     public IInputSource InputSource => _input;
 
     internal float MasterVolume { get; set; } = 1f;
+
+    /// <summary>All sound silenced, whatever the volume; a windowed host carries it out and stores it.</summary>
+    public bool Muted { get; set; }
+
+    /// <summary>The game asks for full screen (true) or a window; a windowed host carries it out and stores it.</summary>
+    public bool FullScreenWanted { get; set; }
 
     internal bool AudioPaused { get; set; }
 
@@ -303,6 +310,54 @@ public sealed class EngineRuntime : IDisposable
 
             _pressTargets.Clear();
         }
+    }
+
+    /// <summary>
+    /// Whether a press at <paramref name="screenPoint"/> would do something: land on an interactable button, or on a
+    /// collider of an object with a component that handles presses. For the pointer's look; changes nothing.
+    /// </summary>
+    public bool IsPressableAt(Vector2 screenPoint)
+    {
+        if (Ui.PressableAt(screenPoint, IsSuspended) is { } ui)
+        {
+            return ui;
+        }
+
+        if (IsSuspended || Cameras.Main is not { } cam)
+        {
+            return false;
+        }
+
+        Vector3 world = cam.ScreenToWorldPoint(new Vector3(screenPoint.X, screenPoint.Y, 0));
+        if (Physics.TopMostAt(new Vector2(world.X, world.Y)) is not { } hit)
+        {
+            return false;
+        }
+
+        _pressTargets.Clear();
+        hit.gameObject.GetComponents(_pressTargets);
+        bool pressable = false;
+        foreach (Behaviour b in _pressTargets)
+        {
+            pressable |= b.isActiveAndEnabled && HandlesPresses(b.GetType());
+        }
+
+        _pressTargets.Clear();
+        return pressable;
+    }
+
+    // Whether a component type overrides the press handler; asked once per type.
+    private bool HandlesPresses(Type type)
+    {
+        if (!_handlesPresses.TryGetValue(type, out bool handles))
+        {
+            System.Reflection.MethodInfo? m = type.GetMethod(nameof(Behaviour.OnPointerDown),
+                System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public);
+            handles = m is not null && m.DeclaringType != typeof(Behaviour);
+            _handlesPresses[type] = handles;
+        }
+
+        return handles;
     }
 
     /// <summary>Collects what to draw now; the frame's buffers are reused, so read it before the next call.</summary>

@@ -16,4 +16,7 @@ public static class Input
 
     /// <summary>Whether a pointer press happened this frame.</summary>
     public static bool pointerPressedThisFrame => Frame.pointerPresses.Count > 0;
+
+    /// <summary>The back key (Escape on a desktop) went down this frame.</summary>
+    public static bool backPressedThisFrame => Frame.backPressed;
 }

@@ -9,6 +9,9 @@ public sealed class InputFrame
     /// <summary>Where the pointer is, when there is one.</summary>
     public Vector2 pointerPosition { get; set; }
 
+    /// <summary>The back key (Escape on a desktop) went down this frame.</summary>
+    public bool backPressed { get; set; }
+
     public void AddTouch(Touch touch) => touches.Add(touch);
 
     /// <summary>A pointer press (a mouse button going down) at a screen point.</summary>
@@ -18,5 +21,6 @@ public sealed class InputFrame
     {
         touches.Clear();
         pointerPresses.Clear();
+        backPressed = false;
     }
 }

@@ -19,12 +19,19 @@ public sealed class ScriptedInput : IInputSource
         pointerPosition = screenPoint;
     }
 
+    private bool _back;
+
+    /// <summary>The back key on the next frame.</summary>
+    public void PressBack() => _back = true;
+
     /// <summary>A touch that begins on the next frame and ends on the one after.</summary>
     public void Touch(Vector2 screenPoint) => _touchStarts.Add(screenPoint);
 
     public void Poll(InputFrame frame)
     {
         frame.pointerPosition = pointerPosition;
+        frame.backPressed = _back;
+        _back = false;
         foreach (Touch t in _ending)
         {
             frame.AddTouch(t with { phase = TouchPhase.Ended });

@@ -11,4 +11,11 @@ public static class Screen
     public static int width => EngineRuntime.Current.Options.ScreenWidth;
 
     public static int height => EngineRuntime.Current.Options.ScreenHeight;
+
+    /// <summary>Full screen or a window. A windowed host carries the wish out and remembers it; a headless one keeps it.</summary>
+    public static bool fullScreen
+    {
+        get => EngineRuntime.Current.FullScreenWanted;
+        set => EngineRuntime.Current.FullScreenWanted = value;
+    }
 }

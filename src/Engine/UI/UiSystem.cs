@@ -74,6 +74,48 @@ internal sealed class UiSystem
     /// </summary>
     public bool HandlePress(Vector2 point, bool suspended)
     {
+        Graphic? g = TopTargetAt(point, suspended, out bool taken);
+        if (g is null)
+        {
+            return taken;
+        }
+
+        Button? button = g.gameObject.GetComponentInParent<Button>();
+        if (button is not null && button.engineEnabled)
+        {
+            try
+            {
+                button.Press();
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"{button}: a press handler failed: {e}");
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>
+    /// Whether a press at <paramref name="point"/> would land on an interactable button: false when it would land on
+    /// a plain graphic, null when no UI would take it (it would go on to the world).
+    /// </summary>
+    public bool? PressableAt(Vector2 point, bool suspended)
+    {
+        Graphic? g = TopTargetAt(point, suspended, out bool taken);
+        if (g is null)
+        {
+            return taken ? false : null;
+        }
+
+        Button? button = g.gameObject.GetComponentInParent<Button>();
+        return button is { engineEnabled: true, interactable: true } && GroupInteractable(button.gameObject);
+    }
+
+    // The top-most graphic that takes presses at the point; none, with `taken` set when an overlay swallows the press.
+    private Graphic? TopTargetAt(Vector2 point, bool suspended, out bool taken)
+    {
+        taken = false;
         List<Canvas> canvases = SortedCanvases();
         for (int ci = canvases.Count - 1; ci >= 0; ci--)
         {
@@ -99,30 +141,19 @@ internal sealed class UiSystem
                     continue;
                 }
 
-                Button? button = g.gameObject.GetComponentInParent<Button>();
-                if (button is not null && button.engineEnabled)
-                {
-                    try
-                    {
-                        button.Press();
-                    }
-                    catch (Exception e)
-                    {
-                        Debug.LogError($"{button}: a press handler failed: {e}");
-                    }
-                }
-
-                return true;
+                return g;
             }
 
             if (suspended)
             {
                 // An overlay canvas swallows every press while it is up.
-                return true;
+                taken = true;
+                return null;
             }
         }
 
-        return suspended;
+        taken = suspended;
+        return null;
     }
 
     /// <summary>Appends the tree's enabled graphics in draw order.</summary>

@@ -38,5 +38,7 @@ public static class PersistentObjects
 
         var sprites = new GameObject("ItemSpritesHolder");
         ItemSpritesHolder.CreateFromArt(sprites);
+
+        PauseMenuScreen.Build();
     }
 }

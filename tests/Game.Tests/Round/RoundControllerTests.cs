@@ -272,9 +272,9 @@ public sealed class RoundControllerTests
         world.Host.Step(2);
         GameObject onboarding = world.Mgm.onboardingScreen!;
         Assert.True(onboarding.activeSelf);
-        // The hand points at the item in the middle; the press lands on another one.
-        world.Spawn(Vector2.Zero);
-        var point = new Vector2(Screen.width * 0.25f, Screen.height * 0.35f);
+        // The hand points at the item nearest the middle; the press lands on another one.
+        world.Spawn(new Vector2(0.8f, 2.2f));
+        var point = new Vector2(Screen.width * 0.15f, Screen.height * 0.2f);
         Vector3 at = world.Mgm.cam!.ScreenToWorldPoint(new Vector3(point.X, point.Y, 0));
         ItemObject item = world.Spawn(new Vector2(at.X, at.Y));
         world.Host.Step();
