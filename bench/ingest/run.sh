@@ -3,8 +3,11 @@
 #
 #   bench/ingest/run.sh [--stores "sqlite postgres"] [--conns "50 200 1000"] [--rounds 3] [--seconds 8]
 #                       [--service DIR] [--baseline DIR] [--no-kill] [--db-cores N] [--warm-up SECONDS]
+#                       [--traffic players|unique]
 #
-# Every request carries a different event (unique-event.lua). For each store, connection count and round it runs
+# The traffic looks like players (players.lua, the default): a pool of 250,000 players, many sessions at once, each
+# sending the game's own events in the game's order; src/Backend/README.md describes its shape. --traffic unique
+# sends the same event from one player and session instead, each with a comment of its own (unique-event.lua). For each store, connection count and round it runs
 # wrk on the bare endpoint, then on the service, and prints requests per second, the ratio, the 99th percentile
 # and the rows stored against the 2xx answers wrk saw. PostgreSQL runs on a throwaway cluster with two service
 # instances writing at once (and two bare ones), each driven by its own wrk with half the connections. Last, a
@@ -36,6 +39,7 @@ baseline_dir=""
 kill_test=1
 db_cores=0
 warm_up=4
+traffic=players
 while [ $# -gt 0 ]; do
     case "$1" in
     --stores) stores="$2"; shift 2 ;;
@@ -47,6 +51,7 @@ while [ $# -gt 0 ]; do
     --no-kill) kill_test=0; shift ;;
     --db-cores) db_cores="$2"; shift 2 ;;
     --warm-up) warm_up="$2"; shift 2 ;;
+    --traffic) traffic="$2"; shift 2 ;;
     *) echo "unknown argument $1" >&2; exit 2 ;;
     esac
 done
@@ -114,7 +119,8 @@ start_instance() {
 start_service() {
     local name="$1" port="$2" store="$3" dir="${4:-$service_dir}"
     local args=(--Port "$port" --DataDirectory "$work/data-$name")
-    if [ "$store" = postgres ]; then args+=(--Store Postgres --ConnectionString "$pg_conn"); fi
+    # The baseline keeps its tables in a schema of its own: an older build makes other indexes and tables.
+    if [ "$store" = postgres ]; then args+=(--Store Postgres --ConnectionString "$pg_conn;Search Path=$(schema_of "$name")"); fi
     start_instance "$name" "$port" dotnet "$dir/Skyhaul.Backend.dll" "${args[@]}"
 }
 
@@ -126,24 +132,40 @@ caught_up() {
     done
 }
 
+# schema_of NAME: where an instance keeps its tables on PostgreSQL (the baseline's "old" instances apart).
+schema_of() { if [[ "$1" == old* ]]; then echo old; else echo public; fi; }
+
 count_rows() {
     local store="$1" name="$2"
     if [ "$store" = postgres ]; then
-        pg_psql -Atc "SELECT count(*) FROM analytics_events"
+        pg_psql -Atc "SET search_path = $(schema_of "$name"); SELECT count(*) FROM analytics_events"
     else
         python3 -c 'import sqlite3, sys; print(sqlite3.connect(sys.argv[1]).execute("SELECT count(*) FROM analytics_events").fetchone()[0])' \
             "$work/data-$name/publisher.db"
     fi
 }
 
-# stored_twice STORE NAME: events stored more than once (every event of a load has a comment of its own; the start-up
-# probes have none).
+# stored_twice STORE NAME: events stored more than once (every event of a load is told apart by its comment, or with
+# the players' traffic by its session and time; the start-up probes have neither).
 stored_twice() {
+    local sql="SELECT count(comment) - count(DISTINCT comment) FROM analytics_events"
+    if [ "$traffic" = players ]; then
+        sql="SELECT count(session_uid) - count(DISTINCT session_uid || ' ' || created_at_utc) FROM analytics_events WHERE session_uid IS NOT NULL"
+    fi
     if [ "$1" = postgres ]; then
-        pg_psql -Atc "SELECT count(comment) - count(DISTINCT comment) FROM analytics_events"
+        pg_psql -Atc "$sql"
     else
-        python3 -c 'import sqlite3, sys; print(sqlite3.connect(sys.argv[1]).execute("SELECT count(comment) - count(DISTINCT comment) FROM analytics_events").fetchone()[0])' \
-            "$work/data-$2/publisher.db"
+        python3 -c 'import sqlite3, sys; print(sqlite3.connect(sys.argv[1]).execute(sys.argv[2]).fetchone()[0])' "$work/data-$2/publisher.db" "$sql"
+    fi
+}
+
+# players_stored STORE NAME: the distinct players (user_uid) among the events stored.
+players_stored() {
+    local sql="SELECT count(DISTINCT user_uid) FROM analytics_events"
+    if [ "$1" = postgres ]; then
+        pg_psql -Atc "SET search_path = $(schema_of "$2"); $sql"
+    else
+        python3 -c 'import sqlite3, sys; print(sqlite3.connect(sys.argv[1]).execute(sys.argv[2]).fetchone()[0])' "$work/data-$2/publisher.db" "$sql"
     fi
 }
 
@@ -167,7 +189,7 @@ load() {
     local share=$((connections / $#)) i=0 runs=()
     for port in "$@"; do
         i=$((i + 1))
-        timeout $((seconds + 60)) "${pin[@]}" wrk -t4 -c"$share" -d"${seconds}s" --timeout 10s -s bench/ingest/unique-event.lua \
+        timeout $((seconds + 60)) "${pin[@]}" wrk -t4 -c"$share" -d"${seconds}s" --timeout 10s -s "bench/ingest/$script" \
             "http://127.0.0.1:$port/kesp/sendEvent/vorn/events" -- "w$i-" >"$work/wrk-$i.out" 2>&1 &
         runs+=($!)
     done
@@ -183,6 +205,8 @@ print(int(sum(f("requests"))), max(f("seconds")), int(sum(f("non2xx"))), int(err
     rm -f "$work"/wrk-*.out
 }
 
+script=unique-event.lua
+if [ "$traffic" = players ]; then script=players.lua; fi
 results="$work/results.tsv"
 printf 'store\tbuild\tconns\tround\tbare_rps\tservice_rps\tratio\tservice_p99_ms\tservice_max_ms\tbare_p99_ms\tanswers_2xx\tstored\terrors\n' >"$results"
 
@@ -210,6 +234,7 @@ if [[ " $stores " == *" postgres "* ]]; then
     }
     # Timing of the WAL's writes and flushes, for the figures below; it changes nothing of what is written.
     pg_psql -qAtc "ALTER SYSTEM SET track_wal_io_timing = on" -c "SELECT pg_reload_conf()" >/dev/null
+    pg_psql -qAtc "CREATE SCHEMA old" >/dev/null
     printf 'build\tconns\tround\tflushes_per_s\tms_per_flush\trows_per_flush\tflushing_share\n' >"$work/wal.tsv"
 fi
 
@@ -272,6 +297,7 @@ PY
         done
     done
 
+    echo "players among the events stored ($store): $(players_stored "$store" svc1)" | tee -a "$work/kill.txt"
     if [ "$kill_test" -eq 1 ]; then
         # A fresh start, so the count holds only this load; kill -9 of the first instance half-way.
         for i in $(seq 1 "$instances"); do
