@@ -82,6 +82,10 @@ public sealed class Browser : IDisposable
                 const font = Chart.helpers.toFont(scale.options.ticks.font);
                 if (font.size < 12) problems.push(name + ": " + scale.id + " labels at " + font.size + " px");
                 if (scale.ticks.length < 2 && scale.type !== "category") problems.push(name + ": " + scale.id + " has " + scale.ticks.length + " labels");
+                // A ranking names every bar; only a long run of days may skip some of its labels.
+                if (scale.type === "category" && !scale.isHorizontal() && scale.ticks.length < chart.data.labels.length) {
+                  problems.push(name + ": " + scale.id + " names " + scale.ticks.length + " of " + chart.data.labels.length + " bars");
+                }
                 if (scale.isHorizontal()) {
                   chart.ctx.font = font.string;
                   const width = scale.ticks.reduce((w, t) => w + chart.ctx.measureText(String(scale.getLabelForValue(t.value) ?? t.label)).width, 0);

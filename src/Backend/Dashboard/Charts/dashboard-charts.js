@@ -51,7 +51,7 @@
     const categoryAxis = {
       stacked: spec.kind === "stacked",
       grid: { display: false },
-      ticks: { autoSkip: true, autoSkipPadding: 16, maxRotation: 0, font: { size: 12 },
+      ticks: { autoSkip: !ranking, autoSkipPadding: 16, maxRotation: 0, font: { size: 12 },
         callback(value) { const l = this.getLabelForValue(value); return ranking && l.length > 24 ? l.slice(0, 23) + "…" : l; } },
     };
     if (spec.kind === "stacked") valueAxis.stacked = true;
