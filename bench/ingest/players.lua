@@ -1,7 +1,7 @@
 -- Analytics events as many players send them: each wrk thread keeps 256 sessions going at once and sends the next
 -- event of one of them at random, so consecutive requests come from different players. A session is a player of a
--- pool of 250,000 (each thread walks its own share of the pool, so a load reaches as many players as it starts
--- sessions, and a run of several loads all of them) with a session_uid of its own, and sends what the game sends in
+-- pool of 250,000 (each thread walks through the pool from a place of its own, so a load reaches as many players as
+-- it starts sessions, and the loads of a run reach different ones) with a session_uid of its own, and sends what the game sends in
 -- that order: "SESSION_START", "CONFIG_LOADED", "MEDIATION_INITIALIZED", an "AD_LOADED_" per format (now and then an
 -- "AD_FAILED_" first), "ADS_INITIALIZED", then one to eight rounds of show requests ("SHOW_INTER_CALLED",
 -- "SHOW_RV_CALLED" with "Ready" or "Idle"), the closes and reloads that follow a shown advert, now and then a
@@ -59,14 +59,15 @@ function init(args)
    prefix = args[1] or ""
    math.randomseed(tid * 7919 + #prefix * 104729 + os.time())
    started = 0
+   -- Each load starts its walk through the pool somewhere else, so the loads of a run reach different players.
+   first = math.random(0, pool - 1)
    live = {}
    for i = 1, 256 do live[i] = false end
 end
 
 local function new_session()
    started = started + 1
-   -- Threads take turns through the pool, each from its own offset.
-   local player = ((tid - 1) * 65537 + started * 7) % pool
+   local player = (first + started * 7) % pool
    local version = (player % 10 < 7) and "1.1.0" or "1.0.0"
    return {
       prefix = "&game_version=" .. version,
