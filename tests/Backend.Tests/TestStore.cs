@@ -87,6 +87,25 @@ internal sealed class TestStore : IAsyncDisposable
         await command.ExecuteNonQueryAsync();
     }
 
+    /// <summary>Reads every row of a query as texts (numbers in invariant form, NULL as null), in the order given.</summary>
+    public async Task<List<string?[]>> ReadRowsAsync(string sql)
+    {
+        await using DbConnection connection = Kind == StoreKind.Sqlite
+            ? new SqliteConnection($"Data Source={Path.Combine(Options().DataDirectory, PublisherService.DatabaseFileName)};Pooling=False")
+            : new NpgsqlConnection(ConnectionString);
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        await using var reader = await command.ExecuteReaderAsync();
+        var rows = new List<string?[]>();
+        while (await reader.ReadAsync())
+        {
+            rows.Add([.. Enumerable.Range(0, reader.FieldCount).Select(i => reader.IsDBNull(i) ? null : Convert.ToString(reader.GetValue(i), System.Globalization.CultureInfo.InvariantCulture))]);
+        }
+
+        return rows;
+    }
+
     public async ValueTask DisposeAsync()
     {
         if (_schema is not null)

@@ -192,7 +192,7 @@ public sealed class PublisherService : IAsyncDisposable
         TimeEndpoints.Map(app);
         AnalyticsEndpoints.Map(app);
         AttributionEndpoints.Map(app);
-        app.MapDashboard(dashboard, dashboard.Metrics(new EventsMetricsSource()));
+        app.MapDashboard(dashboard, dashboard.Metrics(new RollupMetricsSource()));
         return app;
     }
 

@@ -10,7 +10,7 @@ internal static class EventStores
         {
             StoreKind.Sqlite => await SqliteEventStore.OpenAsync(
                 Path.Combine(dataDirectory, PublisherService.DatabaseFileName), loggers.CreateLogger<SqliteEventStore>(), ct),
-            StoreKind.Postgres => await PostgresEventStore.OpenAsync(options.ConnectionString!, ct),
+            StoreKind.Postgres => await PostgresEventStore.OpenAsync(options.ConnectionString!, ct, loggers.CreateLogger<PostgresEventStore>()),
             _ => throw new ArgumentOutOfRangeException(nameof(options), options.Store, "unknown store"),
         };
 }

@@ -37,7 +37,7 @@ internal sealed class PostgresEventStore : SqlEventStore
     }
 
     /// <summary>Connects and makes the tables when missing.</summary>
-    public static async Task<PostgresEventStore> OpenAsync(string connectionString, CancellationToken ct)
+    public static async Task<PostgresEventStore> OpenAsync(string connectionString, CancellationToken ct, ILogger? logger = null)
     {
         var builder = new NpgsqlDataSourceBuilder(connectionString);
         if (builder.ConnectionStringBuilder.MaxAutoPrepare == 0)
@@ -45,7 +45,7 @@ internal sealed class PostgresEventStore : SqlEventStore
             builder.ConnectionStringBuilder.MaxAutoPrepare = PreparedStatements;
         }
 
-        return await InitialisedAsync(new PostgresEventStore(builder.Build()), store => store.InitialiseAsync(ct));
+        return await InitialisedAsync(new PostgresEventStore(builder.Build()), store => store.InitialiseAsync(logger, ct));
     }
 
     // Several batches in flight keep the server busy while each waits for its round trips and commit.
@@ -54,12 +54,20 @@ internal sealed class PostgresEventStore : SqlEventStore
     public override async Task AddAsync(
         IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, CancellationToken ct)
     {
+        var rollups = RollupBatch.Of(analytics, Known);
         await using var connection = (NpgsqlConnection)await DataSource.OpenConnectionAsync(ct);
         if (applied is not { } position)
         {
             if (attribution.Count == 0 && analytics.Count >= CopyFromRows)
             {
+                // The COPY and the rollups' statements in one transaction.
+                await using var copying = await connection.BeginTransactionAsync(ct);
                 await CopyAsync(connection, analytics, ct);
+                await using var counted = new NpgsqlBatch(connection, copying);
+                PostgresRollups.AddTo(counted, rollups);
+                await counted.ExecuteNonQueryAsync(ct);
+                await copying.CommitAsync(ct);
+                Known.AddAll(rollups.Players.Keys);
                 return;
             }
 
@@ -67,7 +75,9 @@ internal sealed class PostgresEventStore : SqlEventStore
             // together as one transaction, all or nothing, and commits it before it answers.
             await using var alone = new NpgsqlBatch(connection);
             AddInserts(alone, analytics, attribution, copied: false);
+            PostgresRollups.AddTo(alone, rollups);
             await alone.ExecuteNonQueryAsync(ct);
+            Known.AddAll(rollups.Players.Keys);
             return;
         }
 
@@ -81,6 +91,7 @@ internal sealed class PostgresEventStore : SqlEventStore
 
         await using var batch = new NpgsqlBatch(connection, transaction);
         AddInserts(batch, analytics, attribution, copied);
+        PostgresRollups.AddTo(batch, rollups);
         if (!position.Flush)
         {
             // This commit alone skips the wait for the WAL flush; the next flushed commit covers it, as the WAL is
@@ -105,9 +116,10 @@ internal sealed class PostgresEventStore : SqlEventStore
         }
 
         await transaction.CommitAsync(ct);
+        Known.AddAll(rollups.Players.Keys);
     }
 
-    private async Task InitialiseAsync(CancellationToken ct)
+    private async Task InitialiseAsync(ILogger? logger, CancellationToken ct)
     {
         await using var connection = (NpgsqlConnection)await DataSource.OpenConnectionAsync(ct);
         await using var transaction = await connection.BeginTransactionAsync(ct);
@@ -130,7 +142,11 @@ internal sealed class PostgresEventStore : SqlEventStore
             transaction);
         command.Parameters.AddWithValue("key", SchemaLockKey);
         await command.ExecuteNonQueryAsync(ct);
+        // Other instances may be writing meanwhile: a rebuild holds their inserts back until it commits.
+        var rebuilding = System.Diagnostics.Stopwatch.StartNew();
+        var rebuilt = await RollupSchema.EnsureAsync(connection, transaction, "LOCK TABLE analytics_events IN SHARE ROW EXCLUSIVE MODE", ct);
         await transaction.CommitAsync(ct);
+        LogRebuilt(logger, rebuilt, rebuilding.Elapsed);
     }
 
     // One statement: outside a transaction its own one, committed and flushed before the server confirms it; inside

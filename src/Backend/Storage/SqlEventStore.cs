@@ -35,6 +35,9 @@ internal abstract class SqlEventStore(DbDataSource dataSource) : IEventStore
     private const string SelectNewestAttribution =
         "SELECT id, received_at, name, device_id FROM attribution_events ORDER BY id DESC LIMIT @limit";
 
+    /// <summary>Players whose install day is stored, so their later batches skip that rollup.</summary>
+    protected KnownPlayers Known { get; } = new();
+
     // Internal so the dashboard reads through the same pooled connections.
     internal DbDataSource DataSource { get; } = dataSource;
 
@@ -65,6 +68,18 @@ internal abstract class SqlEventStore(DbDataSource dataSource) : IEventStore
             ct);
 
     public virtual async ValueTask DisposeAsync() => await DataSource.DisposeAsync();
+
+    /// <summary>Says, once, that the rollups were rebuilt from the events at start.</summary>
+    protected static void LogRebuilt(ILogger? logger, long? events, TimeSpan took)
+    {
+        // A new store has nothing to rebuild from and nothing to say.
+        if (events > 0)
+        {
+            logger?.LogWarning(
+                "The rollups did not match the events (missing, of an older layout, unreadable or events written by other means); they were rebuilt from {Count} events in {Seconds:F1} s",
+                events, took.TotalSeconds);
+        }
+    }
 
     /// <summary>Runs a new store's set-up; one that fails is closed before the error goes on.</summary>
     protected static async Task<T> InitialisedAsync<T>(T store, Func<T, Task> initialise)

@@ -25,6 +25,7 @@ internal sealed class SqliteEventStore : SqlEventStore
     private SqliteWriteTransaction? _transaction;
     private sqlite3_stmt? _startJournalPosition;
     private sqlite3_stmt? _moveJournalPosition;
+    private SqliteRollups? _rollups;
 
     private SqliteEventStore(string connectionString)
         : base(SqliteFactory.Instance.CreateDataSource(connectionString))
@@ -40,7 +41,7 @@ internal sealed class SqliteEventStore : SqlEventStore
     {
         try
         {
-            return await OpenOnceAsync(path, ct);
+            return await OpenOnceAsync(path, logger, ct);
         }
         catch (SqliteException e) when (e.SqliteErrorCode is NotADatabase or Corrupt)
         {
@@ -57,7 +58,7 @@ internal sealed class SqliteEventStore : SqlEventStore
             logger.LogWarning(
                 "The event database {Path} could not be read ({Reason}); it was moved to {Aside} and a new one was made",
                 path, e.Message, aside);
-            return await OpenOnceAsync(path, ct);
+            return await OpenOnceAsync(path, logger, ct);
         }
     }
 
@@ -70,11 +71,13 @@ internal sealed class SqliteEventStore : SqlEventStore
     public override Task AddAsync(
         IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, CancellationToken ct)
     {
+        var rollups = RollupBatch.Of(analytics, Known);
         lock (_writeLock)
         {
             _transaction!.Run(() =>
             {
                 _insertAnalytics!.Run(analytics, static stored => stored.Row as byte[] ?? AnalyticsRow(stored));
+                _rollups!.Apply(rollups);
                 _insertAttribution!.Run(
                     attribution, static stored => SqliteInsert.Encode([ReceivedTime.Format(stored.ReceivedAt), stored.Name, stored.DeviceId]));
                 if (applied is { } position)
@@ -84,6 +87,7 @@ internal sealed class SqliteEventStore : SqlEventStore
             });
         }
 
+        Known.AddAll(rollups.Players.Keys);
         return Task.CompletedTask;
     }
 
@@ -101,6 +105,7 @@ internal sealed class SqliteEventStore : SqlEventStore
             _transaction?.Dispose();
             _startJournalPosition?.Dispose();
             _moveJournalPosition?.Dispose();
+            _rollups?.Dispose();
             _writer?.Dispose();
             _writer = null;
         }
@@ -111,7 +116,7 @@ internal sealed class SqliteEventStore : SqlEventStore
         SqliteConnection.ClearPool(connection);
     }
 
-    private static async Task<SqliteEventStore> OpenOnceAsync(string path, CancellationToken ct)
+    private static async Task<SqliteEventStore> OpenOnceAsync(string path, ILogger logger, CancellationToken ct)
     {
         var connectionString = new SqliteConnectionStringBuilder
         {
@@ -119,10 +124,10 @@ internal sealed class SqliteEventStore : SqlEventStore
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
         }.ToString();
-        return await InitialisedAsync(new SqliteEventStore(connectionString), store => store.InitialiseAsync(path, ct));
+        return await InitialisedAsync(new SqliteEventStore(connectionString), store => store.InitialiseAsync(path, logger, ct));
     }
 
-    private async Task InitialiseAsync(string path, CancellationToken ct)
+    private async Task InitialiseAsync(string path, ILogger logger, CancellationToken ct)
     {
         await using (var setUp = new SqliteConnection(_connectionString))
         {
@@ -145,9 +150,15 @@ internal sealed class SqliteEventStore : SqlEventStore
                 {CreateJournalPositions}
                 """;
             await command.ExecuteNonQueryAsync(ct);
+            var rebuilding = System.Diagnostics.Stopwatch.StartNew();
+            await using var transaction = (SqliteTransaction)await setUp.BeginTransactionAsync(ct);
+            var rebuilt = await RollupSchema.EnsureAsync(setUp, transaction, null, ct);
+            await transaction.CommitAsync(ct);
+            LogRebuilt(logger, rebuilt, rebuilding.Elapsed);
         }
 
         _writer = OpenWriter(path);
+        _rollups = new SqliteRollups(_writer);
         _insertAnalytics = new SqliteInsert(_writer, "analytics_events", AnalyticsColumns);
         _insertAttribution = new SqliteInsert(_writer, "attribution_events", AttributionColumns);
         _transaction = new SqliteWriteTransaction(_writer);

@@ -1,0 +1,134 @@
+using System.Data.Common;
+using System.Globalization;
+
+namespace Skyhaul.Backend.Storage;
+
+/// <summary>
+/// The rollups' tables, the same on both stores, and their rebuild from the events. Every batch of events updates
+/// them in its own transaction, so they always match the events; a store whose rollups are missing, of an older
+/// layout, unreadable or not matching the events (events written to the table by other means) has them rebuilt at
+/// start, in one transaction.
+/// </summary>
+internal static class RollupSchema
+{
+    // Raised when the tables or what they hold change, so an older store is rebuilt at its next start.
+    private const string Layout = "1";
+
+    private static readonly string[] s_tables = ["rollup_minutes", "rollup_days", "rollup_sessions", "rollup_players", "rollup_state"];
+
+    /// <summary>
+    /// Every key starts with the day or minute, so a batch's rows land beside each other; the sessions' parts are
+    /// only ever appended, one per session and batch, since a row kept per session would be updated at a random
+    /// place for nearly every event.
+    /// </summary>
+    public const string Create = """
+        CREATE TABLE IF NOT EXISTS rollup_minutes (
+            minute TEXT NOT NULL, event TEXT NOT NULL, status TEXT NOT NULL, events BIGINT NOT NULL,
+            PRIMARY KEY (minute, event, status));
+        CREATE TABLE IF NOT EXISTS rollup_days (
+            day TEXT NOT NULL, event TEXT NOT NULL, status TEXT NOT NULL,
+            game_version TEXT NOT NULL, os_info TEXT NOT NULL, ab_test TEXT NOT NULL, events BIGINT NOT NULL,
+            PRIMARY KEY (day, event, status, game_version, os_info, ab_test));
+        CREATE TABLE IF NOT EXISTS rollup_sessions (
+            day TEXT NOT NULL, session_uid TEXT NOT NULL, user_uid TEXT NOT NULL,
+            game_version TEXT NOT NULL, os_info TEXT NOT NULL, ab_test TEXT NOT NULL,
+            first_at TEXT NOT NULL, last_at TEXT NOT NULL, ended_at TEXT);
+        CREATE INDEX IF NOT EXISTS ix_rollup_sessions_day ON rollup_sessions (day);
+        CREATE TABLE IF NOT EXISTS rollup_players (user_uid TEXT PRIMARY KEY, install_day TEXT NOT NULL);
+        CREATE INDEX IF NOT EXISTS ix_rollup_players_install ON rollup_players (install_day);
+        CREATE TABLE IF NOT EXISTS rollup_state (name TEXT PRIMARY KEY, value TEXT NOT NULL);
+        """;
+
+    public const string UpsertMinute =
+        "INSERT INTO rollup_minutes (minute, event, status, events) VALUES ($1, $2, $3, $4) "
+        + "ON CONFLICT (minute, event, status) DO UPDATE SET events = rollup_minutes.events + excluded.events";
+
+    public const string UpsertDay =
+        "INSERT INTO rollup_days (day, event, status, game_version, os_info, ab_test, events) VALUES ($1, $2, $3, $4, $5, $6, $7) "
+        + "ON CONFLICT (day, event, status, game_version, os_info, ab_test) DO UPDATE SET events = rollup_days.events + excluded.events";
+
+    public const string InsertSession =
+        "INSERT INTO rollup_sessions (day, session_uid, user_uid, game_version, os_info, ab_test, first_at, last_at, ended_at) "
+        + "VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9)";
+
+    // An earlier day wins: batches committed side by side may meet a new player in either order.
+    public const string UpsertPlayer =
+        "INSERT INTO rollup_players (user_uid, install_day) VALUES ($1, $2) "
+        + "ON CONFLICT (user_uid) DO UPDATE SET install_day = excluded.install_day WHERE excluded.install_day < rollup_players.install_day";
+
+    private const string Check = """
+        SELECT (SELECT count(*) FROM analytics_events), (SELECT coalesce(sum(events), 0) FROM rollup_days),
+            (SELECT coalesce(sum(events), 0) FROM rollup_minutes), (SELECT value FROM rollup_state WHERE name = 'layout'),
+            (SELECT count(*) FROM (SELECT 1 FROM rollup_sessions LIMIT 1) s), (SELECT count(*) FROM (SELECT 1 FROM rollup_players LIMIT 1) p)
+        """;
+
+    /// <summary>
+    /// Makes the tables and rebuilds them when they do not match the events; the number of events counted, or null
+    /// when the rollups were sound. <paramref name="lockEvents"/> keeps other writers out of the rebuild.
+    /// </summary>
+    public static async Task<long?> EnsureAsync(DbConnection connection, DbTransaction transaction, string? lockEvents, CancellationToken ct)
+    {
+        // The savepoint keeps the transaction usable after a failed read: PostgreSQL would abort it.
+        await transaction.SaveAsync("rollups", ct);
+        try
+        {
+            // A table missing fails the check, which names every one.
+            if (await SoundAsync(connection, transaction, ct))
+            {
+                await transaction.ReleaseAsync("rollups", ct);
+                return null;
+            }
+
+            await transaction.ReleaseAsync("rollups", ct);
+        }
+        catch (DbException)
+        {
+            // Missing, unreadable or of another shape: made again from nothing.
+            await transaction.RollbackAsync("rollups", ct);
+        }
+
+        if (lockEvents is not null)
+        {
+            await RunAsync(connection, transaction, lockEvents, ct);
+        }
+
+        foreach (var table in s_tables)
+        {
+            await RunAsync(connection, transaction, $"DROP TABLE IF EXISTS {table}", ct);
+        }
+
+        await RunAsync(connection, transaction, Create, ct);
+        await RunAsync(connection, transaction, $"INSERT INTO rollup_minutes (minute, event, status, events) {RollupSql.Minutes("")}", ct);
+        await RunAsync(connection, transaction, $"INSERT INTO rollup_days (day, event, status, game_version, os_info, ab_test, events) {RollupSql.Days("")}", ct);
+        await RunAsync(connection, transaction,
+            $"INSERT INTO rollup_sessions (day, session_uid, user_uid, game_version, os_info, ab_test, first_at, last_at, ended_at) {RollupSql.Sessions("")}", ct);
+        await RunAsync(connection, transaction, $"INSERT INTO rollup_players (user_uid, install_day) {RollupSql.Players("")}", ct);
+        await RunAsync(connection, transaction, $"INSERT INTO rollup_state (name, value) VALUES ('layout', '{Layout}')", ct);
+        await using var count = connection.CreateCommand();
+        count.Transaction = transaction;
+        count.CommandText = "SELECT count(*) FROM analytics_events";
+        return Convert.ToInt64(await count.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
+    }
+
+    // One statement, so both counts come from the same moment even with other writers at work.
+    private static async Task<bool> SoundAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct)
+    {
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = Check;
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        await reader.ReadAsync(ct);
+        var events = Convert.ToInt64(reader.GetValue(0), CultureInfo.InvariantCulture);
+        return !reader.IsDBNull(3) && reader.GetString(3) == Layout
+            && Convert.ToInt64(reader.GetValue(1), CultureInfo.InvariantCulture) == events
+            && Convert.ToInt64(reader.GetValue(2), CultureInfo.InvariantCulture) == events;
+    }
+
+    private static async Task RunAsync(DbConnection connection, DbTransaction transaction, string sql, CancellationToken ct)
+    {
+        await using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync(ct);
+    }
+}

@@ -1,0 +1,200 @@
+using System.Diagnostics;
+using Microsoft.Extensions.Logging;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Backend.Storage;
+using Xunit;
+
+namespace Skyhaul.Backend.Tests;
+
+/// <summary>The rollups always equal a recount of the events: batch by batch, after a kill -9 and after a rebuild.</summary>
+public sealed class RollupTests
+{
+    // Each rollup as it stands (a session's parts merged), beside the same grouping counted from the events.
+    private static readonly (string Name, string Rollup, string Recount)[] s_rollups =
+    [
+        ("minutes", "SELECT minute, event, status, events FROM rollup_minutes", RollupSql.Minutes("")),
+        ("days", "SELECT day, event, status, game_version, os_info, ab_test, events FROM rollup_days", RollupSql.Days("")),
+        ("sessions",
+            "SELECT day, session_uid, user_uid, game_version, os_info, ab_test, min(first_at), max(last_at), min(ended_at) FROM rollup_sessions "
+            + "GROUP BY day, session_uid, user_uid, game_version, os_info, ab_test",
+            RollupSql.Sessions("")),
+        ("players", "SELECT user_uid, install_day FROM rollup_players", RollupSql.Players("")),
+    ];
+
+    public static TheoryData<string, string> Damage => new()
+    {
+        { "a day's counts lost", "DELETE FROM rollup_days WHERE day = '2026-03-03'" },
+        { "a minute's count changed", "UPDATE rollup_minutes SET events = events + 1 WHERE minute = '2026-03-02T10:00'" },
+        { "a rollup missing", "DROP TABLE rollup_sessions" },
+        { "an older layout", "UPDATE rollup_state SET value = '0'" },
+        { "events written beside the service", "INSERT INTO analytics_events (received_at, raw_query, event, user_uid, session_uid, game_version, os_info, ab_test) "
+            + "VALUES ('2026-03-08T10:00:00.000Z', 'event=SESSION_START', 'SESSION_START', 'P9', 's9', '1.0', 'Linux', '')" },
+    };
+
+    [Theory]
+    [Store(StoreKind.Sqlite)]
+    [Store(StoreKind.Postgres)]
+    public async Task EveryBatchKeepsTheRollupsEqualToARecount(StoreKind kind)
+    {
+        await using var test = await TestStore.CreateAsync(kind);
+        await using (await MetricsTests.StartOnWeekAsync(test))
+        {
+            await AssertMatchTheEventsAsync(test);
+        }
+
+        // Then through the intake: players side by side, their sessions spread over many batches.
+        await using var service = await PublisherService.StartAsync(test.Options());
+        using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
+        await Task.WhenAll(Enumerable.Range(0, 20).Select(player => SendSessionAsync(client, player, events: 15)));
+        await JsonAnswers.GetAsync(client, PublisherRoutes.AnalyticsEvents);
+        await AssertMatchTheEventsAsync(test);
+    }
+
+    [Theory]
+    [Store(StoreKind.Sqlite)]
+    [Store(StoreKind.Postgres)]
+    public async Task RollupsThatDoNotMatchTheEventsAreRebuiltAtStart(StoreKind kind)
+    {
+        foreach (var (what, damage) in Damage.Select(d => ((string)d[0], (string)d[1])))
+        {
+            await using var test = await TestStore.CreateAsync(kind);
+            await (await MetricsTests.StartOnWeekAsync(test)).DisposeAsync();
+            await test.ExecuteAsync(damage);
+
+            var log = new CollectingLoggerProvider();
+            await using (var service = await PublisherService.StartAsync(Logged(test.Options(), log)))
+            {
+                var line = Assert.Single(log.Lines);
+                Assert.Equal(LogLevel.Warning, line.Level);
+                Assert.Contains("rebuilt", line.Message, StringComparison.Ordinal);
+            }
+
+            await AssertMatchTheEventsAsync(test, what);
+            // Sound rollups are left as they are.
+            var quiet = new CollectingLoggerProvider();
+            await (await PublisherService.StartAsync(Logged(test.Options(), quiet))).DisposeAsync();
+            Assert.Empty(quiet.Lines);
+        }
+    }
+
+    // A service in a process of its own, killed (SIGKILL) while players send: the next start stores what its
+    // journal holds, and events and rollups, written in one transaction each batch, still match.
+    [Theory]
+    [Store(StoreKind.Sqlite)]
+    [Store(StoreKind.Postgres)]
+    public async Task AfterAKillDuringTheIntakeTheRollupsEqualARecount(StoreKind kind)
+    {
+        await using var test = await TestStore.CreateAsync(kind);
+        var options = test.Options();
+        var answered = 0;
+        var enough = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using (var child = StartChild(options, out var baseUrl))
+        {
+            using var client = new HttpClient { BaseAddress = new Uri(baseUrl) };
+            using var sending = new CancellationTokenSource();
+            var senders = Enumerable.Range(0, 16).Select(player => Task.Run(async () =>
+            {
+                for (var session = 0; !sending.IsCancellationRequested; session++)
+                {
+                    try
+                    {
+                        if (Interlocked.Add(ref answered, await SendSessionAsync(client, (player * 1000) + session, events: 10)) >= 400)
+                        {
+                            enough.TrySetResult();
+                        }
+                    }
+                    catch (HttpRequestException)
+                    {
+                        // The kill: requests cut off may or may not have been kept, the answered ones were.
+                        return;
+                    }
+                }
+            })).ToList();
+            try
+            {
+                await enough.Task.WaitAsync(TimeSpan.FromSeconds(60));
+            }
+            finally
+            {
+                child.Kill();
+                await child.WaitForExitAsync();
+                await sending.CancelAsync();
+                await Task.WhenAll(senders);
+            }
+        }
+
+        await using (var service = await PublisherService.StartAsync(options))
+        {
+            using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
+            await JsonAnswers.GetAsync(client, PublisherRoutes.AnalyticsEvents);
+        }
+
+        var stored = await test.ReadRowsAsync("SELECT count(*) FROM analytics_events");
+        Assert.True(long.Parse(stored[0][0]!, System.Globalization.CultureInfo.InvariantCulture) >= answered);
+        await AssertMatchTheEventsAsync(test);
+    }
+
+    internal static async Task AssertMatchTheEventsAsync(TestStore test, string? what = null)
+    {
+        foreach (var (name, rollup, recount) in s_rollups)
+        {
+            var counted = Sorted(await test.ReadRowsAsync(recount));
+            Assert.NotEmpty(counted);
+            Assert.True(counted.SequenceEqual(Sorted(await test.ReadRowsAsync(rollup))), $"{name} differ from a recount ({what})");
+        }
+    }
+
+    // One session of a player: start, events, end; the answers counted (each 2xx is an event that must be kept).
+    private static async Task<int> SendSessionAsync(HttpClient client, int player, int events)
+    {
+        var answered = 0;
+        for (var i = 0; i < events; i++)
+        {
+            var name = i == 0 ? "SESSION_START" : i == events - 1 ? "SESSION_END" : i % 3 == 0 ? "SHOW_RV_CALLED" : "AD_LOADED_RV";
+            var query = EventQuery.Build(
+                ("event", name), ("comment", i % 2 == 0 ? "Ready" : "Idle"), ("user_uid", $"player-{player % 50}"),
+                ("session_uid", $"session-{player}"), ("game_version", $"1.{player % 3}"), ("os_info", "Linux"), ("ab_test", player % 2 == 0 ? "A" : "B"));
+            (await client.GetAsync(EventQuery.Path(query))).EnsureSuccessStatusCode();
+            answered++;
+        }
+
+        return answered;
+    }
+
+    private static Process StartChild(PublisherServiceOptions options, out string baseUrl)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Skyhaul.Backend.dll"), "--Port", "0", "--DataDirectory", options.DataDirectory, "--Store", options.Store.ToString() })
+        {
+            start.ArgumentList.Add(argument);
+        }
+
+        if (options.ConnectionString is not null)
+        {
+            start.Environment["SKYHAUL_BACKEND_ConnectionString"] = options.ConnectionString;
+        }
+
+        var child = Process.Start(start)!;
+        const string Started = "Publisher service on ";
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            if (line.StartsWith(Started, StringComparison.Ordinal))
+            {
+                baseUrl = line[Started.Length..].Split(' ')[0];
+                return child;
+            }
+        }
+
+        throw new InvalidOperationException("the service did not start: " + child.StandardError.ReadToEnd());
+    }
+
+    private static PublisherServiceOptions Logged(PublisherServiceOptions options, CollectingLoggerProvider log) => new()
+    {
+        DataDirectory = options.DataDirectory,
+        Store = options.Store,
+        ConnectionString = options.ConnectionString,
+        LoggerProvider = log,
+    };
+
+    private static List<string> Sorted(List<string?[]> rows) => [.. rows.Select(r => string.Join("|", r.Select(v => v ?? "NULL"))).Order(StringComparer.Ordinal)];
+}
