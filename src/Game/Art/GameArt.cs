@@ -167,9 +167,6 @@ public static class GameArt
         : sprite == ButtonAd || sprite == ButtonAdIdle ? ButtonAdBorder
         : Vector4.Zero;
 
-    /// <summary>Writes the whole atlas as a PNG, for looking at the art while working on it.</summary>
-    public static void SavePreview(string path) => PngEncoder.Save(Atlas.Texture.Image, path);
-
     /// <summary>The ordinary item of <paramref name="kind"/> (0..7) at <paramref name="level"/> (0..5).</summary>
     public static Sprite Level(int level, int kind) => Items[level, kind];
 
