@@ -146,6 +146,46 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_request_in_a_sequence_waits_for_the_one_before_it_off_the_loop_and_its_time_out_counts_from_its_own_start()
+    {
+        using var slow = new LoopbackServer(200, "first", delay: TimeSpan.FromMilliseconds(500));
+        using var fast = new LoopbackServer(200, "second");
+        using HeadlessHost host = Host();
+        var sequence = new RequestSequence();
+        WebRequest first = sequence.Send(WebRequest.Get(slow.Url));
+        WebRequest second = WebRequest.Get(fast.Url);
+        // Shorter than the wait for the first: counted from the queue, it would time out before going out.
+        second.timeoutSeconds = 0.3f;
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        sequence.Send(second);
+        long sent = GC.GetAllocatedBytesForCurrentThread() - before;
+        host.RunUntil(() => first.isDone && second.isDone, maxFrames: 5);
+
+        Assert.Equal(("first", "second"), (first.text, second.text));
+        Assert.False(second.isNetworkError, second.error);
+        Assert.True(sent < 2048, $"queueing allocated {sent} bytes on the frame loop's thread");
+    }
+
+    [Fact]
+    public void Quitting_with_requests_queued_behind_a_hung_one_waits_no_longer_than_its_bound()
+    {
+        using var server = new LoopbackServer(200, "never", silent: true);
+        var host = new HeadlessHost(new EngineOptions { Seed = 1, HttpTimeout = TimeSpan.FromSeconds(30) });
+        var sequence = new RequestSequence();
+        WebRequest hung = sequence.Send(WebRequest.Get(server.Url));
+        WebRequest queued = sequence.Send(WebRequest.Get(server.Url));
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        host.Runtime.Quit(TimeSpan.FromSeconds(1));
+        clock.Stop();
+
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 6);
+        Assert.False(hung.isDone || queued.isDone);
+        EngineRuntime.Reset();
+    }
+
+    [Fact]
     public void Headless_a_request_started_in_one_frame_is_seen_finished_in_the_next_even_when_slow()
     {
         using var server = new LoopbackServer(200, "slow", delay: TimeSpan.FromMilliseconds(300));

@@ -53,7 +53,13 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     public static WebRequest Get(string url) => new(url);
 
     /// <summary>Sends the request; the result is delivered on a later frame.</summary>
-    public WebRequest SendWebRequest()
+    public WebRequest SendWebRequest() => SendAfter(null);
+
+    /// <summary>
+    /// Sends the request once <paramref name="previous"/> (another request's pending work) has finished in any way;
+    /// its time-out counts from then. The wait is the thread pool's, never the caller's.
+    /// </summary>
+    internal WebRequest SendAfter(Task? previous)
     {
         if (_task is not null)
         {
@@ -62,15 +68,34 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
         EngineRuntime runtime = EngineRuntime.Current;
         StartedFrame = runtime.Time.frameCount;
-        _cts = new CancellationTokenSource(TimeSpan.FromSeconds(timeoutSeconds));
         // Sending builds the request, and at times a connection, on the calling thread: kept off the frame loop.
         HttpClient http = runtime.Http;
         string target = url;
         long maxBytes = maxAnswerBytes;
-        CancellationToken ct = _cts.Token;
-        _task = Task.Run(() => Fetch(http, target, maxBytes, ct));
+        var timeout = TimeSpan.FromSeconds(timeoutSeconds);
+        if (previous is null)
+        {
+            _cts = new CancellationTokenSource(timeout);
+            CancellationToken ct = _cts.Token;
+            _task = Task.Run(() => Fetch(http, target, maxBytes, ct));
+        }
+        else
+        {
+            _cts = new CancellationTokenSource();
+            _task = FetchAfter(previous, http, target, maxBytes, _cts, timeout);
+        }
+
         runtime.Operations.Track(this);
         return this;
+    }
+
+    private static async Task<(long status, string body)> FetchAfter(Task previous, HttpClient http, string url, long maxBytes, CancellationTokenSource cts, TimeSpan timeout)
+    {
+        // Always resumed on the pool, even when the previous one is already done: the caller is the frame loop.
+        await previous.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing | ConfigureAwaitOptions.ForceYielding);
+        // Given up meanwhile (the engine is quitting): the source is disposed and this fails like a cancelled send.
+        cts.CancelAfter(timeout);
+        return await Fetch(http, url, maxBytes, cts.Token).ConfigureAwait(false);
     }
 
     private static async Task<(long status, string body)> Fetch(HttpClient http, string url, long maxBytes, CancellationToken ct)

@@ -13,6 +13,7 @@ internal sealed class FakeServer : IDisposable
     private readonly ConcurrentDictionary<string, ConcurrentQueue<Reply>> _scripts = new();
     private readonly ConcurrentDictionary<string, Reply> _defaults = new();
     private readonly ConcurrentQueue<Received> _received = new();
+    private readonly ConcurrentQueue<Received> _answered = new();
     private readonly Task _loop;
 
     public FakeServer()
@@ -26,6 +27,9 @@ internal sealed class FakeServer : IDisposable
     public string Url { get; }
 
     public IReadOnlyList<Received> Requests => _received.ToArray();
+
+    /// <summary>Requests in the order they were answered, as a server that stores what it has handled would keep them.</summary>
+    public IReadOnlyList<Received> Answered => _answered.ToArray();
 
     /// <summary>An address on which nothing listens.</summary>
     public static string UnreachableUrl() => $"http://127.0.0.1:{FreePort()}";
@@ -97,12 +101,14 @@ internal sealed class FakeServer : IDisposable
         }
 
         string rawQuery = request.Url.Query.Length > 0 ? request.Url.Query[1..] : "";
-        _received.Enqueue(new Received(path, rawQuery, request.Headers["X-Api-Key"], body));
+        var received = new Received(path, rawQuery, request.Headers["X-Api-Key"], body);
+        _received.Enqueue(received);
 
         Reply reply = _scripts.TryGetValue(path, out ConcurrentQueue<Reply>? queue) && queue.TryDequeue(out Reply? next)
             ? next
             : _defaults.GetValueOrDefault(path, Reply.Json("{}", 404));
         reply.Gate?.Wait(TimeSpan.FromSeconds(10));
+        _answered.Enqueue(received);
         try
         {
             byte[] bytes = Encoding.UTF8.GetBytes(reply.Body);

@@ -46,4 +46,70 @@ public sealed class ZunoEventApiTests
             gate.Set();
         }
     }
+
+    [Fact]
+    public void Events_sent_together_reach_a_slow_server_that_answers_out_of_order_in_the_order_sent()
+    {
+        using var world = new SdkWorld(deterministic: false);
+        world.Load(_ => new GameObject("sender").AddComponent<ZunoEventApi>());
+        ZunoEvent.User = new ZunoUser();
+        // The first answer is the slowest and the others uneven: requests in flight side by side are handled, and
+        // stored, in another order than sent.
+        int[] delays = [400, 0, 150, 0, 50];
+        ManualResetEventSlim[] gates = delays.Select(_ => new ManualResetEventSlim()).ToArray();
+        world.Server.Script(SdkWorld.EventsPath, gates.Select(g => new FakeServer.Reply("", 200, g)).ToArray());
+        Timer[] timers = delays.Select((ms, i) => new Timer(_ => gates[i].Set(), null, ms, Timeout.Infinite)).ToArray();
+        try
+        {
+            int frame = world.Host.Frames;
+            for (int i = 1; i <= delays.Length; i++)
+            {
+                ZunoEventApi.Instance!.SendEvent(new ZunoEvent("E" + i, i, ""));
+            }
+
+            Assert.True(world.RunUntil(() => world.Server.Answered.Count == delays.Length), "not every event was answered");
+            Assert.Equal(["E1", "E2", "E3", "E4", "E5"], world.Server.Answered.Select(r => r.Field("event")));
+            // The frame loop went on while the sends waited for each other.
+            Assert.True(world.Host.Frames > frame + 1);
+            Assert.Empty(world.Errors);
+        }
+        finally
+        {
+            foreach (Timer t in timers)
+            {
+                t.Dispose();
+            }
+
+            foreach (ManualResetEventSlim g in gates)
+            {
+                g.Set();
+            }
+        }
+    }
+
+    [Fact]
+    public void An_event_whose_request_fails_is_logged_and_the_ones_after_it_still_go_out_in_order()
+    {
+        using var world = new SdkWorld(deterministic: false, httpTimeout: TimeSpan.FromSeconds(0.3));
+        world.Load(_ => new GameObject("sender").AddComponent<ZunoEventApi>());
+        ZunoEvent.User = new ZunoUser();
+        using var never = new ManualResetEventSlim();
+        world.Server.Script(SdkWorld.EventsPath, new FakeServer.Reply("", 200, never));
+        try
+        {
+            foreach (string name in (string[])["LOST", "A", "B"])
+            {
+                ZunoEventApi.Instance!.SendEvent(new ZunoEvent(name, -1, ""));
+            }
+
+            Assert.True(world.RunUntil(() => world.Server.Answered.Count == 2), "the events after the failed one were not delivered");
+            Assert.Equal(["LOST", "A", "B"], world.EventNames);
+            Assert.Equal(["A", "B"], world.Server.Answered.Select(r => r.Field("event")));
+            Assert.Contains(world.Errors, e => e.StartsWith("Error sending event to server: ", StringComparison.Ordinal));
+        }
+        finally
+        {
+            never.Set();
+        }
+    }
 }

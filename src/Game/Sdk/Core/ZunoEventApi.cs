@@ -1,13 +1,21 @@
 using Skyhaul.Engine.Core;
 using Skyhaul.Engine.Diagnostics;
 using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Net;
 
 namespace Skyhaul.Game.Sdk.Core;
 
-/// <summary>The one analytics sender: each event becomes one HTTP GET, fire and forget.</summary>
+/// <summary>
+/// The one analytics sender: each event becomes one HTTP GET, fire and forget, delivered in the order sent (each
+/// request goes out once the one before it has finished, on the thread pool).
+/// </summary>
 public sealed class ZunoEventApi : Behaviour
 {
     private static ZunoEventApi? _instance;
+
+    // One event at a time on its way: requests in flight side by side reach the server in any order, and events of
+    // one frame carry the same millisecond, so the order sent could not be told afterwards.
+    private readonly RequestSequence _sequence = new();
 
     static ZunoEventApi() => EngineRuntime.RegisterStaticReset(static () => _instance = null);
 
@@ -21,7 +29,7 @@ public sealed class ZunoEventApi : Behaviour
     {
         // Read now, so the product name, version and advertising identifier are those at the time of sending.
         string query = zunoEvent.ToGetQueryString();
-        StartCoroutine(ApiReqHandler.SendEventRequest(query));
+        StartCoroutine(ApiReqHandler.SendEventRequest(query, _sequence));
     }
 
     /// <summary>
