@@ -55,6 +55,8 @@ public static partial class MenuScene
         GameObject album = BuildAlbum(canvas, buttons, shield);
         topBar.transform.Find(AlbumButtonName)!.gameObject.GetComponent<Button>()!.onClick += () => album.SetActive(true);
         GameObject adSlot = BuildOfflineScreen(canvas, buttons, shield);
+        // Last, so the bolts fly over every panel.
+        BuildEnergyFlight(canvas, topBar);
 
         return new MenuLayout
         {
@@ -72,6 +74,27 @@ public static partial class MenuScene
 
     /// <summary>What each level above 1 adds to the upgrade's value.</summary>
     public static readonly int[] UpgradeIncrements = [1, 1, 40];
+
+    private const int FlightBolts = 16;
+
+    private static void BuildEnergyFlight(GameObject canvas, GameObject topBar)
+    {
+        GameObject layer = RoundUi.Stretched(canvas, "EnergyFlight");
+        EnergyFlight flight = layer.AddComponent<EnergyFlight>();
+        var bolts = new RectTransform[FlightBolts];
+        for (int i = 0; i < FlightBolts; i++)
+        {
+            GameObject bolt = RoundUi.Node(layer, "FlyingEnergy", Middle, Vector2.Zero, new Vector2(64, 64));
+            RoundUi.Panel(bolt, GameArt.EnergyIcon, Color.white);
+            bolts[i] = bolt.GetComponent<RectTransform>()!;
+        }
+
+        Transform bar = topBar.transform.Find("EnergyBar")!;
+        flight.bolts = bolts;
+        flight.icon = bar.Find("EnergyIcon")!.gameObject.GetComponent<RectTransform>();
+        flight.punched = bar.gameObject.GetComponent<RectTransform>();
+        bar.Find("EnergyCount")!.gameObject.GetComponent<BalanceRollUp>()!.flight = flight;
+    }
 
     private static UpgradeManager BuildUpgrades()
     {

@@ -55,6 +55,9 @@ public static partial class MenuScene
 
         RoundUi.Button(panel, OfflineClaimName, "Claim", GameArt.Button, new Vector2(0.5f, 0f), new Vector2(0, 100), new Vector2(380, 120), () =>
         {
+            // The energy flies from the amount on this panel to the balance.
+            Vector3 from = counterText.transform.position;
+            GameObject.FindObjectOfType<BalanceRollUp>()?.FlyFrom(new Vector2(from.X, from.Y));
             buttons.ClaimOfflineEarnings();
             shield.Hold();
         });

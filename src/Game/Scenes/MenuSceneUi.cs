@@ -30,6 +30,15 @@ public static partial class MenuScene
         Text display = RoundUi.Label(energy, "EnergyDisplay", "", new Vector2(0f, 0.5f), new Vector2(250, 0), new Vector2(300, 90), 60, RoundUi.Gold);
         display.alignment = TextAnchor.MiddleLeft;
         display.wrap = false;
+        // The game state writes the true balance here; the player sees the counting copy drawn in its place.
+        display.color = Color.clear;
+        display.outline = false;
+        Text shown = RoundUi.Label(energy, "EnergyCount", "", new Vector2(0f, 0.5f), new Vector2(250, 0), new Vector2(300, 90), 60, RoundUi.Gold);
+        shown.alignment = TextAnchor.MiddleLeft;
+        shown.wrap = false;
+        BalanceRollUp roll = shown.gameObject.AddComponent<BalanceRollUp>();
+        roll.source = display;
+        roll.text = shown;
 
         GameObject album = RoundUi.Node(bar, AlbumButtonName, new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(108, 108));
         RoundUi.Panel(album, GameArt.IconAlbum, Color.white, blocksPresses: true);

@@ -28,6 +28,9 @@ public static partial class MenuScene
             Image cardImage = RoundUi.Panel(card, GameArt.Card, Color.white, blocksPresses: true);
             int index = i;
             Button button = card.AddComponent<Button>();
+            // The feedback looks before the purchase, so it knows the numbers the purchase started from.
+            UpgradeCardFeedback feedback = card.AddComponent<UpgradeCardFeedback>();
+            button.onClick += feedback.BeforePurchase;
             button.onClick += () => um.UpgradeValue(index);
 
             RoundUi.Label(card, key + "Title", title, Top, new Vector2(0, -34), new Vector2(200, 48), 38, RoundUi.Gold).wrap = false;
@@ -53,6 +56,19 @@ public static partial class MenuScene
             prices[i] = RoundUi.Label(pill, key + "PriceText", "", new Vector2(0f, 0.5f), new Vector2(119, 2), new Vector2(126, 60), 29, RoundUi.Ink);
             prices[i].wrap = false;
             prices[i].minFontSize = 20;
+
+            // Why a press was refused, over the card's icon for a moment.
+            Text reason = RoundUi.Label(card, key + "Refusal", "", Middle, new Vector2(0, 40), new Vector2(214, 44), 28, Color.FromHex(0xFF8A7A));
+            reason.wrap = false;
+            reason.minFontSize = 18;
+            reason.shadow = true;
+            feedback.index = i;
+            feedback.card = card.GetComponent<RectTransform>();
+            feedback.pricePill = pill.GetComponent<RectTransform>();
+            feedback.valueText = values[i];
+            feedback.priceText = prices[i];
+            feedback.reasonText = reason;
+            feedback.valueEnd = i < um.textEnd.Length ? um.textEnd[i] : "";
 
             UpgradeButtonLook look = card.AddComponent<UpgradeButtonLook>();
             look.index = i;

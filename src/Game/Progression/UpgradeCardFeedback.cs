@@ -1,0 +1,183 @@
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.UI;
+
+namespace Skyhaul.Game.Progression;
+
+/// <summary>
+/// Answers a press on an upgrade card: a bought level makes the card pop and its value and price count to their new
+/// numbers; a refused one shakes the price and says how much energy is missing. Its press handler runs before the
+/// purchase, so it sees the balance and numbers the purchase started from.
+/// </summary>
+public sealed class UpgradeCardFeedback : Behaviour
+{
+    public int index;
+    public RectTransform? card;
+    public RectTransform? pricePill;
+    public Text? valueText;
+    public Text? priceText;
+    public Text? reasonText;
+    public string valueEnd = "";
+
+    public float popSeconds = 0.35f;
+    public float rollSeconds = 0.6f;
+    public float shakeSeconds = 0.45f;
+    public float reasonSeconds = 1.4f;
+
+    private int _levelBefore = -1;
+    private string _finalValue = "", _finalPrice = "";
+    private double _priceBefore;
+    private int _valueBefore;
+    private bool _pressed;
+    private float _pop = -1f, _roll = -1f, _shake = -1f, _reason = -1f;
+    private Vector3 _cardScale = Vector3.One;
+    private Vector2 _pillHome;
+    private Vector2 _reasonHome;
+
+    /// <summary>The card's press, before the purchase: remembers where the numbers stand and answers a refusal.</summary>
+    public void BeforePurchase()
+    {
+        if (UpgradeManager.um is not { } um || GameManager.gm is not { } gm || index >= um.upgradeLevels.Length)
+        {
+            return;
+        }
+
+        _levelBefore = um.upgradeLevels[index];
+        _priceBefore = um.upgradePrices[index];
+        _valueBefore = um.GetValue(um.upgradeName[index]);
+        _pressed = true;
+        if (!(_priceBefore <= gm.totalEnergy))
+        {
+            Refused(_priceBefore - gm.totalEnergy);
+        }
+    }
+
+    protected override void Start()
+    {
+        if (card is not null)
+        {
+            _cardScale = card.transform.localScale;
+        }
+
+        if (pricePill is not null)
+        {
+            _pillHome = pricePill.anchoredPosition;
+        }
+
+        if (reasonText?.GetComponent<RectTransform>() is { } r)
+        {
+            _reasonHome = r.anchoredPosition;
+            reasonText.gameObject.SetActive(false);
+        }
+    }
+
+    private void Refused(double missing)
+    {
+        _shake = 0f;
+        if (reasonText is not null)
+        {
+            string amount = double.IsFinite(missing) ? TextConverter.NumToText(Math.Ceiling(missing), 3) : "more";
+            reasonText.text = "Need " + amount + " more";
+            reasonText.gameObject.SetActive(true);
+            _reason = 0f;
+        }
+    }
+
+    protected override void Update()
+    {
+        float dt = Time.deltaTime;
+        if (_pressed && UpgradeManager.um is { } um && index < um.upgradeLevels.Length)
+        {
+            _pressed = false;
+            if (um.upgradeLevels[index] > _levelBefore)
+            {
+                _pop = 0f;
+                _roll = 0f;
+                // The texts the upgrades wrote for the new level end the count as they are.
+                _finalValue = valueText?.text ?? "";
+                _finalPrice = priceText?.text ?? "";
+            }
+        }
+
+        if (_pop >= 0f && card is not null)
+        {
+            _pop += dt;
+            float u = Math.Min(1f, _pop / popSeconds);
+            float s = 1f + 0.14f * MathF.Sin(u * MathF.PI) * (1f - 0.4f * u);
+            card.transform.localScale = _cardScale * s;
+            if (u >= 1f)
+            {
+                card.transform.localScale = _cardScale;
+                _pop = -1f;
+            }
+        }
+
+        if (_roll >= 0f)
+        {
+            Roll(dt);
+        }
+
+        if (_shake >= 0f && pricePill is not null)
+        {
+            _shake += dt;
+            float u = Math.Min(1f, _shake / shakeSeconds);
+            float x = MathF.Sin(u * MathF.PI * 7f) * 14f * (1f - u);
+            pricePill.anchoredPosition = _pillHome + new Vector2(x, 0f);
+            if (u >= 1f)
+            {
+                pricePill.anchoredPosition = _pillHome;
+                _shake = -1f;
+            }
+        }
+
+        if (_reason >= 0f && reasonText is not null)
+        {
+            _reason += dt;
+            float u = Math.Min(1f, _reason / reasonSeconds);
+            if (reasonText.GetComponent<RectTransform>() is { } r)
+            {
+                r.anchoredPosition = _reasonHome + new Vector2(0f, 30f * u);
+            }
+
+            Engine.Rendering.Color c = reasonText.color;
+            c.a = u < 0.7f ? 1f : 1f - (u - 0.7f) / 0.3f;
+            reasonText.color = c;
+            if (u >= 1f)
+            {
+                reasonText.gameObject.SetActive(false);
+                _reason = -1f;
+            }
+        }
+    }
+
+    // The value and price count from what they were to what the purchase made them; the true texts end the count.
+    private void Roll(float dt)
+    {
+        if (UpgradeManager.um is not { } um || valueText is null || priceText is null)
+        {
+            _roll = -1f;
+            return;
+        }
+
+        _roll += dt;
+        float u = Math.Min(1f, _roll / rollSeconds);
+        float eased = 1f - (1f - u) * (1f - u);
+        int valueNow = um.GetValue(um.upgradeName[index]);
+        double priceNow = um.upgradePrices[index];
+        if (u >= 1f)
+        {
+            valueText.text = _finalValue;
+            priceText.text = _finalPrice;
+            _roll = -1f;
+            return;
+        }
+
+        double value = _valueBefore + (valueNow - _valueBefore) * eased;
+        double price = _priceBefore + (priceNow - _priceBefore) * eased;
+        if (double.IsFinite(price))
+        {
+            priceText.text = TextConverter.NumToText(Math.Abs(Math.Round(price)), 3);
+        }
+
+        valueText.text = TextConverter.NumToText((float)Math.Round(value), 3) + valueEnd;
+    }
+}
