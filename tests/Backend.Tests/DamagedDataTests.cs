@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Skyhaul.Backend.Hosting;
 using Xunit;
@@ -47,6 +48,52 @@ public sealed class DamagedDataTests
         }
     }
 
+    // The table's root and one of its indexes (whatever the dashboard keeps): a write or a read meets either.
+    [Theory]
+    [InlineData("table", "analytics_events")]
+    [InlineData("index", null)]
+    public async Task ADatabaseWithOneDamagedPageIsMovedAsideAtStartAndANewOneMade(string type, string? name)
+    {
+        var folder = Directory.CreateTempSubdirectory("skyhaul-backend-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, PublisherService.DatabaseFileName);
+            await using (var first = await PublisherService.StartAsync(new PublisherServiceOptions { DataDirectory = folder }))
+            {
+                using var client = new HttpClient { BaseAddress = new Uri(first.BaseUrl) };
+                for (var i = 0; i < 300; i++)
+                {
+                    await EventQuery.SendAsync(client, "BEFORE_" + i);
+                }
+            }
+
+            var page = await RootPageAsync(path, type, name);
+            var damaged = await File.ReadAllBytesAsync(path);
+            Enumerable.Range(0, 4096).Select(i => (byte)((i * 37) + 11)).ToArray().CopyTo(damaged, (page - 1) * 4096);
+            await File.WriteAllBytesAsync(path, damaged);
+            var log = new CollectingLoggerProvider();
+
+            await using (var service = await PublisherService.StartAsync(new PublisherServiceOptions { DataDirectory = folder, LoggerProvider = log }))
+            {
+                using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
+                await EventQuery.SendAsync(client, "AFTER");
+                var stored = Assert.Single((await JsonAnswers.GetAsync(client, PublisherRoutes.AnalyticsEvents)).EnumerateArray());
+                Assert.Equal("AFTER", stored.GetProperty("event").GetString());
+            }
+
+            var aside = Assert.Single(Directory.GetFiles(folder, PublisherService.DatabaseFileName + ".damaged-*"));
+            Assert.Equal(damaged, await File.ReadAllBytesAsync(aside));
+            var line = Assert.Single(log.Lines);
+            Assert.Equal(LogLevel.Warning, line.Level);
+            Assert.Contains("damaged", line.Message, StringComparison.Ordinal);
+            Assert.Contains(aside, line.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [Fact]
     public async Task ADataFolderThatCannotBeWrittenIsNamedInTheFailure()
     {
@@ -64,5 +111,16 @@ public sealed class DamagedDataTests
         {
             File.Delete(blocker);
         }
+    }
+
+    private static async Task<int> RootPageAsync(string path, string type, string? name)
+    {
+        await using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        await connection.OpenAsync();
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT rootpage FROM sqlite_master WHERE type = $type AND tbl_name = 'analytics_events' AND ($name IS NULL OR name = $name) ORDER BY name LIMIT 1";
+        command.Parameters.AddWithValue("$type", type);
+        command.Parameters.AddWithValue("$name", (object?)name ?? DBNull.Value);
+        return Convert.ToInt32(await command.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -56,7 +56,7 @@ internal sealed class SqliteEventStore : SqlEventStore
             }
 
             logger.LogWarning(
-                "The event database {Path} could not be read ({Reason}); it was moved to {Aside} and a new one was made",
+                "The event database {Path} could not be read ({Reason}); it was moved to {Aside}, kept for recovery, and a new one was made",
                 path, e.Message, aside);
             return await OpenOnceAsync(path, logger, ct);
         }
@@ -132,6 +132,7 @@ internal sealed class SqliteEventStore : SqlEventStore
         await using (var setUp = new SqliteConnection(_connectionString))
         {
             await setUp.OpenAsync(ct);
+            await ThrowIfDamagedAsync(setUp, ct);
             await using var command = setUp.CreateCommand();
             // WAL lets the lists be read while events are written.
             var columns = string.Concat(AnalyticsFields.Keys.Select(key => $", {key} TEXT"));
@@ -165,6 +166,29 @@ internal sealed class SqliteEventStore : SqlEventStore
         SqliteException.ThrowExceptionForRC(raw.sqlite3_prepare_v2(_writer, StartJournalPosition, out _startJournalPosition), _writer);
         SqliteException.ThrowExceptionForRC(raw.sqlite3_prepare_v2(_writer, MoveJournalPosition, out _moveJournalPosition), _writer);
         _checkpoints = new SqliteCheckpoints(_connectionString, _writeLock, WalStartOverBytes);
+    }
+
+    // A damaged page would otherwise show only when a write or a read meets it: the writer then fails every second
+    // for ever and the reads hang. The quick check reads every page once (a fraction of a second for the game's file,
+    // about a second per few hundred MB) and finds broken pages and trees; a damaged file is set aside like one that
+    // is not a database at all.
+    private static async Task ThrowIfDamagedAsync(SqliteConnection connection, CancellationToken ct)
+    {
+        await using var check = connection.CreateCommand();
+        check.CommandText = "PRAGMA quick_check(3)";
+        var problems = new List<string>();
+        await using (var reader = await check.ExecuteReaderAsync(ct))
+        {
+            while (await reader.ReadAsync(ct))
+            {
+                problems.Add(reader.GetString(0));
+            }
+        }
+
+        if (problems is not ["ok"])
+        {
+            throw new SqliteException($"the check at start found it damaged: {string.Join("; ", problems)}", Corrupt);
+        }
     }
 
     // Inside the batch's transaction: a conflict rolls the batch back with it. A commit here is in the WAL file, which
