@@ -61,14 +61,56 @@ public sealed class LocalPublisherTests : IDisposable
     }
 
     [Fact]
-    public async Task A_service_that_cannot_start_leaves_its_reason_for_the_game()
+    public async Task A_service_that_cannot_start_leaves_a_stand_in_that_serves_the_start_and_refuses_the_rest()
     {
         await File.WriteAllTextAsync(Path.Combine(_dir, "publisher"), "a file where the folder goes");
         var settings = new GameSettings();
+        var capture = new LogCapture();
+        Log.AddSink(capture);
+        try
+        {
+            await using PublisherService? service = await LocalPublisher.StartAsync(settings, _dir);
 
-        PublisherService? service = await LocalPublisher.StartAsync(settings, _dir);
+            Assert.NotNull(service);
+            Assert.StartsWith($"The data folder {Path.Combine(_dir, "publisher")} cannot be written", settings.PublisherStartProblem, StringComparison.Ordinal);
+            Assert.Equal(settings.PublisherStartProblem, service.DownReason);
+            Assert.Contains(capture.Lines, l => l.level == LogLevel.Error && l.message.StartsWith("The publisher service is down", StringComparison.Ordinal));
+            using var client = new HttpClient();
+            using var config = await client.GetAsync(settings.JsonConfUrl);
+            Assert.Equal(System.Net.HttpStatusCode.OK, config.StatusCode);
+            Assert.Contains("show_inter_freq", await config.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+            Assert.Contains("unixtime", await client.GetStringAsync(settings.TimeServiceBaseUrl + PublisherRoutes.Time), StringComparison.Ordinal);
+            using var intake = await client.GetAsync(settings.EventServerBaseUrl + PublisherRoutes.AnalyticsIntake + "?event=SESSION_START");
+            Assert.Equal(System.Net.HttpStatusCode.ServiceUnavailable, intake.StatusCode);
+            Assert.Contains("the publisher service is down", await intake.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Log.RemoveSink(capture);
+        }
+    }
 
-        Assert.Null(service);
-        Assert.StartsWith($"The data folder {Path.Combine(_dir, "publisher")} cannot be written", settings.PublisherStartProblem, StringComparison.Ordinal);
+    [Fact]
+    public async Task A_game_whose_publisher_folder_is_broken_starts_plays_and_saves()
+    {
+        await File.WriteAllTextAsync(Path.Combine(_dir, "publisher"), "a file where the folder goes");
+        var program = new System.Diagnostics.ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Skyhaul.exe" : "Skyhaul"))
+        {
+            ArgumentList = { "--headless", "--autoplay", "--frames", "3000", "--seed", "7", "--data-dir", _dir },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var run = System.Diagnostics.Process.Start(program)!;
+        Task<string> errorsRead = run.StandardError.ReadToEndAsync();
+        string exitLine = await run.StandardOutput.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        await run.WaitForExitAsync(timeout.Token);
+        string errors = await errorsRead;
+
+        Assert.True(run.ExitCode == 0, errors);
+        using var figures = System.Text.Json.JsonDocument.Parse(exitLine);
+        Assert.True(figures.RootElement.GetProperty("rounds").GetInt32() >= 1, exitLine);
+        Assert.Contains("The publisher service is down", errors, StringComparison.Ordinal);
+        Assert.Contains("\"Energy\"", await File.ReadAllTextAsync(Path.Combine(_dir, "prefs.json")), StringComparison.Ordinal);
     }
 }

@@ -21,12 +21,12 @@ public sealed class PublisherService : IAsyncDisposable
     public const string DatabaseFileName = "publisher.db";
 
     private readonly WebApplication _app;
-    private readonly IEventIntake _intake;
-    private readonly IEventStore _store;
+    private readonly IEventIntake? _intake;
+    private readonly IEventStore? _store;
     private readonly ILoggerFactory _loggers;
     private int _disposed;
 
-    private PublisherService(WebApplication app, IEventIntake intake, IEventStore store, ILoggerFactory loggers, string baseUrl, string dataDirectory)
+    private PublisherService(WebApplication app, IEventIntake? intake, IEventStore? store, ILoggerFactory loggers, string baseUrl, string dataDirectory)
     {
         _app = app;
         _intake = intake;
@@ -35,6 +35,9 @@ public sealed class PublisherService : IAsyncDisposable
         BaseUrl = baseUrl;
         DataDirectory = dataDirectory;
     }
+
+    /// <summary>Why the service runs without its store (see <see cref="StartDownAsync"/>); null when it runs whole.</summary>
+    public string? DownReason { get; private init; }
 
     /// <summary>Scheme, host and port without a trailing slash, e.g. "http://127.0.0.1:54321".</summary>
     public string BaseUrl { get; }
@@ -124,6 +127,39 @@ public sealed class PublisherService : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Starts the service without its data folder's store, for a host whose service could not start (a data folder
+    /// that cannot be written, say): it serves the configuration document (the default one when the file cannot be
+    /// read) and the time, and answers everything else 503 with <paramref name="reason"/>, keeping nothing.
+    /// </summary>
+    public static async Task<PublisherService> StartDownAsync(PublisherServiceOptions options, string reason, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        ArgumentException.ThrowIfNullOrWhiteSpace(options.DataDirectory);
+        var listenAddress = options.ListenIPAddress()
+            ?? throw new ArgumentException($"ListenAddress \"{options.ListenAddress}\" is not an IP address or localhost", nameof(options));
+        var dataDirectory = Path.GetFullPath(options.DataDirectory);
+        var loggers = ServiceLogging.Create(options.LoggerProvider);
+        WebApplication? app = null;
+        try
+        {
+            app = DownServiceApp.Build(CreateBuilder(options, listenAddress, loggers, AppContext.BaseDirectory), dataDirectory, reason);
+            await app.StartAsync(ct);
+            var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
+            return new PublisherService(app, null, null, loggers, addresses.Addresses.First().TrimEnd('/'), dataDirectory) { DownReason = reason };
+        }
+        catch
+        {
+            if (app is not null)
+            {
+                await app.DisposeAsync();
+            }
+
+            loggers.Dispose();
+            throw;
+        }
+    }
+
     /// <summary>Stops listening, stores the events already taken in (the whole journal) and releases the store.</summary>
     public async ValueTask DisposeAsync()
     {
@@ -139,8 +175,16 @@ public sealed class PublisherService : IAsyncDisposable
         finally
         {
             await _app.DisposeAsync();
-            await _intake.DisposeAsync();
-            await _store.DisposeAsync();
+            if (_intake is not null)
+            {
+                await _intake.DisposeAsync();
+            }
+
+            if (_store is not null)
+            {
+                await _store.DisposeAsync();
+            }
+
             _loggers.Dispose();
         }
     }
@@ -155,25 +199,7 @@ public sealed class PublisherService : IAsyncDisposable
         string dataDirectory,
         DashboardQueries dashboard)
     {
-        // The empty builder reads no appsettings or environment: when hosted by the game, only the options count.
-        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
-        {
-            ApplicationName = typeof(PublisherService).Assembly.GetName().Name,
-            ContentRootPath = dataDirectory,
-        });
-        var connections = ConnectionLimits.For(options.ConnectionBudget, options.IdleTimeout);
-        var shedding = new IdleConnectionShedding(connections.ShedAbove, connections.IdleTimeout, loggers.CreateLogger<IdleConnectionShedding>());
-        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
-        {
-            kestrel.Listen(listenAddress, options.Port, listen => listen.Use(shedding.Wrap));
-            connections.Apply(kestrel.Limits);
-            kestrel.Limits.MaxRequestBodySize = RequestLimits.MaxBodyBytes;
-            kestrel.Limits.MaxRequestLineSize = RequestLimits.MaxRequestLineBytes;
-        });
-        builder.Services.AddRoutingCore();
-        builder.Services.AddSingleton(loggers);
-        builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
-        builder.Services.AddSingleton(ShiftedClock.By(options.TimeOffsetSeconds));
+        var builder = CreateBuilder(options, listenAddress, loggers, dataDirectory);
         builder.Services.AddSingleton(store);
         builder.Services.AddSingleton(intake);
         builder.Services.AddSingleton(configFile);
@@ -194,6 +220,31 @@ public sealed class PublisherService : IAsyncDisposable
         AttributionEndpoints.Map(app);
         app.MapDashboard(dashboard, dashboard.Metrics(new RollupMetricsSource()));
         return app;
+    }
+
+    /// <summary>The host both kinds of service share: Kestrel with the service's limits, routing, the clock and the log.</summary>
+    internal static WebApplicationBuilder CreateBuilder(PublisherServiceOptions options, IPAddress listenAddress, ILoggerFactory loggers, string contentRoot)
+    {
+        // The empty builder reads no appsettings or environment: when hosted by the game, only the options count.
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
+        {
+            ApplicationName = typeof(PublisherService).Assembly.GetName().Name,
+            ContentRootPath = contentRoot,
+        });
+        var connections = ConnectionLimits.For(options.ConnectionBudget, options.IdleTimeout);
+        var shedding = new IdleConnectionShedding(connections.ShedAbove, connections.IdleTimeout, loggers.CreateLogger<IdleConnectionShedding>());
+        builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
+        {
+            kestrel.Listen(listenAddress, options.Port, listen => listen.Use(shedding.Wrap));
+            connections.Apply(kestrel.Limits);
+            kestrel.Limits.MaxRequestBodySize = RequestLimits.MaxBodyBytes;
+            kestrel.Limits.MaxRequestLineSize = RequestLimits.MaxRequestLineBytes;
+        });
+        builder.Services.AddRoutingCore();
+        builder.Services.AddSingleton(loggers);
+        builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
+        builder.Services.AddSingleton(ShiftedClock.By(options.TimeOffsetSeconds));
+        return builder;
     }
 
     // Written at start so it can be edited before the game first asks; a failure here is answered per request.
