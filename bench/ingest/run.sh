@@ -125,10 +125,15 @@ start_service() {
 }
 
 # caught_up PORT...: a list read waits until the instance has stored every event it answered before it (with the
-# intake journal the store follows the answers), so the count after it holds them all. Bounded in time.
+# intake journal the store follows the answers), so the count after it holds them all; a read that finds the store
+# still behind after a few seconds is answered 503 and asked again. Bounded in time.
 caught_up() {
     for port in "$@"; do
-        curl -s -o /dev/null --max-time 60 "http://127.0.0.1:$port/api/events?limit=1" || echo "instance on $port did not catch up" >&2
+        local status="" deadline=$((SECONDS + 120))
+        while [ "$status" != "200" ] && [ "$SECONDS" -lt "$deadline" ]; do
+            status="$(curl -s -o /dev/null -w '%{http_code}' --max-time 60 "http://127.0.0.1:$port/api/events?limit=1" || true)"
+        done
+        if [ "$status" != "200" ]; then echo "instance on $port did not catch up" >&2; fi
     done
 }
 

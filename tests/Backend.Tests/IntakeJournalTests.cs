@@ -167,7 +167,8 @@ public sealed class IntakeJournalTests
             var segment = Assert.Single(Directory.GetFiles(Path.Combine(folder, IntakeJournal.FolderName), "*.journal", SearchOption.AllDirectories));
             File.CreateSymbolicLink(Path.Combine(Path.GetDirectoryName(segment)!, $"{new FileInfo(segment).Length:D19}.journal"), "/dev/full");
 
-            await Assert.ThrowsAnyAsync<IOException>(() => applier.AddAnalyticsAsync("event=LOST", Values("event=LOST")));
+            var failure = await Assert.ThrowsAsync<NotStoredException>(() => applier.AddAnalyticsAsync("event=LOST", Values("event=LOST")));
+            Assert.IsAssignableFrom<IOException>(failure.InnerException);
 
             await applier.CaughtUpAsync(CancellationToken.None);
             Assert.Equal(["KEPT"], (await store.ReadNewestAnalyticsAsync(10, CancellationToken.None)).Select(e => e.Fields["event"]));

@@ -21,12 +21,14 @@ internal sealed class EventWriter : IEventIntake
 
     private readonly Task _loop;
     private readonly Lock _order = new();
+    private readonly StoreOutage _outage;
 
     public EventWriter(IEventStore store, TimeProvider clock, ILogger logger)
     {
         _store = store;
         _clock = clock;
         _logger = logger;
+        _outage = new StoreOutage(clock);
         _loop = Task.Run(WriteLoopAsync);
     }
 
@@ -110,11 +112,22 @@ internal sealed class EventWriter : IEventIntake
             var attribution = batch.Where(p => p.Attribution is not null).Select(p => p.Attribution!).ToList();
             await _store.AddAsync(analytics, attribution, CancellationToken.None);
             BatchAnswers.Send(batch, null);
+            if (_outage.Succeeded() is { } outage)
+            {
+                _logger.LogWarning(
+                    "The store takes events again, after {Seconds:0.0} s and {Batches} failed batches", outage.Length.TotalSeconds, outage.Failures);
+            }
         }
         catch (Exception e)
         {
-            _logger.LogError(e, "{Count} events could not be stored", batch.Count);
-            BatchAnswers.Send(batch, e);
+            // Once per outage: each failed batch is answered 500 anyway, and a server down for a while would
+            // otherwise fill the log with a stack trace a batch.
+            if (_outage.Failed(e))
+            {
+                _logger.LogError(e, "{Count} events could not be stored; until the store takes events again their requests are answered 500", batch.Count);
+            }
+
+            BatchAnswers.Send(batch, NotStoredException.For(e));
         }
         finally
         {

@@ -29,6 +29,17 @@ internal sealed class JournalApplier : IAsyncDisposable
 
     private static readonly TimeSpan s_retryAfter = TimeSpan.FromSeconds(1);
 
+    // How long a new event waits for room in a full queue while the store is working (under a heavy intake it is
+    // milliseconds); past that, or at once while the store refuses batches, the sender is told to come back later.
+    private static readonly TimeSpan s_roomWait = TimeSpan.FromSeconds(2);
+
+    // How long a read waits for the store to hold what was answered before it: one batch, a few milliseconds, unless
+    // the store is down.
+    private static readonly TimeSpan s_readWait = TimeSpan.FromSeconds(5);
+
+    // What a refused sender is asked to wait: about the time a short outage of the store lasts.
+    private const int RetryAfterSeconds = 5;
+
     private readonly IntakeJournal _journal;
     private readonly IEventStore _store;
     private readonly TimeProvider _clock;
@@ -38,6 +49,8 @@ internal sealed class JournalApplier : IAsyncDisposable
     private readonly Channel<Pending> _toWrite = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
     private readonly Channel<Entry> _toStore = Channel.CreateUnbounded<Entry>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
     private readonly CancellationTokenSource _stop = new();
+    private readonly StoreOutage _outage;
+    private readonly StoreOutage _journalOutage;
     private readonly Task _writeLoop;
     private readonly Task _storeLoop;
     // The store loop's lists for a batch, kept from batch to batch.
@@ -60,6 +73,8 @@ internal sealed class JournalApplier : IAsyncDisposable
         _logger = logger;
         _applied = applied;
         _flushed = applied;
+        _outage = new StoreOutage(clock);
+        _journalOutage = new StoreOutage(clock);
         _writeLoop = Task.Run(WriteLoopAsync);
         _storeLoop = Task.Run(StoreLoopAsync);
     }
@@ -89,11 +104,14 @@ internal sealed class JournalApplier : IAsyncDisposable
     public Task AddAttributionAsync(string name, string deviceId) =>
         AddAsync(JournalRecord.Attribution(name, deviceId), time => new Entry(null, new NewAttributionEvent(time, name, deviceId), 0));
 
-    /// <summary>Completes once the store holds every event this journal answered before the call.</summary>
+    /// <summary>
+    /// Completes once the store holds every event this journal answered before the call; throws a
+    /// <see cref="StoreUnavailableException"/> when it does not within a few seconds (a store that is down).
+    /// </summary>
     public Task CaughtUpAsync(CancellationToken ct)
     {
         var target = _journal.End;
-        return Volatile.Read(ref _applied) >= target ? Task.CompletedTask : WaitAsync(() => Volatile.Read(ref _applied) >= target, ct);
+        return Volatile.Read(ref _applied) >= target ? Task.CompletedTask : WaitCaughtUpAsync(target, ct);
     }
 
     /// <summary>Takes no more events, writes and stores every one still waiting, then stops.</summary>
@@ -203,7 +221,8 @@ internal sealed class JournalApplier : IAsyncDisposable
     {
         if (Volatile.Read(ref _backlog) >= MaxBacklog)
         {
-            return AddWhenRoomAsync(record, made);
+            // A store that refuses batches does not drain the queue: waiting would only hold the sender up.
+            return _outage.Reason is null ? AddWhenRoomAsync(record, made) : Task.FromException(QueueFull());
         }
 
         return Enqueue(record, made);
@@ -211,9 +230,43 @@ internal sealed class JournalApplier : IAsyncDisposable
 
     private async Task AddWhenRoomAsync(byte[] record, Func<DateTimeOffset, Entry> made)
     {
-        await WaitAsync(() => Volatile.Read(ref _backlog) < MaxBacklog, CancellationToken.None);
+        using var wait = new CancellationTokenSource(s_roomWait);
+        try
+        {
+            await WaitAsync(() => Volatile.Read(ref _backlog) < MaxBacklog, wait.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            throw QueueFull();
+        }
+
         await Enqueue(record, made);
     }
+
+    private async Task WaitCaughtUpAsync(long target, CancellationToken ct)
+    {
+        using var wait = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        wait.CancelAfter(s_readWait);
+        try
+        {
+            await WaitAsync(() => Volatile.Read(ref _applied) >= target, wait.Token);
+        }
+        catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+        {
+            var why = _outage.Reason is null ? "is behind" : "cannot be reached";
+            throw new StoreUnavailableException(
+                $"the event store {why}: it does not yet hold every event answered before this read (they are safe in the intake journal); try again later",
+                RetryAfterSeconds);
+        }
+    }
+
+    // Nothing of the event is kept: the sender may send it again.
+    private StoreUnavailableException QueueFull() =>
+        new(
+            $"{MaxBacklog} events wait for the event store already, which "
+            + (_outage.Reason is null ? "is behind" : "cannot be reached")
+            + "; the event was not kept, send it again later",
+            RetryAfterSeconds);
 
     // The event is stamped and made ready for the store on the request's thread; in the queue's order no time may
     // come before an earlier one, as the store's ids follow this order and the dashboard looks time ranges up as
@@ -282,11 +335,21 @@ internal sealed class JournalApplier : IAsyncDisposable
             }
             catch (Exception e)
             {
-                _logger.LogError(e, "{Count} events could not be written to the intake journal", batch.Count);
+                // Once for a run of failures (a full disk), as for the store.
+                if (_journalOutage.Failed(e))
+                {
+                    _logger.LogError(e, "{Count} events could not be written to the intake journal; until it can be written again events are answered 500", batch.Count);
+                }
+
                 Interlocked.Add(ref _backlog, -batch.Count);
                 Progressed();
-                BatchAnswers.Send(batch, e);
+                BatchAnswers.Send(batch, new NotStoredException("the event could not be kept: the intake journal could not be written", e));
                 continue;
+            }
+
+            if (_journalOutage.Succeeded() is { } outage)
+            {
+                _logger.LogWarning("The intake journal can be written again, after {Seconds:0.0} s and {Batches} failed writes", outage.Length.TotalSeconds, outage.Failures);
             }
 
             foreach (var pending in batch)
@@ -373,6 +436,7 @@ internal sealed class JournalApplier : IAsyncDisposable
             try
             {
                 await _store.AddAsync(analytics, attribution, new JournalPosition(_journal.Id, from, end, flush), CancellationToken.None);
+                Recovered();
                 return true;
             }
             catch (Exception e)
@@ -384,7 +448,12 @@ internal sealed class JournalApplier : IAsyncDisposable
                     return false;
                 }
 
-                _logger.LogError(e, "{Count} events could not be stored; the intake journal keeps them and they are tried again", count);
+                // Once per outage, not once a try: a server down for a minute would otherwise fill the log.
+                if (_outage.Failed(e))
+                {
+                    _logger.LogError(e, "{Count} events could not be stored; the intake journal keeps them and they are tried again every second until the store takes them", count);
+                }
+
                 try
                 {
                     await Task.Delay(s_retryAfter, _stop.Token);
@@ -406,6 +475,7 @@ internal sealed class JournalApplier : IAsyncDisposable
                         await FlushAsync(_store, _journal.Id, held, CancellationToken.None);
                     }
 
+                    Recovered();
                     return true;
                 }
 
@@ -422,6 +492,16 @@ internal sealed class JournalApplier : IAsyncDisposable
             {
                 // The store is still out of reach, or moved on meanwhile: the next try says which.
             }
+        }
+    }
+
+    private void Recovered()
+    {
+        if (_outage.Succeeded() is { } outage)
+        {
+            _logger.LogWarning(
+                "The store takes events again, after {Seconds:0.0} s and {Tries} failed tries",
+                outage.Length.TotalSeconds, outage.Failures);
         }
     }
 
