@@ -55,6 +55,27 @@ public sealed class StoreTests : IDisposable
         Assert.False(store.HasKey("Unsaved"));
     }
 
+    // Opens the store on a save of this content (or on the folder as it is) and returns what it logged meanwhile.
+    private (KeyValueStore store, LogCapture log) Open(string? content = null)
+    {
+        Directory.CreateDirectory(_folder);
+        if (content is not null)
+        {
+            File.WriteAllText(Path.Combine(_folder, KeyValueStore.FileName), content);
+        }
+
+        var log = new LogCapture();
+        Log.AddSink(log);
+        try
+        {
+            return (new KeyValueStore(_folder), log);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
+    }
+
     [Theory]
     [InlineData("{ \"ints\": { \"Energy\": 5 ")]
     [InlineData("not json at all")]
@@ -63,20 +84,8 @@ public sealed class StoreTests : IDisposable
     [InlineData("\"just a string\"")]
     public void A_corrupt_file_is_moved_aside_logged_and_defaults_used(string content)
     {
-        Directory.CreateDirectory(_folder);
         string path = Path.Combine(_folder, KeyValueStore.FileName);
-        File.WriteAllText(path, content);
-        var log = new LogCapture();
-        Log.AddSink(log);
-        KeyValueStore store;
-        try
-        {
-            store = new KeyValueStore(_folder);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        (KeyValueStore store, LogCapture log) = Open(content);
 
         Assert.Equal(7, store.GetInt("Energy", 7));
         Assert.False(File.Exists(path));
@@ -105,20 +114,8 @@ public sealed class StoreTests : IDisposable
     [InlineData("{ \"ints\": { " + Progress + " }, \"strings\": { " + Player + ", \"Bad\": [] } }", "Bad", "an array")]
     public void One_bad_value_costs_its_own_key_and_the_rest_of_the_save_is_kept(string content, string badKey, string described)
     {
-        Directory.CreateDirectory(_folder);
         string path = Path.Combine(_folder, KeyValueStore.FileName);
-        File.WriteAllText(path, content);
-        var log = new LogCapture();
-        Log.AddSink(log);
-        KeyValueStore store;
-        try
-        {
-            store = new KeyValueStore(_folder);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        (KeyValueStore store, LogCapture log) = Open(content);
 
         Assert.Equal((1, 123456, 7, 6, 5), (store.GetInt("FirstTime"), store.GetInt("Energy"), store.GetInt("Cargo"), store.GetInt("Shrink"), store.GetInt("Offline")));
         Assert.Equal("0f8c5e2a-3b1d-4c7e-9a6f-2d4b8e1c7a90", store.GetString("ZUNO_user_uid"));
@@ -130,18 +127,9 @@ public sealed class StoreTests : IDisposable
 
         // The next save writes the file again without the key left out, so the next start reads it cleanly.
         store.Flush();
-        log.Clear();
-        Log.AddSink(log);
-        try
-        {
-            Assert.Equal(123456, new KeyValueStore(_folder).GetInt("Energy"));
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
-
-        Assert.Empty(log.Errors);
+        (KeyValueStore again, LogCapture againLog) = Open();
+        Assert.Equal(123456, again.GetInt("Energy"));
+        Assert.Empty(againLog.Errors);
         Assert.Single(Directory.GetFiles(_folder, KeyValueStore.FileName + ".corrupt-*"));
     }
 
@@ -178,16 +166,7 @@ public sealed class StoreTests : IDisposable
     public void A_save_that_is_a_folder_is_reported_at_open()
     {
         Directory.CreateDirectory(Path.Combine(_folder, KeyValueStore.FileName));
-        var log = new LogCapture();
-        Log.AddSink(log);
-        try
-        {
-            _ = new KeyValueStore(_folder);
-        }
-        finally
-        {
-            Log.RemoveSink(log);
-        }
+        (_, LogCapture log) = Open();
 
         string error = Assert.Single(log.Errors);
         Assert.Contains("is a folder", error, StringComparison.Ordinal);
