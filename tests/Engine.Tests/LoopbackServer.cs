@@ -22,6 +22,18 @@ internal sealed class LoopbackServer : IDisposable
 
     public string Url => $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/path?q=1";
 
+    /// <summary>Connections accepted so far.</summary>
+    public int Connections
+    {
+        get
+        {
+            lock (_clients)
+            {
+                return _clients.Count;
+            }
+        }
+    }
+
     /// <summary>A URL on a loopback port that nothing listens on.</summary>
     public static string ClosedPortUrl()
     {

@@ -168,12 +168,13 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
-    public void Quitting_with_requests_queued_behind_a_hung_one_waits_no_longer_than_its_bound()
+    public void Quitting_sends_what_is_queued_behind_a_hung_request_at_once_and_waits_no_longer_than_its_bound()
     {
         using var server = new LoopbackServer(200, "never", silent: true);
         var host = new HeadlessHost(new EngineOptions { Seed = 1, HttpTimeout = TimeSpan.FromSeconds(30) });
         var sequence = new RequestSequence();
         WebRequest hung = sequence.Send(WebRequest.Get(server.Url));
+        Assert.True(SpinWait.SpinUntil(() => server.Connections == 1, TimeSpan.FromSeconds(5)));
         WebRequest queued = sequence.Send(WebRequest.Get(server.Url));
 
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -182,6 +183,8 @@ public sealed class WebRequestTests : IDisposable
 
         Assert.InRange(clock.Elapsed.TotalSeconds, 0.9, 6);
         Assert.False(hung.isDone || queued.isDone);
+        // The queued one went out during the quit rather than staying behind the hung one.
+        Assert.True(SpinWait.SpinUntil(() => server.Connections == 2, TimeSpan.FromSeconds(5)), "the queued request never went out");
         EngineRuntime.Reset();
     }
 

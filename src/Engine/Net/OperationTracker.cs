@@ -7,10 +7,14 @@ namespace Skyhaul.Engine.Net;
 internal sealed class OperationTracker
 {
     private readonly List<WebRequest> _inFlight = new();
+    private readonly TaskCompletionSource _draining = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public bool Deterministic { get; set; }
 
     public void Track(WebRequest request) => _inFlight.Add(request);
+
+    /// <summary>Done once the engine is quitting: requests queued behind others stop waiting and go out at once.</summary>
+    public Task Draining => _draining.Task;
 
     public void CompleteDue(int currentFrame)
     {
@@ -32,6 +36,8 @@ internal sealed class OperationTracker
     /// </summary>
     public void Drain(TimeSpan limit)
     {
+        // The last events (a session's end) would otherwise wait behind a slow request until the bound is over.
+        _draining.TrySetResult();
         Task[] tasks = _inFlight.Select(r => r.Pending).OfType<Task>().ToArray();
         if (tasks.Length > 0)
         {

@@ -4,7 +4,7 @@ namespace Skyhaul.Engine.Net;
 /// Sends requests one after another: each goes out once the one before it has finished (answered, failed or timed
 /// out), so a server sees them in the order they were sent; several requests in flight at once may otherwise reach
 /// it in any order. The waiting is done on the thread pool: the caller only starts a request and, as with any
-/// request, takes its result on a later frame.
+/// request, takes its result on a later frame. Once the engine is quitting, what is still queued goes out at once.
 /// </summary>
 public sealed class RequestSequence
 {

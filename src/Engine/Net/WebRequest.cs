@@ -56,8 +56,8 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     public WebRequest SendWebRequest() => SendAfter(null);
 
     /// <summary>
-    /// Sends the request once <paramref name="previous"/> (another request's pending work) has finished in any way;
-    /// its time-out counts from then. The wait is the thread pool's, never the caller's.
+    /// Sends the request once <paramref name="previous"/> (another request's pending work) has finished in any way,
+    /// or the engine is quitting; its time-out counts from then. The wait is the thread pool's, never the caller's.
     /// </summary>
     internal WebRequest SendAfter(Task? previous)
     {
@@ -82,17 +82,19 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         else
         {
             _cts = new CancellationTokenSource();
-            _task = FetchAfter(previous, http, target, maxBytes, _cts, timeout);
+            _task = FetchAfter(previous, runtime.Operations.Draining, http, target, maxBytes, _cts, timeout);
         }
 
         runtime.Operations.Track(this);
         return this;
     }
 
-    private static async Task<(long status, string body)> FetchAfter(Task previous, HttpClient http, string url, long maxBytes, CancellationTokenSource cts, TimeSpan timeout)
+    private static async Task<(long status, string body)> FetchAfter(Task previous, Task draining, HttpClient http, string url, long maxBytes, CancellationTokenSource cts, TimeSpan timeout)
     {
-        // Always resumed on the pool, even when the previous one is already done: the caller is the frame loop.
-        await previous.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing | ConfigureAwaitOptions.ForceYielding);
+        // On to the pool first: the caller is the frame loop.
+        await Task.CompletedTask.ConfigureAwait(ConfigureAwaitOptions.ForceYielding);
+        // At quit the order gives way: a request still queued then goes out at once rather than not at all.
+        await Task.WhenAny(previous, draining).ConfigureAwait(false);
         // Given up meanwhile (the engine is quitting): the source is disposed and this fails like a cancelled send.
         cts.CancelAfter(timeout);
         return await Fetch(http, url, maxBytes, cts.Token).ConfigureAwait(false);
