@@ -143,7 +143,7 @@ schema_of() { if [[ "$1" == old* ]]; then echo old; else echo public; fi; }
 count_rows() {
     local store="$1" name="$2"
     if [ "$store" = postgres ]; then
-        pg_psql -Atc "SET search_path = $(schema_of "$name"); SELECT count(*) FROM analytics_events"
+        pg_psql -qAtc "SET search_path = $(schema_of "$name"); SELECT count(*) FROM analytics_events"
     else
         python3 -c 'import sqlite3, sys; print(sqlite3.connect(sys.argv[1]).execute("SELECT count(*) FROM analytics_events").fetchone()[0])' \
             "$work/data-$name/publisher.db"
@@ -168,7 +168,7 @@ stored_twice() {
 players_stored() {
     local sql="SELECT count(DISTINCT user_uid) FROM analytics_events"
     if [ "$1" = postgres ]; then
-        pg_psql -Atc "SET search_path = $(schema_of "$2"); $sql"
+        pg_psql -qAtc "SET search_path = $(schema_of "$2"); $sql"
     else
         python3 -c 'import sqlite3, sys; print(sqlite3.connect(sys.argv[1]).execute(sys.argv[2]).fetchone()[0])' "$work/data-$2/publisher.db" "$sql"
     fi
