@@ -156,6 +156,20 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
         Browser.WaitUntil(() => (long)Browser.Script("return Chart.getChart(document.querySelector('#events-by-name-chart canvas'))?.data.datasets[0].data.reduce((a, b) => a + b, 0) ?? -1;")! == before + 1, "the chart to draw the new event");
     }
 
+    [BrowserFact]
+    public void TheMetricsRefreshWhileThePageStaysOpen()
+    {
+        Browser.Open(Url("/"));
+        Browser.Script("window.__stayed = true;");
+        var before = Number("#card-dau");
+
+        played.Send(("event", "SESSION_START"), ("user_uid", "refresh-probe-" + Guid.NewGuid()));
+
+        Browser.WaitUntil(() => Number("#card-dau") == before + 1, "today's DAU to refresh");
+        Assert.Equal(true, Browser.Script("return window.__stayed === true;"));
+        Assert.Empty(Browser.ChartProblems());
+    }
+
     private List<long> Ids() => [.. Browser.FindAll("#event-table tbody tr td:first-child").Select(c => Parse(c.Text))];
 
     private string[] Row(string table, string first) =>

@@ -77,14 +77,15 @@ internal static class DashboardAssets
         }
         """;
 
-    // Fetches the page again and swaps in its figures, then tells the chart script to draw them; tables keep their
-    // sideways scroll. Skips a turn while the tab is hidden or the last fetch is still out.
+    // Fetches the page again and swaps in its figures when they changed, then tells the chart script to draw them;
+    // tables keep their sideways scroll. Skips a turn while the tab is hidden or the last fetch is still out.
     public const string Script = """
         (() => {
           const live = document.getElementById("live");
           const seconds = live ? Number(live.dataset.refresh) : 0;
           if (!seconds) return;
           let busy = false;
+          let last = live.innerHTML;
           async function refresh() {
             if (document.hidden || busy) return;
             busy = true;
@@ -92,7 +93,9 @@ internal static class DashboardAssets
               const answer = await fetch(location.href, { cache: "no-store", credentials: "same-origin" });
               if (!answer.ok) return;
               const next = new DOMParser().parseFromString(await answer.text(), "text/html").getElementById("live");
-              if (!next) return;
+              // Unchanged figures are left as they are, so a tooltip being read stays open.
+              if (!next || next.innerHTML === last) return;
+              last = next.innerHTML;
               const scrolled = [...live.querySelectorAll(".scroll")].map(s => s.scrollLeft);
               live.replaceChildren(...next.childNodes);
               live.dispatchEvent(new Event("dashboard:refreshed"));

@@ -296,12 +296,18 @@
     }
   }
 
+  let reading = false;
   async function loadMetrics() {
     const section = document.getElementById("metrics");
-    if (!section) return;
+    if (!section || reading) return;
+    reading = true;
     try {
       const answer = await fetch(section.dataset.source, { cache: "no-store", credentials: "same-origin" });
-      const body = await answer.json().catch(() => null);
+      const text = await answer.text();
+      // The same figures as last time leave the page as it is, so a tooltip being read stays open.
+      if (answer.ok && text === section.dataset.drawn && section.dataset.state === "drawn") return;
+      let body = null;
+      try { body = JSON.parse(text); } catch (e) { body = null; }
       if (!answer.ok || !body) {
         section.replaceChildren(el("p", { class: "error" }, (body && body.error) || "The figures could not be read (" + answer.status + ")."));
         section.dataset.state = "error";
@@ -310,9 +316,12 @@
       const form = document.querySelector("form.filters");
       if (form) fillChoices(form, body.choices);
       renderMetrics(section, body);
+      section.dataset.drawn = text;
       section.dataset.state = "drawn";
     } catch (e) {
       // The service may be restarting; the next refresh tries again.
+    } finally {
+      reading = false;
     }
   }
 
@@ -333,6 +342,11 @@
     drawAll(document);
     loadMetrics();
     const live = document.getElementById("live");
+    // The metrics page's own frame never changes: its figures are read again on the page's refresh beat.
+    const seconds = live ? Number(live.dataset.refresh) : 0;
+    if (seconds && document.getElementById("metrics")) {
+      setInterval(() => { if (!document.hidden) loadMetrics(); }, seconds * 1000);
+    }
     if (live) {
       live.addEventListener("dashboard:refreshed", () => {
         drawAll(live);
