@@ -1,4 +1,3 @@
-using Skyhaul.Engine.Diagnostics;
 using Skyhaul.Game.Platform;
 
 namespace Skyhaul.Game.Sdk.Ads;
@@ -6,96 +5,20 @@ namespace Skyhaul.Game.Sdk.Ads;
 /// <summary>The rewarded-video unit on the ad network: loads, shows when ready, reports the reward, closes on hide or display failure.</summary>
 public sealed class AppLovinRv : ZunoRewarded
 {
-    private bool _registered;
+    private AdNetworkLink? _link;
+
+    private AdNetworkLink Link => _link ??= new AdNetworkLink(this, AdFormat.Rewarded, nameof(AppLovinRv), "OnRVHiddenEvent");
 
     public new void Init(string adUnitId)
     {
         base.Init(adUnitId);
         UnitType = "RV";
-        // A second Init must not make every callback run twice: a doubled reward is a real loss.
-        Unregister();
-        AdFormatCallbacks sdk = AdNetwork.RewardedCallbacks;
-        sdk.Loaded += OnAdLoaded;
-        sdk.LoadFailed += OnAdFailed;
-        sdk.Displayed += OnAdDisplayedEvent;
-        sdk.Clicked += onAdClicked;
-        sdk.Hidden += OnRVHiddenEvent;
-        sdk.DisplayFailed += OnRvAdFailedToDisplayEvent;
-        sdk.RewardReceived += OnAdReceivedRewardEvent;
-        _registered = true;
+        Link.Register();
     }
 
-    public override void LoadAd()
-    {
-        Debug.Log("RV LoadAd()");
-        AdNetwork.LoadRewarded(ADUnitId ?? "");
-    }
+    public override void LoadAd() => Link.Load();
 
-    public override bool Show()
-    {
-        string id = ADUnitId ?? "";
-        if (!AdNetwork.IsRewardedReady(id))
-        {
-            return false;
-        }
+    public override bool Show() => Link.Show();
 
-        AdNetwork.ShowRewarded(id, null, null);
-        return true;
-    }
-
-    protected override void OnDestroy() => Unregister();
-
-    private void Unregister()
-    {
-        if (!_registered)
-        {
-            return;
-        }
-
-        AdFormatCallbacks sdk = AdNetwork.RewardedCallbacks;
-        sdk.Loaded -= OnAdLoaded;
-        sdk.LoadFailed -= OnAdFailed;
-        sdk.Displayed -= OnAdDisplayedEvent;
-        sdk.Clicked -= onAdClicked;
-        sdk.Hidden -= OnRVHiddenEvent;
-        sdk.DisplayFailed -= OnRvAdFailedToDisplayEvent;
-        sdk.RewardReceived -= OnAdReceivedRewardEvent;
-        _registered = false;
-    }
-
-    private void OnAdLoaded(string adUnitId, AdInfo adInfo) => OnAdLoaded();
-
-    private void OnAdFailed(string adUnitId, AdError error)
-    {
-        Debug.Log("AppLovinRv OnAdFailed arg1 " + adUnitId + " error: " + error.Message);
-        OnAdFailed(adUnitId, error.Message);
-    }
-
-    private void OnAdDisplayedEvent(string adUnitId, AdInfo? adInfo)
-    {
-        if (adInfo is not null)
-        {
-            Debug.Log("AppLovinRv OnAdDisplayedEvent " + adUnitId + "  " + adInfo.Revenue);
-        }
-    }
-
-    private void onAdClicked(string adUnitId, AdInfo adInfo) => Debug.Log("AppLovinRv onAdClicked " + adUnitId);
-
-    private void OnRVHiddenEvent(string adUnitId, AdInfo adInfo)
-    {
-        Debug.Log("AppLovinRv OnRVHiddenEvent " + adUnitId);
-        OnAdClosed();
-    }
-
-    private void OnRvAdFailedToDisplayEvent(string adUnitId, AdError error, AdInfo adInfo)
-    {
-        Debug.Log("AppLovinRv OnInterstitialAdFailedToDisplayEvent " + adUnitId);
-        OnAdClosed();
-    }
-
-    private void OnAdReceivedRewardEvent(string adUnitId, AdReward reward, AdInfo adInfo)
-    {
-        Debug.Log("OnAdReceivedRewardEvent");
-        OnRewardedReceived?.Invoke();
-    }
+    protected override void OnDestroy() => Link.Unregister();
 }

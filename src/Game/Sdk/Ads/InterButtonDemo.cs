@@ -1,7 +1,5 @@
 using Skyhaul.Engine.Core;
-using Skyhaul.Engine.Diagnostics;
 using Skyhaul.Engine.UI;
-using Skyhaul.Game.Scenes;
 
 namespace Skyhaul.Game.Sdk.Ads;
 
@@ -14,8 +12,7 @@ public sealed class InterButtonDemo : Behaviour
 
     protected override void Start()
     {
-        _zunoManager = GameObject.Find(BootScene.SdkObjectName);
-        _inter = _zunoManager?.GetComponent<ZunoInter>();
+        (_zunoManager, _inter) = DemoButton.FindUnit<ZunoInter>();
         _buttonRef = GetComponent<Button>();
         if (_inter is not null)
         {
@@ -31,12 +28,5 @@ public sealed class InterButtonDemo : Behaviour
         }
     }
 
-    private void OnInterReady()
-    {
-        Debug.Log("InterButtonDemo OnInterReady");
-        if (_buttonRef is not null)
-        {
-            _buttonRef.interactable = true;
-        }
-    }
+    private void OnInterReady() => DemoButton.Enable(_buttonRef, "InterButtonDemo OnInterReady");
 }

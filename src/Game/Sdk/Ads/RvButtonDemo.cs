@@ -1,7 +1,5 @@
 using Skyhaul.Engine.Core;
-using Skyhaul.Engine.Diagnostics;
 using Skyhaul.Engine.UI;
-using Skyhaul.Game.Scenes;
 
 namespace Skyhaul.Game.Sdk.Ads;
 
@@ -14,8 +12,7 @@ public sealed class RvButtonDemo : Behaviour
 
     protected override void Start()
     {
-        _zunoManager = GameObject.Find(BootScene.SdkObjectName);
-        _rv = _zunoManager?.GetComponent<ZunoRewarded>();
+        (_zunoManager, _rv) = DemoButton.FindUnit<ZunoRewarded>();
         _buttonRef = GetComponent<Button>();
         if (_rv is not null)
         {
@@ -31,12 +28,5 @@ public sealed class RvButtonDemo : Behaviour
         }
     }
 
-    private void OnRvReady()
-    {
-        Debug.Log("RvButtonDemo OnRvReady");
-        if (_buttonRef is not null)
-        {
-            _buttonRef.interactable = true;
-        }
-    }
+    private void OnRvReady() => DemoButton.Enable(_buttonRef, "RvButtonDemo OnRvReady");
 }

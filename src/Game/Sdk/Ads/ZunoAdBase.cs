@@ -59,7 +59,7 @@ public abstract class ZunoAdBase : Behaviour
 
     public bool IsReady() => CurrentStatus == AdStatus.Ready;
 
-    protected void OnAdLoaded()
+    protected internal void OnAdLoaded()
     {
         Debug.Log("OnAdLoaded " + UnitType);
         _numberOfFailes = 0;
@@ -68,7 +68,7 @@ public abstract class ZunoAdBase : Behaviour
         ZunoAdAnalytics.Send("AD_LOADED_" + UnitType, -1f, "");
     }
 
-    protected void OnAdFailed(string unitId, string errorMsg)
+    protected internal void OnAdFailed(string unitId, string errorMsg)
     {
         Debug.Log("OnAdFailed " + UnitType);
         _numberOfFailes++;
@@ -76,7 +76,7 @@ public abstract class ZunoAdBase : Behaviour
         StartCoroutine(RetryLoad());
     }
 
-    protected void OnAdClosed()
+    protected internal void OnAdClosed()
     {
         ZunoAdAnalytics.Send("AD_CLOSED_" + UnitType, -1f, "");
         ChangeStatus(AdStatus.Idle);
