@@ -6,16 +6,17 @@ using Xunit;
 
 namespace Skyhaul.Backend.Tests;
 
-/// <summary>The indexes of an SQLite file that the dashboard's counts seek on.</summary>
+/// <summary>The indexes of an SQLite file: only those the event list and the rollups' rebuild seek on.</summary>
 public sealed class DashboardIndexTests
 {
     [Fact]
-    public async Task AnOlderFilesIndexOverEveryEventGivesWayToTheShowRequestIndexThatTheStatusCountsUse()
+    public async Task AnOlderFilesIndexesThatTheRollupsReplacedAreDroppedAtStart()
     {
         await using var store = await TestStore.CreateAsync(StoreKind.Sqlite);
         await (await PublisherService.StartAsync(store.Options())).DisposeAsync();
         await store.ExecuteAsync("""
-            DROP INDEX ix_analytics_show_comment;
+            CREATE INDEX ix_analytics_user ON analytics_events (user_uid, id);
+            CREATE INDEX ix_analytics_show_comment ON analytics_events (event, comment, id) WHERE event IN ('SHOW_RV_CALLED');
             CREATE INDEX ix_analytics_event_comment ON analytics_events (event, comment, id);
             """);
 
@@ -25,11 +26,11 @@ public sealed class DashboardIndexTests
             $"Data Source={Path.Combine(store.Options().DataDirectory, PublisherService.DatabaseFileName)};Pooling=False");
         await connection.OpenAsync();
         Assert.Equal(
-            ["ix_analytics_event", "ix_analytics_received", "ix_analytics_show_comment", "ix_analytics_user"],
+            ["ix_analytics_event", "ix_analytics_received"],
             await ColumnAsync(connection, "SELECT name FROM sqlite_master WHERE type = 'index' AND tbl_name = 'analytics_events' ORDER BY name"));
-        var plan = await ColumnAsync(connection, "EXPLAIN QUERY PLAN " + DashboardQueries.CountSql(byStatus: true) + " AND id >= @low AND id <= @high",
-            ("@event", "SHOW_RV_CALLED"), ("@comment", "Ready"), ("@low", 1), ("@high", 100));
-        Assert.Contains(plan, step => step.Contains("INDEX ix_analytics_show_comment", StringComparison.Ordinal));
+        var plan = await ColumnAsync(connection, "EXPLAIN QUERY PLAN SELECT id FROM analytics_events WHERE event = @event AND id <= @high ORDER BY id DESC LIMIT 51",
+            ("@event", "SHOW_RV_CALLED"), ("@high", 100));
+        Assert.Contains(plan, step => step.Contains("INDEX ix_analytics_event", StringComparison.Ordinal));
     }
 
     private static async Task<List<string>> ColumnAsync(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)

@@ -134,6 +134,43 @@ public sealed class RollupTests
         await AssertMatchTheEventsAsync(test);
     }
 
+    // Windows cut within a minute, within a day, across days and open at either end: whole days and minutes come
+    // from the rollups, the cut minutes from the events, and together they must count what the window holds.
+    [Theory]
+    [Store(StoreKind.Sqlite)]
+    [Store(StoreKind.Postgres)]
+    public async Task AWindowCutAnywhereCountsWhatItHolds(StoreKind kind)
+    {
+        await using var test = await TestStore.CreateAsync(kind);
+        await using var service = await MetricsTests.StartOnWeekAsync(test);
+        using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
+        (string? From, string? To)[] windows =
+        [
+            ("2026-03-02T10:00:15", "2026-03-04T15:00:42"), ("2026-03-04T15:00:30", "2026-03-04T15:00:44"),
+            ("2026-03-03T09:00", "2026-03-03T23:55"), ("2026-03-03", "2026-03-05"), ("2026-03-05T07:00:20", null),
+            (null, "2026-03-02T12:00:00.001"), ("2026-03-04T15:00:40", "2026-03-04T15:00:40.001"),
+        ];
+        foreach (var (from, to) in windows)
+        {
+            var query = "?" + string.Join("&", new[] { ("from", from), ("to", to) }.Where(p => p.Item2 is not null).Select(p => p.Item1 + "=" + p.Item2));
+            var inside = HandWorkedWeek.Events.Where(e =>
+                (from is null || e.ReceivedAt >= Utc(from)) && (to is null || e.ReceivedAt < Utc(to))).ToList();
+            var overview = await JsonAnswers.GetAsync(client, "/api/dashboard/overview" + query);
+            Assert.Equal(
+                inside.GroupBy(e => e.Values[2]).Select(g => (g.Key, (long)g.Count())).Order(),
+                overview.GetProperty("byName").EnumerateArray().Select(n => (n.GetProperty("name").GetString(), n.GetProperty("count").GetInt64())).Order());
+            Assert.True(
+                inside.Select(e => e.Values[8]).OfType<string>().Distinct().Count() == overview.GetProperty("devices").GetInt64(),
+                $"devices from {from} to {to}: {overview.GetProperty("devices").GetInt64()}");
+            var rewarded = (await JsonAnswers.GetAsync(client, "/api/dashboard/adverts" + query)).GetProperty("formats")[2];
+            Assert.Equal(inside.Count(e => e.Values[2] == "SHOW_RV_CALLED" && e.Values[4] == "Ready"), rewarded.GetProperty("showsReady").GetInt64());
+            var timeline = await JsonAnswers.GetAsync(client, "/api/dashboard/timeline" + query + "&bucket=hour");
+            Assert.Equal(inside.Count, timeline.GetProperty("buckets").EnumerateArray().Sum(b => b.GetProperty("count").GetInt64()));
+        }
+
+        static DateTimeOffset Utc(string time) => DateTimeOffset.Parse(time + "Z", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     internal static async Task AssertMatchTheEventsAsync(TestStore test, string? what = null)
     {
         foreach (var (name, rollup, recount) in s_rollups)

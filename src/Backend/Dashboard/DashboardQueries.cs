@@ -12,6 +12,8 @@ namespace Skyhaul.Backend.Dashboard;
 /// </summary>
 internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection>> open, DashboardDialect dialect)
 {
+    private readonly RollupCounts _counts = new(dialect);
+
     public const string AdvertShowReady = "Ready";
     public const string AdvertShowIdle = "Idle";
     public const string MilestoneEvent = "DEPTH_EVENT_REACHED";
@@ -84,19 +86,9 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
     public async Task<OverviewFigures> OverviewAsync(DashboardFilter filter, DateTimeOffset now, CancellationToken ct)
     {
         await using var connection = await open(ct);
-        var ids = await IdBoundsAsync(connection, filter.Window(now), ct);
-        var byName = await CountByNameAsync(connection, ids, ct);
-        var devices = 0L;
-        if (!ids.IsEmpty)
-        {
-            await using var command = connection.CreateCommand();
-            command.CommandText = Distinct("user_uid") + $"""
-                 SELECT count(*) FROM v WHERE v.x IS NOT NULL
-                 AND EXISTS (SELECT 1 FROM analytics_events e WHERE e.user_uid = v.x{ids.Condition(command, "e.id")})
-                """;
-            devices = Convert.ToInt64(await command.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
-        }
-
+        var (from, to) = filter.Window(now);
+        var byName = ByName(await _counts.CountAsync(connection, from, to, RollupCounts.Total, ct));
+        var devices = await DevicesAsync(connection, from, to, ct);
         long Named(string name) => byName.FirstOrDefault(n => n.Name == name)?.Count ?? 0;
         return new OverviewFigures(byName.Sum(n => n.Count), Named("SESSION_START"), Named("SESSION_END"), devices, byName);
     }
@@ -115,46 +107,44 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
 
         var bucket = TimelineBuckets.Choose(filter.Bucket, from.Value, to.Value);
         var starts = TimelineBuckets.Starts(bucket, from.Value, to.Value);
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT count(*) FROM analytics_events WHERE received_at >= @a AND received_at < @b";
-        var a = command.CreateParameter();
-        a.ParameterName = "@a";
-        var b = command.CreateParameter();
-        b.ParameterName = "@b";
-        command.Parameters.Add(a);
-        command.Parameters.Add(b);
-        var buckets = new List<TimelineBucket>(starts.Count);
-        foreach (var start in starts)
+        var keyLength = bucket switch
         {
-            // The first and last buckets are cut to the range, so they count only what the range holds.
-            a.Value = dialect.TimeValue(start < from.Value ? from.Value : start);
-            var end = TimelineBuckets.Next(bucket, start);
-            b.Value = dialect.TimeValue(filter.To is { } limit && end > limit ? limit : end);
-            buckets.Add(new TimelineBucket(start, Convert.ToInt64(await command.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture)));
-        }
-
+            TimeBucket.Minute => RollupCounts.ByMinute,
+            TimeBucket.Hour => RollupCounts.ByHour,
+            _ => RollupCounts.ByDay,
+        };
+        // The first and last buckets are cut to the range, so they count only what the range holds.
+        var counts = (await _counts.CountAsync(connection, from, filter.To, keyLength, ct))
+            .GroupBy(r => r.Key, StringComparer.Ordinal)
+            .ToDictionary(g => g.Key, g => g.Sum(r => r.Count), StringComparer.Ordinal);
+        var buckets = starts.Select(start => new TimelineBucket(start, counts.GetValueOrDefault(RollupCounts.Key(start, keyLength)))).ToList();
         return new Timeline(bucket, buckets);
     }
 
     public async Task<AdvertFigures> AdvertsAsync(DashboardFilter filter, DateTimeOffset now, CancellationToken ct)
     {
         await using var connection = await open(ct);
-        var ids = await IdBoundsAsync(connection, filter.Window(now), ct);
+        var (from, to) = filter.Window(now);
+        var counts = (await _counts.CountAsync(connection, from, to, RollupCounts.Total, ct))
+            .GroupBy(r => (r.Event, r.Status))
+            .ToDictionary(g => g.Key, g => g.Sum(r => r.Count));
+        long Count(string name, string? status) =>
+            status is null ? counts.Where(c => c.Key.Event == name).Sum(c => c.Value) : counts.GetValueOrDefault((name, status));
         var formats = new List<AdvertFormatFigures>();
         foreach (var (format, unitType, showEvent) in AdvertFormats)
         {
-            var shows = await CountAsync(connection, ids, showEvent, null, ct);
-            var ready = await CountAsync(connection, ids, showEvent, AdvertShowReady, ct);
-            var idle = await CountAsync(connection, ids, showEvent, AdvertShowIdle, ct);
+            var shows = Count(showEvent, null);
+            var ready = Count(showEvent, AdvertShowReady);
+            var idle = Count(showEvent, AdvertShowIdle);
             formats.Add(new AdvertFormatFigures(
                 format,
                 unitType,
-                await CountAsync(connection, ids, "AD_LOADED_" + unitType, null, ct),
-                await CountAsync(connection, ids, "AD_FAILED_" + unitType, null, ct),
+                Count("AD_LOADED_" + unitType, null),
+                Count("AD_FAILED_" + unitType, null),
                 ready,
                 idle,
                 shows - ready - idle,
-                await CountAsync(connection, ids, "AD_CLOSED_" + unitType, null, ct)));
+                Count("AD_CLOSED_" + unitType, null)));
         }
 
         return new AdvertFigures(formats);
@@ -219,6 +209,11 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
     {
         await using var connection = await open(ct);
         var ids = await IdBoundsAsync(connection, filter.Window(now), ct);
+        if (filter.Device is not null && !ids.IsEmpty)
+        {
+            ids = await FromInstallAsync(connection, ids, filter.Device, ct);
+        }
+
         if (ids.IsEmpty)
         {
             return new EventPage([], false, false);
@@ -298,55 +293,86 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
         return new StoredAnalyticsEvent(reader.GetInt64(0), dialect.ReadTimeText(reader, 1), reader.GetString(2), fields);
     }
 
-    private static async Task<IReadOnlyList<NameCount>> CountByNameAsync(DbConnection connection, IdBounds ids, CancellationToken ct)
+    private static IReadOnlyList<NameCount> ByName(List<(string Key, string Event, string Status, long Count)> rows) =>
+    [
+        .. rows.GroupBy(r => r.Event, StringComparer.Ordinal)
+            .Select(g => new NameCount(g.Key, g.Sum(r => r.Count)))
+            .Where(n => n.Count > 0)
+            .OrderByDescending(n => n.Count)
+            .ThenBy(n => n.Name, StringComparer.Ordinal),
+    ];
+
+    // Distinct players of a window: whole days from the sessions' rollup, the rest of the window's first and last
+    // days from their events, each player counted once.
+    private async Task<long> DevicesAsync(DbConnection connection, DateTimeOffset? from, DateTimeOffset? to, CancellationToken ct)
     {
-        if (ids.IsEmpty)
+        await using var command = connection.CreateCommand();
+        if (from is null && to is null)
         {
-            return [];
+            command.CommandText = "SELECT count(*) FROM rollup_players";
+            return Convert.ToInt64(await command.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
         }
 
-        await using var command = connection.CreateCommand();
-        command.CommandText = Distinct("event") + $"""
-             SELECT v.x, (SELECT count(*) FROM analytics_events e WHERE e.event = v.x{ids.Condition(command, "e.id")})
-             FROM v WHERE v.x IS NOT NULL
-            """;
-        var names = new List<NameCount>();
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        while (await reader.ReadAsync(ct))
+        var day = TimeSpan.FromDays(1);
+        DateTimeOffset? firstDay = from is { } f ? new DateTimeOffset(f.UtcDateTime.Date, TimeSpan.Zero) + (f.TimeOfDay == TimeSpan.Zero ? TimeSpan.Zero : day) : null;
+        DateTimeOffset? lastDay = to is { } t ? new DateTimeOffset(t.UtcDateTime.Date, TimeSpan.Zero) : null;
+        var parts = new List<string>();
+        if (firstDay is null || lastDay is null || firstDay < lastDay)
         {
-            if (reader.GetInt64(1) > 0)
+            var days = $"SELECT user_uid FROM rollup_sessions WHERE 1 = 1";
+            if (firstDay is not null)
             {
-                names.Add(new NameCount(reader.GetString(0), reader.GetInt64(1)));
+                days += " AND day >= @firstDay";
+                Add(command, "@firstDay", RollupCounts.Key(firstDay.Value, RollupCounts.ByDay));
+            }
+
+            if (lastDay is not null)
+            {
+                days += " AND day < @lastDay";
+                Add(command, "@lastDay", RollupCounts.Key(lastDay.Value, RollupCounts.ByDay));
+            }
+
+            parts.Add(days);
+            if (from is not null && from < firstDay)
+            {
+                parts.Add($"SELECT user_uid FROM analytics_events WHERE {RollupSql.HasPlayer} AND received_at >= @from AND received_at < @firstTime");
+                Add(command, "@from", dialect.TimeValue(from.Value));
+                Add(command, "@firstTime", dialect.TimeValue(firstDay!.Value));
+            }
+
+            if (to is not null && lastDay < to)
+            {
+                parts.Add($"SELECT user_uid FROM analytics_events WHERE {RollupSql.HasPlayer} AND received_at >= @lastTime AND received_at < @to");
+                Add(command, "@lastTime", dialect.TimeValue(lastDay!.Value));
+                Add(command, "@to", dialect.TimeValue(to.Value));
             }
         }
+        else
+        {
+            parts.Add($"SELECT user_uid FROM analytics_events WHERE {RollupSql.HasPlayer} AND received_at >= @from AND received_at < @to");
+            Add(command, "@from", dialect.TimeValue(from!.Value));
+            Add(command, "@to", dialect.TimeValue(to!.Value));
+        }
 
-        return [.. names.OrderByDescending(n => n.Count).ThenBy(n => n.Name, StringComparer.Ordinal)];
+        command.CommandText = $"SELECT count(DISTINCT p.user_uid) FROM ({string.Join(" UNION ALL ", parts)}) p";
+        return Convert.ToInt64(await command.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
     }
 
-    /// <summary>
-    /// Counts one event's rows (@event), or one show request's rows with a status (@event, @comment): only show
-    /// requests are counted by status, and only the condition of their index, repeated, lets the count use it.
-    /// </summary>
-    internal static string CountSql(bool byStatus) => byStatus
-        ? $"SELECT count(*) FROM analytics_events WHERE event = @event AND comment = @comment AND {DashboardIndexes.ShowRequests}"
-        : "SELECT count(*) FROM analytics_events WHERE event = @event";
-
-    private static async Task<long> CountAsync(DbConnection connection, IdBounds ids, string eventName, string? comment, CancellationToken ct)
+    // No index is kept by player (it would cost every insert), so a device's events are looked for from the day it
+    // installed on: nothing to read for a device never seen, and no more than its days for a new one.
+    private async Task<IdBounds> FromInstallAsync(DbConnection connection, IdBounds ids, string device, CancellationToken ct)
     {
-        if (ids.IsEmpty)
-        {
-            return 0;
-        }
-
         await using var command = connection.CreateCommand();
-        Add(command, "@event", eventName);
-        if (comment is not null)
+        command.CommandText = "SELECT install_day FROM rollup_players WHERE user_uid = @device";
+        Add(command, "@device", device);
+        if (await command.ExecuteScalarAsync(ct) is not string day)
         {
-            Add(command, "@comment", comment);
+            return IdBounds.Empty;
         }
 
-        command.CommandText = CountSql(comment is not null) + ids.Condition(command, "id");
-        return Convert.ToInt64(await command.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
+        var installed = DateTimeOffset.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal);
+        var low = await EdgeIdAsync(connection, "received_at >= @t ORDER BY received_at ASC, id ASC", installed, ct);
+        return low is null ? IdBounds.Empty : ids with { Low = Math.Max(low.Value, ids.Low ?? 0) };
     }
 
     // The first and last ids of a time window, each found by one seek on the received_at index.
