@@ -7,7 +7,7 @@ namespace Skyhaul.Backend.Analytics;
 /// <summary>Takes in analytics events and lists the stored ones.</summary>
 internal static class AnalyticsEndpoints
 {
-    public static void Map(WebApplication app)
+    public static void MapAnalytics(this WebApplication app)
     {
         // A plain request handler with the singletons taken once: every player's every event comes through here, and
         // parameter binding would resolve them per request (and open a service scope for it).
@@ -32,35 +32,29 @@ internal static class AnalyticsEndpoints
             return intake.AddAnalyticsAsync(rawQuery, query.Values);
         });
 
-        app.MapGet(PublisherRoutes.AnalyticsEvents, Answer.With(async context =>
-        {
-            var request = context.Request;
-            var store = context.Service<IEventStore>();
-            var ct = context.RequestAborted;
-            if (!ListLimit.TryParse(request.Query["limit"], out var limit, out var error))
+        app.MapGet(PublisherRoutes.AnalyticsEvents, Answer.With(context => EventList.AnswerAsync(
+            context,
+            (store, limit, ct) => store.ReadNewestAnalyticsAsync(limit, ct),
+            events =>
             {
-                return ErrorBody.BadRequest(error!);
-            }
+                var list = new JsonArray();
+                foreach (var stored in events)
+                {
+                    var item = new JsonObject
+                    {
+                        ["id"] = stored.Id,
+                        ["receivedAt"] = stored.ReceivedAt,
+                        ["rawQuery"] = stored.RawQuery,
+                    };
+                    foreach (var key in AnalyticsFields.Keys)
+                    {
+                        item[key] = stored.Fields[key];
+                    }
 
-            await context.Service<IEventIntake>().CaughtUpAsync(ct);
-            var list = new JsonArray();
-            foreach (var stored in await store.ReadNewestAnalyticsAsync(limit, ct))
-            {
-                var item = new JsonObject
-                {
-                    ["id"] = stored.Id,
-                    ["receivedAt"] = stored.ReceivedAt,
-                    ["rawQuery"] = stored.RawQuery,
-                };
-                foreach (var key in AnalyticsFields.Keys)
-                {
-                    item[key] = stored.Fields[key];
+                    list.Add(item);
                 }
 
-                list.Add(item);
-            }
-
-            return Results.Json(list);
-        }));
+                return list;
+            })));
     }
 }

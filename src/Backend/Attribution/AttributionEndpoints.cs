@@ -10,7 +10,7 @@ internal static class AttributionEndpoints
     // A repeated property would leave it open which value counts: refused like a repeated query key.
     private static readonly JsonSerializerOptions s_json = new() { AllowDuplicateProperties = false };
 
-    public static void Map(WebApplication app)
+    public static void MapAttribution(this WebApplication app)
     {
         app.MapPost(PublisherRoutes.AttributionEvents, Answer.With(async context =>
         {
@@ -60,20 +60,9 @@ internal static class AttributionEndpoints
             return Results.Ok();
         }));
 
-        app.MapGet(PublisherRoutes.AttributionEvents, Answer.With(async context =>
-        {
-            var request = context.Request;
-            var store = context.Service<IEventStore>();
-            var ct = context.RequestAborted;
-            if (!ListLimit.TryParse(request.Query["limit"], out var limit, out var error))
-            {
-                return ErrorBody.BadRequest(error!);
-            }
-
-            await context.Service<IEventIntake>().CaughtUpAsync(ct);
-            var list = (await store.ReadNewestAttributionAsync(limit, ct))
-                .Select(e => new { id = e.Id, receivedAt = e.ReceivedAt, name = e.Name, deviceId = e.DeviceId });
-            return Results.Json(list);
-        }));
+        app.MapGet(PublisherRoutes.AttributionEvents, Answer.With(context => EventList.AnswerAsync(
+            context,
+            (store, limit, ct) => store.ReadNewestAttributionAsync(limit, ct),
+            events => events.Select(e => new { id = e.Id, receivedAt = e.ReceivedAt, name = e.Name, deviceId = e.DeviceId }))));
     }
 }

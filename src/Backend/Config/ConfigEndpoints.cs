@@ -5,7 +5,7 @@ namespace Skyhaul.Backend.Config;
 /// <summary>Serves the editable configuration document.</summary>
 internal static class ConfigEndpoints
 {
-    public static void Map(WebApplication app) =>
+    public static void MapConfig(this WebApplication app) =>
         app.MapGet(PublisherRoutes.Config, Answer.With(async context =>
         {
             var file = context.Service<ConfigFile>();

@@ -28,7 +28,7 @@ internal static class DownServiceApp
                 return Results.Bytes(fallback, "application/json");
             }
         }));
-        TimeEndpoints.Map(app);
+        app.MapTime();
         var refusal = $"the publisher service is down: {reason}";
         app.MapFallback(Answer.With(_ => ErrorBody.Result(StatusCodes.Status503ServiceUnavailable, refusal)));
         return app;

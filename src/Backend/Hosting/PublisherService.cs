@@ -214,10 +214,10 @@ public sealed class PublisherService : IAsyncDisposable
         }
 
         app.UseMiddleware<DashboardAccess>(access);
-        ConfigEndpoints.Map(app);
-        TimeEndpoints.Map(app);
-        AnalyticsEndpoints.Map(app);
-        AttributionEndpoints.Map(app);
+        app.MapConfig();
+        app.MapTime();
+        app.MapAnalytics();
+        app.MapAttribution();
         app.MapDashboard(dashboard, dashboard.Metrics(new RollupMetricsSource()));
         return app;
     }

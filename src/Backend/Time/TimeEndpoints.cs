@@ -5,7 +5,7 @@ namespace Skyhaul.Backend.Time;
 /// <summary>Serves the server time.</summary>
 internal static class TimeEndpoints
 {
-    public static void Map(WebApplication app) =>
+    public static void MapTime(this WebApplication app) =>
         app.MapGet(PublisherRoutes.Time, Answer.With(context =>
             Results.Json(TimeAnswer.At(context.Service<TimeProvider>().GetUtcNow()))));
 }
