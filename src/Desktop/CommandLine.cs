@@ -16,6 +16,9 @@ public static class CommandLine
           --dev                  development build
           --editor               editor mode
           --autoplay             a bot plays the game
+          --replay FILE          replay a recorded session headless (a .skyrec, or a --report archive)
+          --watch                with --replay: show the replay in a window
+          --report               bundle the last recording, the log and the save into one archive
           --Skyhaul:KEY=VALUE    override a game setting (the README lists them), e.g. --Skyhaul:AdFillRate=0.5
           --Desktop:KEY=VALUE    override a window setting, e.g. --Desktop:MaxFps=0
           --help                 show this text
@@ -29,9 +32,9 @@ public static class CommandLine
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var overrides = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        bool help = false, headless = false, dev = false, editor = false, autoplay = false;
+        bool help = false, headless = false, dev = false, editor = false, autoplay = false, watch = false, report = false;
         int? frames = null, seed = null;
-        string? screenshot = null, dataDir = null;
+        string? screenshot = null, dataDir = null, replay = null;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -52,7 +55,7 @@ public static class CommandLine
                 continue;
             }
 
-            bool flag = name is "--help" or "-h" or "--headless" or "--dev" or "--editor" or "--autoplay";
+            bool flag = name is "--help" or "-h" or "--headless" or "--dev" or "--editor" or "--autoplay" or "--watch" or "--report";
             if (flag && inline is not null)
             {
                 throw new CommandLineError($"{name} takes no value.");
@@ -81,6 +84,15 @@ public static class CommandLine
                 case "--autoplay":
                     autoplay = true;
                     break;
+                case "--watch":
+                    watch = true;
+                    break;
+                case "--report":
+                    report = true;
+                    break;
+                case "--replay":
+                    replay = NonEmpty(name, inline ?? NextValue(args, ref i, name));
+                    break;
                 case "--frames":
                     frames = Integer(name, inline ?? NextValue(args, ref i, name), min: 1);
                     break;
@@ -103,6 +115,21 @@ public static class CommandLine
             }
         }
 
+        if (watch && replay is null)
+        {
+            throw new CommandLineError("--watch shows a replay: give it with --replay FILE.");
+        }
+
+        if (replay is not null && (headless && watch || autoplay || seed is not null || frames is not null || dev || editor || report))
+        {
+            throw new CommandLineError("--replay takes its seed, flags and frames from the recording; only --watch, --data-dir and --screenshot go with it.");
+        }
+
+        if (report && (headless || autoplay || frames is not null || screenshot is not null))
+        {
+            throw new CommandLineError("--report only bundles files; only --data-dir goes with it.");
+        }
+
         return new CommandLineOptions
         {
             Help = help,
@@ -114,6 +141,9 @@ public static class CommandLine
             Dev = dev,
             Editor = editor,
             Autoplay = autoplay,
+            ReplayPath = replay,
+            Watch = watch,
+            Report = report,
             SettingOverrides = overrides,
         };
     }

@@ -23,6 +23,15 @@ public sealed class CommandLineOptions
 
     public bool Autoplay { get; init; }
 
+    /// <summary>A recording (or a report archive holding one) to replay instead of playing.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>Show the replay in a window.</summary>
+    public bool Watch { get; init; }
+
+    /// <summary>Bundle the last recording, the log and the save into an archive, and print its path.</summary>
+    public bool Report { get; init; }
+
     /// <summary>Settings given as "--Section:Key=value", keyed "Section:Key" with the section as it is known.</summary>
     public IReadOnlyDictionary<string, string> SettingOverrides { get; init; } = new Dictionary<string, string>();
 }

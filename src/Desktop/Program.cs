@@ -6,6 +6,7 @@ using Skyhaul.Engine.Diagnostics;
 using Skyhaul.Engine.Hosting;
 using Skyhaul.Engine.Input;
 using Skyhaul.Engine.Raylib;
+using Skyhaul.Engine.Recording;
 using Skyhaul.Engine.Scenes;
 using Skyhaul.Game.Art;
 using Skyhaul.Game.Audio;
@@ -64,6 +65,16 @@ internal static class Program
             Console.Error.WriteLine($"skyhaul: {e.Message}");
             Console.Error.WriteLine("Run with --help to see the options.");
             return 2;
+        }
+
+        if (options.Report)
+        {
+            return Report(options);
+        }
+
+        if (options.ReplayPath is not null)
+        {
+            return Replay(options, desktop);
         }
 
         settings.Headless |= options.Headless;
@@ -144,6 +155,57 @@ internal static class Program
         }
     }
 
+    private static int Report(CommandLineOptions options)
+    {
+        string dataDir = Path.GetFullPath(options.DataDirectory ?? DataFolder.Default());
+        string? archive = BugReport.Create(dataDir, DateTime.UtcNow, out string? problem);
+        if (archive is null)
+        {
+            Console.Error.WriteLine($"skyhaul: no report: {problem}");
+            return 1;
+        }
+
+        Console.Out.WriteLine(archive);
+        return 0;
+    }
+
+    // A replay touches nothing of the player's: no data folder, no lock, no log file, no local service.
+    private static int Replay(CommandLineOptions options, DesktopSettings desktop)
+    {
+        if (options.Watch && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine($"skyhaul: {DisplayCheck.ExplainMissingDisplay(Environment.GetEnvironmentVariable)}");
+            return 1;
+        }
+
+        var console = new TextLogSink(Console.Error, ownsWriter: false, withTime: false);
+        Log.AddSink(console);
+        using PosixSignalRegistration onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
+        using PosixSignalRegistration onTerm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnStopSignal);
+        try
+        {
+            Log.Write(LogLevel.Info, $"Replaying {options.ReplayPath}{(options.Watch ? " in a window" : "")}");
+            ReplayResult result = ReplayRun.Run(options.ReplayPath!, options.Watch, options.ScreenshotPath, desktop, () => s_interrupted);
+            Log.Write(result.ExitCode == 0 ? LogLevel.Info : LogLevel.Error, result.Message);
+            if (result.ExitLine is not null)
+            {
+                Console.Out.WriteLine(result.ExitLine);
+                Console.Out.Flush();
+            }
+
+            return result.ExitCode;
+        }
+        catch (Exception e)
+        {
+            Log.Write(LogLevel.Error, $"The replay stopped: {e}");
+            return 1;
+        }
+        finally
+        {
+            Log.ClearSinks();
+        }
+    }
+
     private static void OnStopSignal(PosixSignalContext context)
     {
         context.Cancel = !s_interrupted;
@@ -177,8 +239,9 @@ internal static class Program
         }
     }
 
-    internal static EngineOptions EngineOptionsFor(CommandLineOptions o, GameSettings settings, string dataDir, IInputSource input, IAudioDevice? audio, bool headless) => new()
+    internal static EngineOptions EngineOptionsFor(CommandLineOptions o, GameSettings settings, string dataDir, IInputSource input, IAudioDevice? audio, bool headless, SessionRecorder? recorder = null) => new()
     {
+        Recorder = recorder,
         DataDirectory = dataDir,
         Seed = o.Seed ?? Environment.TickCount,
         IsEditor = o.Editor,
@@ -208,7 +271,9 @@ internal static class Program
             }
 
             clock.Stop();
-            return Finish(host.Runtime, clock.Elapsed.TotalSeconds, figures);
+            Console.Out.WriteLine(Finish(host.Runtime, clock.Elapsed.TotalSeconds, figures, out int code));
+            Console.Out.Flush();
+            return code;
         }
         finally
         {
@@ -239,23 +304,29 @@ internal static class Program
             return 1;
         }
 
+        // Every windowed session is recorded, so that a fault met in play can be replayed.
+        SessionRecorder? recorder = SessionRecordings.Start(dataDir, DateTime.UtcNow);
         try
         {
             // The engine needs nothing of the service (only the game does, at its install): it starts while the service
             // finishes its own start.
-            EngineRuntime runtime = EngineRuntime.Start(EngineOptionsFor(o, settings, dataDir, window.Input, window.Audio, headless: false));
+            EngineRuntime runtime = EngineRuntime.Start(EngineOptionsFor(o, settings, dataDir, window.Input, window.Audio, headless: false, recorder));
             publisher.Wait();
+            // After the service set its addresses: they are part of what the session ran with.
+            recorder?.Begin(runtime, RecordedSettings.Of(settings));
             Install(settings, desktop);
             var clock = Stopwatch.StartNew();
             bool saved = window.Run(runtime, o.Frames, o.ScreenshotPath, () => s_interrupted);
             clock.Stop();
-            int code = Finish(runtime, clock.Elapsed.TotalSeconds, window.Figures);
+            Console.Out.WriteLine(Finish(runtime, clock.Elapsed.TotalSeconds, window.Figures, out int code));
+            Console.Out.Flush();
             // A screenshot that was asked for and is missing must not pass for success.
             return saved ? code : 1;
         }
         finally
         {
             EngineRuntime.Reset();
+            recorder?.Dispose();
             window.Dispose();
         }
     }
@@ -271,15 +342,14 @@ internal static class Program
     }
 
     // Quit first (the game's quit calls, up to 1 s for requests in flight), then read the figures before the reset clears them.
-    private static int Finish(EngineRuntime runtime, double wallSeconds, FrameFigures figures)
+    internal static string Finish(EngineRuntime runtime, double wallSeconds, FrameFigures figures, out int exitCode)
     {
         // Quitting destroys every object, scenes included, so the final scene is read first.
         int scene = SceneManager.activeBuildIndex;
         runtime.Quit(TimeSpan.FromSeconds(1));
         string line = ExitReport.Format(runtime.FrameCount, wallSeconds, scene, new Dictionary<string, long>(SkyhaulGame.RunStats), figures);
         Log.Write(LogLevel.Info, "Skyhaul exiting");
-        Console.Out.WriteLine(line);
-        Console.Out.Flush();
-        return runtime.ExitCode;
+        exitCode = runtime.ExitCode;
+        return line;
     }
 }

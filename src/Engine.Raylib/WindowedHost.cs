@@ -4,6 +4,7 @@ using Skyhaul.Engine.Audio;
 using Skyhaul.Engine.Diagnostics;
 using Skyhaul.Engine.Hosting;
 using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Recording;
 using Skyhaul.Engine.Rendering;
 using Skyhaul.Engine.Scenes;
 using static Raylib_cs.Raylib;
@@ -77,15 +78,23 @@ public sealed class WindowedHost : IDisposable
     /// <summary>
     /// Runs frames until the window is closed, the game quits, or <paramref name="maxFrames"/> frames have run.
     /// With <paramref name="screenshotPath"/>, the last frame is saved there as a PNG before returning.
-    /// <paramref name="stop"/> ends the loop from outside (an interrupt signal). False when a screenshot was asked
-    /// for and could not be written.
+    /// <paramref name="stop"/> ends the loop from outside (an interrupt signal). With <paramref name="watch"/>, the
+    /// window shows a replay: frame durations, pauses and input come from the recording, each frame is shown for its
+    /// recorded time, and the window's own focus and keys change nothing in the game. False when a screenshot was
+    /// asked for and could not be written.
     /// </summary>
-    public bool Run(EngineRuntime runtime, int? maxFrames = null, string? screenshotPath = null, Func<bool>? stop = null)
+    public bool Run(EngineRuntime runtime, int? maxFrames = null, string? screenshotPath = null, Func<bool>? stop = null, SessionReplay? watch = null)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        bool watching = watch is not null;
         _audio.Muted = runtime.Prefs.GetInt(MutedKey, 0) == 1;
-        runtime.Muted = _audio.Muted;
-        runtime.FullScreenWanted = runtime.Prefs.GetInt(FullScreenKey, 0) == 1;
+        if (!watching)
+        {
+            // A replay brings these from its recording.
+            runtime.SetHostMuted(_audio.Muted);
+            runtime.SetHostFullScreen(runtime.Prefs.GetInt(FullScreenKey, 0) == 1);
+        }
+
         bool background = false;
         int shownScene = int.MinValue;
         int unshown = 0;
@@ -98,13 +107,18 @@ public sealed class WindowedHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             float frameSeconds = (float)(now - last);
             last = now;
+            if (watch is not null && !watch.TryBeginFrame(runtime, out frameSeconds))
+            {
+                break;
+            }
+
             long made = runtime.ObjectsMadeOrDestroyed;
             long loaded = runtime.ScenesLoaded;
             Figures.FrameStarted();
 
-            HandleKeys(runtime);
+            HandleKeys(runtime, watching);
             bool nowBackground = _window.IsInBackground;
-            if (nowBackground != background)
+            if (watch is null && nowBackground != background)
             {
                 background = nowBackground;
                 _input.Active = !background;
@@ -115,6 +129,7 @@ public sealed class WindowedHost : IDisposable
             Letterbox box = LetterboxOf(runtime);
             _input.Letterbox = box;
             runtime.Frame(frameSeconds);
+            watch?.EndFrame(runtime);
             _cursor.Update(runtime, box, !background);
             Figures.LogicDone();
 
@@ -172,7 +187,16 @@ public sealed class WindowedHost : IDisposable
                 ReturnStartUpGarbage();
             }
 
-            if (!visible)
+            if (watch is not null)
+            {
+                // A replay is shown at the pace it was played.
+                double left = frameSeconds - (clock.Elapsed.TotalSeconds - now);
+                if (left > 0.001)
+                {
+                    Thread.Sleep(TimeSpan.FromSeconds(left));
+                }
+            }
+            else if (!visible)
             {
                 // No vsync holds a hidden window back; don't spin a core for frames nobody sees.
                 Thread.Sleep(15);
@@ -226,7 +250,8 @@ public sealed class WindowedHost : IDisposable
         Log.Write(LogLevel.Info, $"First frame of scene {scene} drawn {sinceStart:0.000} s after the process started");
     }
 
-    private void HandleKeys(EngineRuntime runtime)
+    // Watching a replay, the keys change nothing in the game: it does what the recording says.
+    private void HandleKeys(EngineRuntime runtime, bool watching)
     {
         // The key queue sees taps shorter than a frame, which the pressed state can miss.
         int key;
@@ -234,40 +259,51 @@ public sealed class WindowedHost : IDisposable
         {
             var k = (KeyboardKey)key;
             bool alt = IsKeyDown(KeyboardKey.LeftAlt) || IsKeyDown(KeyboardKey.RightAlt);
-            if (k == KeyboardKey.Escape)
-            {
-                _input.PressBack();
-            }
-            else if (k == KeyboardKey.F3)
+            if (k == KeyboardKey.F3)
             {
                 _overlay.Visible = !_overlay.Visible;
             }
+            else if (watching)
+            {
+                continue;
+            }
+            else if (k == KeyboardKey.Escape)
+            {
+                _input.PressBack();
+            }
             else if (k == KeyboardKey.F11 || (alt && k is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
-                runtime.FullScreenWanted = !_window.IsFullscreen;
+                runtime.SetHostFullScreen(!_window.IsFullscreen);
             }
             else if (k == KeyboardKey.M && !alt)
             {
-                runtime.Muted = !runtime.Muted;
+                runtime.SetHostMuted(!runtime.Muted);
             }
         }
 
-        ApplySettings(runtime);
+        ApplySettings(runtime, watching);
     }
 
     // The game's settings (its pause menu, or the keys above) are carried out here, the only place that may.
-    private void ApplySettings(EngineRuntime runtime)
+    private void ApplySettings(EngineRuntime runtime, bool watching)
     {
         if (runtime.FullScreenWanted != _window.IsFullscreen)
         {
             _window.ToggleFullscreen();
-            runtime.Prefs.SetInt(FullScreenKey, _window.IsFullscreen ? 1 : 0);
+            if (!watching)
+            {
+                runtime.SetHostSetting(FullScreenKey, _window.IsFullscreen ? 1 : 0);
+            }
         }
 
         if (runtime.Muted != _audio.Muted)
         {
             _audio.Muted = runtime.Muted;
-            runtime.Prefs.SetInt(MutedKey, _audio.Muted ? 1 : 0);
+            if (!watching)
+            {
+                runtime.SetHostSetting(MutedKey, _audio.Muted ? 1 : 0);
+            }
+
             Log.Write(LogLevel.Info, _audio.Muted ? "Sound muted" : "Sound on");
         }
     }

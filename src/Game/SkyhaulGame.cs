@@ -47,6 +47,7 @@ public static class SkyhaulGame
         Settings = settings;
         RunStats.Clear();
         AdFigures.Watch();
+        CheckedFigures.Register();
         SceneManager.Register(BootScene, "Boot", Skyhaul.Game.Scenes.BootScene.Build);
         SceneManager.Register(MenuScene, "Menu", Skyhaul.Game.Scenes.MenuScene.Build);
         SceneManager.Register(RoundScene, "Round", Skyhaul.Game.Scenes.RoundScene.Build);

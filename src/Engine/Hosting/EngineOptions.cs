@@ -1,5 +1,7 @@
 using Skyhaul.Engine.Audio;
 using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Platform;
+using Skyhaul.Engine.Recording;
 
 namespace Skyhaul.Engine.Hosting;
 
@@ -32,6 +34,15 @@ public sealed class EngineOptions
     public IInputSource? Input { get; init; }
 
     public IAudioDevice? Audio { get; init; }
+
+    /// <summary>The machine facts the game reads (system, model, name); a replay brings the recorded machine's.</summary>
+    public DeviceFacts Device { get; init; } = DeviceFacts.ThisMachine;
+
+    /// <summary>Records the session as it runs (windowed runs); null records nothing.</summary>
+    public SessionRecorder? Recorder { get; init; }
+
+    /// <summary>Plays a recording back: durations, input and every outside answer come from it, nothing from the network or the clock.</summary>
+    public SessionReplay? Replay { get; init; }
 
     /// <summary>The clock the game reads as "now" in UTC.</summary>
     public Func<DateTime> UtcClock { get; init; } = static () => DateTime.UtcNow;

@@ -6,6 +6,7 @@ using Skyhaul.Engine.Input;
 using Skyhaul.Engine.Net;
 using Skyhaul.Engine.Physics;
 using Skyhaul.Engine.Platform;
+using Skyhaul.Engine.Recording;
 using Skyhaul.Engine.Rendering;
 using Skyhaul.Engine.Scenes;
 using Skyhaul.Engine.Storage;
@@ -43,7 +44,7 @@ public sealed class EngineRuntime : IDisposable
         Sprites = new SlotList<SpriteRenderer>();
         Ui = new UiSystem();
         Renderer = new RenderCollector(this);
-        Operations = new OperationTracker { Deterministic = options.DeterministicOperations };
+        Operations = new OperationTracker(options.Recorder, options.Replay) { Deterministic = options.DeterministicOperations };
         Http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
         Http.DefaultRequestHeaders.UserAgent.ParseAdd($"{Sanitize(options.ProductName)}/{Sanitize(options.Version)}");
         Audio = options.Audio ?? new SilentAudioDevice();
@@ -86,6 +87,18 @@ public sealed class EngineRuntime : IDisposable
     internal InputFrame InputFrame { get; } = new();
 
     internal ConcurrentQueue<Action> Posted { get; } = new();
+
+    /// <summary>Answers of <see cref="Outside.Call"/> waiting for the main thread.</summary>
+    internal ConcurrentQueue<Outside.Arrived> Arrivals { get; } = new();
+
+    /// <summary>The figures the game adds to the state's checkpoints (<see cref="StateChecksum.AddFigure"/>).</summary>
+    internal List<(string name, Func<long> read)> StateFigures { get; } = new();
+
+    /// <summary>Requests sent so far: a request's number in its session, the same in a replay.</summary>
+    internal int NextRequestSerial { get; set; }
+
+    /// <summary>Calls made through <see cref="Outside.Call"/> so far.</summary>
+    internal int NextCallSerial { get; set; }
 
     internal DeviceInfo Device { get; }
 
@@ -192,9 +205,16 @@ public sealed class EngineRuntime : IDisposable
     public void Frame(float frameSeconds)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
+        SessionRecorder? recorder = Options.Recorder;
+        if (recorder is not null)
+        {
+            frameSeconds = recorder.BeginFrame(frameSeconds);
+        }
+
         bool suspended = IsSuspended;
         int steps = Time.BeginFrame(frameSeconds, suspended);
         Operations.CompleteDue(Time.frameCount);
+        DeliverArrivals();
         MainThread.RunPosted(Posted);
 
         InputFrame.Clear();
@@ -202,6 +222,7 @@ public sealed class EngineRuntime : IDisposable
         if (!_backgrounded)
         {
             _input.Poll(InputFrame);
+            recorder?.Input(InputFrame);
         }
 
         Objects.RunPendingStarts();
@@ -221,6 +242,32 @@ public sealed class EngineRuntime : IDisposable
         Objects.Compact();
         Prefs.Flush();
         Time.frameCount++;
+        recorder?.EndFrame();
+    }
+
+    // Answers of calls made off the main thread come in at one place in the frame, so a replay can hand them over
+    // at the same place.
+    private void DeliverArrivals()
+    {
+        if (Options.Replay is { } replay)
+        {
+            replay.DeliverArrivals(this);
+            return;
+        }
+
+        int n = Arrivals.Count;
+        for (int i = 0; i < n && Arrivals.TryDequeue(out Outside.Arrived a); i++)
+        {
+            Options.Recorder?.Arrival(a.Serial, a.Channel, a.Answer);
+            try
+            {
+                a.Answered(a.Answer);
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"A main-thread callback failed: {e}");
+            }
+        }
     }
 
     private void FixedStep()
@@ -364,7 +411,36 @@ public sealed class EngineRuntime : IDisposable
     public RenderFrame CollectRenderFrame() => Renderer.Collect();
 
     /// <summary>The application went to the background (true) or came back (false).</summary>
-    public void SetPaused(bool paused) => ChangePause(() => _backgrounded = paused);
+    public void SetPaused(bool paused)
+    {
+        if (paused != _backgrounded)
+        {
+            Options.Recorder?.Pause(paused);
+        }
+
+        ChangePause(() => _backgrounded = paused);
+    }
+
+    /// <summary>Stores a setting the host itself changes (mute, full screen), so that a recording keeps it too.</summary>
+    public void SetHostSetting(string key, int value)
+    {
+        Options.Recorder?.HostSetting(key, value);
+        Prefs.SetInt(key, value);
+    }
+
+    /// <summary>The host mutes or unmutes (its key, its stored setting at start); a recording keeps it.</summary>
+    public void SetHostMuted(bool muted)
+    {
+        Options.Recorder?.HostState(HostStateKind.Muted, muted);
+        Muted = muted;
+    }
+
+    /// <summary>The host asks for full screen or a window (its key, its stored setting at start); a recording keeps it.</summary>
+    public void SetHostFullScreen(bool fullScreen)
+    {
+        Options.Recorder?.HostState(HostStateKind.FullScreen, fullScreen);
+        FullScreenWanted = fullScreen;
+    }
 
     /// <summary>
     /// Holds the game under a full-screen overlay (true) or lets it go (false): the game is suspended, its sound
@@ -405,12 +481,16 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     public void Quit(TimeSpan drain)
     {
+        Options.Recorder?.Quit();
+        Options.Replay?.BeginQuit(this);
         BroadcastAll(static b => b.OnApplicationQuit());
         // What components save or send as they go down must not be lost at exit.
         Scenes.UnloadAll();
         Operations.Drain(drain);
+        DeliverArrivals();
         MainThread.RunPosted(Posted);
         Prefs.Flush(force: true);
+        Options.Recorder?.Close(this);
     }
 
     private void BroadcastAll(Action<Behaviour> call)

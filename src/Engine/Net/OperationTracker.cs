@@ -1,10 +1,13 @@
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Recording;
+
 namespace Skyhaul.Engine.Net;
 
 /// <summary>
 /// Watches requests in flight and completes them on the main thread at the start of a frame. In deterministic mode
 /// (headless) a request started in frame N is waited for and seen finished in frame N+1, so runs repeat exactly.
 /// </summary>
-internal sealed class OperationTracker
+internal sealed class OperationTracker(SessionRecorder? recorder, SessionReplay? replay)
 {
     private readonly List<WebRequest> _inFlight = new();
     private readonly TaskCompletionSource _draining = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -18,6 +21,12 @@ internal sealed class OperationTracker
 
     public void CompleteDue(int currentFrame)
     {
+        if (replay is not null)
+        {
+            replay.CompleteAnswers(EngineRuntime.Current, _inFlight);
+            return;
+        }
+
         for (int i = 0; i < _inFlight.Count; i++)
         {
             WebRequest r = _inFlight[i];
@@ -26,6 +35,7 @@ internal sealed class OperationTracker
             {
                 _inFlight.RemoveAt(i);
                 i--;
+                recorder?.Answer(r);
             }
         }
     }
@@ -38,6 +48,13 @@ internal sealed class OperationTracker
     {
         // The last events (a session's end) would otherwise wait behind a slow request until the bound is over.
         _draining.TrySetResult();
+        if (replay is not null)
+        {
+            // Only what the recording saw finish while the session shut down; the rest it never saw either.
+            replay.CompleteAnswers(EngineRuntime.Current, _inFlight);
+            _inFlight.Clear();
+            return;
+        }
         Task[] tasks = _inFlight.Select(r => r.Pending).OfType<Task>().ToArray();
         if (tasks.Length > 0)
         {
@@ -59,6 +76,7 @@ internal sealed class OperationTracker
             {
                 _inFlight.RemoveAt(i);
                 i--;
+                recorder?.Answer(r);
             }
             else
             {

@@ -13,6 +13,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 {
     private Task<(long status, string body)>? _task;
     private CancellationTokenSource? _cts;
+    private bool _replayed;
 
     private WebRequest(string url)
     {
@@ -50,6 +51,24 @@ public sealed class WebRequest : AsyncOperation, IDisposable
 
     internal Task? Pending => _task;
 
+    /// <summary>The request's number in its session (in order of sending), by which a recording keeps its answer.</summary>
+    internal int Serial { get; private set; }
+
+    /// <summary>A hash of the address, by which a replay tells that a request went where the recorded one did.</summary>
+    internal uint UrlHash
+    {
+        get
+        {
+            uint h = 2166136261;
+            foreach (char c in url)
+            {
+                h = (h ^ c) * 16777619;
+            }
+
+            return h;
+        }
+    }
+
     public static WebRequest Get(string url) => new(url);
 
     /// <summary>Sends the request; the result is delivered on a later frame.</summary>
@@ -61,13 +80,21 @@ public sealed class WebRequest : AsyncOperation, IDisposable
     /// </summary>
     internal WebRequest SendAfter(Task? previous)
     {
-        if (_task is not null)
+        if (_task is not null || _replayed)
         {
             return this;
         }
 
         EngineRuntime runtime = EngineRuntime.Current;
         StartedFrame = runtime.Time.frameCount;
+        Serial = runtime.NextRequestSerial++;
+        if (runtime.Options.Replay is not null)
+        {
+            // A replay sends nothing: the recorded answer is handed over on its recorded frame.
+            _replayed = true;
+            runtime.Operations.Track(this);
+            return this;
+        }
         // Sending builds the request, and at times a connection, on the calling thread: kept off the frame loop.
         HttpClient http = runtime.Http;
         string target = url;
@@ -183,6 +210,17 @@ public sealed class WebRequest : AsyncOperation, IDisposable
         Dispose();
         Finish();
         return true;
+    }
+
+    /// <summary>Completes the request with a recorded answer (a replay).</summary>
+    internal void CompleteWith(long status, string body, bool networkError, string? failure)
+    {
+        responseCode = status;
+        text = body;
+        isNetworkError = networkError;
+        error = failure;
+        Dispose();
+        Finish();
     }
 
     /// <summary>Stops waiting for an answer that will not be read (the engine is quitting).</summary>

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Skyhaul.Engine.Diagnostics;
 
 namespace Skyhaul.Engine.Platform;
@@ -6,21 +5,18 @@ namespace Skyhaul.Engine.Platform;
 /// <summary>Identifiers that must stay the same across runs; kept in small files in the data folder.</summary>
 internal sealed class DeviceInfo
 {
+    public const string UniqueIdFile = "device-id";
+    public const string AdvertisingIdFile = "advertising-id";
+
     public DeviceInfo(string? dataFolder, RandomState random)
     {
-        UniqueId = LoadOrCreate(dataFolder, "device-id", random);
-        AdvertisingId = LoadOrCreate(dataFolder, "advertising-id", random);
+        UniqueId = LoadOrCreate(dataFolder, UniqueIdFile, random);
+        AdvertisingId = LoadOrCreate(dataFolder, AdvertisingIdFile, random);
     }
 
     public string UniqueId { get; }
 
     public string AdvertisingId { get; }
-
-    public static string OperatingSystem => RuntimeInformation.OSDescription;
-
-    public static string Model => $"Desktop {RuntimeInformation.OSArchitecture}";
-
-    public static string Name => Environment.MachineName;
 
     private static string LoadOrCreate(string? folder, string file, RandomState random)
     {

@@ -37,6 +37,9 @@ internal sealed class RandomState
         return result;
     }
 
+    /// <summary>The generator's state folded into one number: two runs that drew alike have equal hashes.</summary>
+    public long StateHash() => (long)(((ulong)_s0 << 32 | _s1) ^ ((ulong)_s2 << 32 | _s3) * 0x9E3779B97F4A7C15UL);
+
     /// <summary>Uniform in [0, 1], both ends included.</summary>
     public float Value01() => (NextUInt() >> 8) / 16777215f;
 }

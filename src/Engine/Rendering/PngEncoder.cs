@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
+using Skyhaul.Engine.Recording;
 
 namespace Skyhaul.Engine.Rendering;
 
@@ -7,7 +8,6 @@ namespace Skyhaul.Engine.Rendering;
 public static class PngEncoder
 {
     private static readonly byte[] s_signature = { 137, 80, 78, 71, 13, 10, 26, 10 };
-    private static readonly uint[] s_crcTable = MakeCrcTable();
 
     /// <summary>The PNG file bytes of <paramref name="image"/>.</summary>
     public static byte[] Encode(ImageData image)
@@ -69,36 +69,9 @@ public static class PngEncoder
 
         s.Write(typeBytes);
         s.Write(data);
-        uint crc = Crc(0xFFFFFFFFu, typeBytes);
-        crc = Crc(crc, data) ^ 0xFFFFFFFFu;
+        uint crc = Crc32.Update(0xFFFFFFFFu, typeBytes);
+        crc = Crc32.Update(crc, data) ^ 0xFFFFFFFFu;
         BinaryPrimitives.WriteUInt32BigEndian(word, crc);
         s.Write(word);
-    }
-
-    private static uint Crc(uint crc, byte[] data)
-    {
-        foreach (byte b in data)
-        {
-            crc = s_crcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        }
-
-        return crc;
-    }
-
-    private static uint[] MakeCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++)
-            {
-                c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            }
-
-            table[n] = c;
-        }
-
-        return table;
     }
 }

@@ -98,6 +98,13 @@ public sealed class KeyValueStore
         }
     }
 
+    /// <summary>The store's contents as its file holds them once saved.</summary>
+    public byte[] Snapshot()
+    {
+        WriteDocument();
+        return _document.WrittenSpan.ToArray();
+    }
+
     /// <summary>Saves that have failed in a row; 0 while saving works.</summary>
     public int FailedSaves => _failures;
 

@@ -100,9 +100,11 @@ internal sealed class AdNetworkService
         bool fill = _random.NextDouble() < Settings.FillRate;
         double latency = Settings.LoadLatencySeconds * (0.8 + 0.4 * _random.NextDouble());
         double revenue = RevenueOf(format, _random.NextDouble());
-        string network = s_demand[_random.Next(s_demand.Length)];
+        int network = _random.Next(s_demand.Length);
         fill = Script.NextLoad() ?? fill;
-        var info = new AdInfo(unitId, format, network, "cr-" + (++_serial).ToString(CultureInfo.InvariantCulture), revenue);
+        // What a real network would decide is an answer from outside: a recording keeps it, a replay hands it back.
+        (fill, latency, revenue, network) = LoadDecision.Parse(Outside.Text(LoadDecision.Channel, LoadDecision.Format(fill, latency, revenue, network)), (fill, latency, revenue, network));
+        var info = new AdInfo(unitId, format, s_demand[Math.Clamp(network, 0, s_demand.Length - 1)], "cr-" + (++_serial).ToString(CultureInfo.InvariantCulture), revenue);
         Runner.StartCoroutine(AnswerLoad(info, fill, latency, position));
     }
 
@@ -129,6 +131,7 @@ internal sealed class AdNetworkService
         int headline = _random.Next(1000);
         AdShowOutcome outcome = Script.NextShow()
             ?? (fails ? AdShowOutcome.FailToDisplay : Settings.Headless ? AdShowOutcome.PlayOut : AdShowOutcome.WaitForViewer);
+        (outcome, headline) = ShowDecision.Parse(Outside.Text(ShowDecision.Channel, ShowDecision.Format(outcome, headline)), (outcome, headline));
         if (outcome == AdShowOutcome.FailToDisplay)
         {
             var error = new AdError(AdError.DisplayFailedCode, "The advert could not be displayed");

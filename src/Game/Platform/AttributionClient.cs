@@ -8,12 +8,13 @@ namespace Skyhaul.Game.Platform;
 /// <summary>
 /// One attribution client. Events are written to the log and, when an intake address is set, posted to it with the
 /// key in a header, within the engine's HTTP time-out; the answer's body is never read. The post runs off the main
-/// thread; its outcome is reported back on the main thread.
+/// thread; its outcome is reported back on the main thread through <see cref="Outside.Call"/>.
 /// </summary>
 internal sealed class AttributionClient : IAttributionClient
 {
     internal const string EventsPath = "/api/attribution/events";
     internal const string ApiKeyHeader = "X-Api-Key";
+    internal const string AnswerChannel = "attribution";
 
     private static readonly HttpClient s_http = new() { Timeout = Timeout.InfiniteTimeSpan };
 
@@ -36,16 +37,22 @@ internal sealed class AttributionClient : IAttributionClient
             return;
         }
 
-        EngineRuntime runtime = EngineRuntime.Current;
         var body = new AttributionEventBody(eventName, SystemInfo.deviceUniqueIdentifier);
-        TimeSpan timeout = runtime.Options.HttpTimeout;
-        // The client's first send builds its serializer and connection, which is no work for the frame loop.
-        _ = Task.Run(() => PostAsync(runtime, body, timeout));
+        TimeSpan timeout = EngineRuntime.Current.Options.HttpTimeout;
+        // The client's first send builds its serializer and connection, which is no work for the frame loop. Its
+        // outcome is an answer from outside: a recording keeps it, a replay hands it back without posting.
+        Outside.Call(AnswerChannel, () => PostAsync(body, timeout), failure =>
+        {
+            if (failure.Length > 0)
+            {
+                Debug.LogError($"Attribution event {eventName} not delivered: {failure}");
+            }
+        });
     }
 
-    private async Task PostAsync(EngineRuntime runtime, AttributionEventBody body, TimeSpan timeout)
+    /// <summary>Posts one event; the answer is empty when it was delivered, else why not.</summary>
+    private async Task<string> PostAsync(AttributionEventBody body, TimeSpan timeout)
     {
-        string? failure;
         using var cts = new CancellationTokenSource(timeout);
         try
         {
@@ -60,30 +67,15 @@ internal sealed class AttributionClient : IAttributionClient
 
             // Only the status counts: a body that never ends must not be waited for or kept.
             using HttpResponseMessage response = await s_http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            failure = response.IsSuccessStatusCode ? null : $"the intake answered {(int)response.StatusCode}";
+            return response.IsSuccessStatusCode ? "" : $"the intake answered {(int)response.StatusCode}";
         }
         catch (OperationCanceledException)
         {
-            failure = $"no answer within {timeout.TotalSeconds:0.#} s";
+            return $"no answer within {timeout.TotalSeconds:0.#} s";
         }
         catch (Exception e) when (e is HttpRequestException or InvalidOperationException or UriFormatException)
         {
-            failure = e.Message;
-        }
-
-        if (failure is null || EngineRuntime.CurrentOrNull != runtime)
-        {
-            return;
-        }
-
-        string name = body.name;
-        try
-        {
-            MainThread.Post(() => Debug.LogError($"Attribution event {name} not delivered: {failure}"));
-        }
-        catch (InvalidOperationException)
-        {
-            // The engine ended meanwhile; nobody is left to tell.
+            return e.Message;
         }
     }
 }

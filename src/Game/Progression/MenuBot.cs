@@ -29,7 +29,7 @@ public sealed class MenuBot
         {
             // A fresh menu is looked at before anything on it is pressed.
             _menu = scene;
-            _wait = Rand.Range(1.5f, 2.5f);
+            _wait = BotDice.Range(1.5f, 2.5f);
         }
 
         _wait -= Time.unscaledDeltaTime;
@@ -38,7 +38,7 @@ public sealed class MenuBot
             return;
         }
 
-        _wait = Rand.Range(0.6f, 1.2f);
+        _wait = BotDice.Range(0.6f, 1.2f);
         if (GameObject.Find(MenuScene.OfflineScreenName) is { } offline)
         {
             AutoplayBot.PressButton(frame, AutoplayBot.ChooseOnOfflineScreen(offline.transform));

@@ -29,7 +29,7 @@ public sealed partial class AutoplayBot
     {
         Transform? video = FindChild(screen, MenuScene.OfflineAdSlotName);
         bool offered = video?.gameObject is { activeInHierarchy: true } v && v.GetComponent<Button>() is { interactable: true };
-        return offered && Rand.value < OfflineWatchChance ? video : FindChild(screen, MenuScene.OfflineClaimName);
+        return offered && BotDice.value < OfflineWatchChance ? video : FindChild(screen, MenuScene.OfflineClaimName);
     }
 
     // While a full-screen advert is up the bot only decides whether to skip a video; the advert ends by itself.
@@ -44,7 +44,7 @@ public sealed partial class AutoplayBot
         if (advert != _advert)
         {
             _advert = advert;
-            _skipAt = advert.Format == AdFormat.Rewarded && _skipNext ? (float)(advert.Duration * Rand.Range(0.2f, 0.7f)) : -1f;
+            _skipAt = advert.Format == AdFormat.Rewarded && _skipNext ? (float)(advert.Duration * BotDice.Range(0.2f, 0.7f)) : -1f;
             _skipNext = false;
         }
 
@@ -63,9 +63,9 @@ public sealed partial class AutoplayBot
         Transform? video = mgm.winAdButton?.transform;
         Transform? leave = mgm.claimText?.transform.parent;
         bool offered = video?.gameObject is { activeInHierarchy: true } v && v.GetComponent<Button>() is { interactable: true };
-        if (offered && Rand.value < WatchChance)
+        if (offered && BotDice.value < WatchChance)
         {
-            _skipNext = Rand.value < SkipChance;
+            _skipNext = BotDice.value < SkipChance;
             PressButton(frame, video);
         }
         else

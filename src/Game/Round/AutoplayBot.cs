@@ -12,7 +12,7 @@ namespace Skyhaul.Game.Round;
 /// Plays the game as a person would, through the same input as the player: it looks at the field, taps cargo
 /// (specials first, mostly steering clear of enemies), closes the onboarding and claims on the end screen; in the
 /// menu its <see cref="MenuBot"/> spends the energy and starts the next round.
-/// Its choices come from the engine's seeded random numbers, so a seeded run repeats exactly.
+/// Its choices come from its own random numbers seeded from the run's, so a seeded run repeats exactly.
 /// </summary>
 public sealed partial class AutoplayBot : IInputSource
 {
@@ -54,7 +54,7 @@ public sealed partial class AutoplayBot : IInputSource
             _screen = screen;
             if (screen is not null)
             {
-                _wait = Rand.Range(1.5f, 2.5f);
+                _wait = BotDice.Range(1.5f, 2.5f);
             }
         }
 
@@ -79,7 +79,7 @@ public sealed partial class AutoplayBot : IInputSource
             if (player.itemsBeingPulled.Count < mgm.storageCount && PickTarget(mgm) is { } target)
             {
                 TapItem(frame, target);
-                _wait = Rand.Range(0.5f, 1.2f);
+                _wait = BotDice.Range(0.5f, 1.2f);
             }
             else
             {
@@ -95,7 +95,7 @@ public sealed partial class AutoplayBot : IInputSource
             return null;
         }
 
-        bool mistake = Rand.value < EnemyMistakeChance;
+        bool mistake = BotDice.value < EnemyMistakeChance;
         Vector3 corner = cam.ScreenToWorldPoint(new Vector3(Screen.width, Screen.height, 0));
         ItemObject? best = null;
         float bestScore = float.MinValue;
@@ -138,7 +138,7 @@ public sealed partial class AutoplayBot : IInputSource
 
         Vector3 p = item.transform.position;
         // Fingers are not exact: aim somewhere on the item rather than at its centre.
-        var aim = new Vector3(p.X + Rand.Range(-0.15f, 0.15f), p.Y + Rand.Range(-0.15f, 0.15f), 0);
+        var aim = new Vector3(p.X + BotDice.Range(-0.15f, 0.15f), p.Y + BotDice.Range(-0.15f, 0.15f), 0);
         Vector3 screen = cam.WorldToScreenPoint(aim);
         Press(frame, new Vector2(screen.X, screen.Y));
     }
@@ -152,7 +152,7 @@ public sealed partial class AutoplayBot : IInputSource
         }
 
         (Vector2 min, Vector2 size) = rt.GetScreenRect();
-        var point = new Vector2(min.X + size.X * Rand.Range(0.3f, 0.7f), min.Y + size.Y * Rand.Range(0.3f, 0.7f));
+        var point = new Vector2(min.X + size.X * BotDice.Range(0.3f, 0.7f), min.Y + size.Y * BotDice.Range(0.3f, 0.7f));
         Press(frame, point);
     }
 

@@ -24,12 +24,12 @@ public sealed class ZunoUser
         string stored = PlayerPrefs.GetString(UserUidKey, "");
         if (string.IsNullOrEmpty(stored))
         {
-            stored = Guid.NewGuid().ToString("D");
+            stored = Outside.NewGuid().ToString("D");
             PlayerPrefs.SetString(UserUidKey, stored);
         }
 
         Uid = stored;
-        SessionUid = Guid.NewGuid().ToString("D");
+        SessionUid = Outside.NewGuid().ToString("D");
         OsInfo = SystemInfo.operatingSystem;
         DeviceModel = SystemInfo.deviceModel;
         DeviceName = SystemInfo.deviceName;
