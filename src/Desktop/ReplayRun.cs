@@ -156,26 +156,27 @@ public static class ReplayRun
         string line = Program.Finish(runtime, wallSeconds, figures, out _);
         string finalSave = System.Text.Encoding.UTF8.GetString(runtime.Prefs.Snapshot());
         string done = $"{replay.FramesReplayed} frames replayed, {replay.CheckpointsMatched} checkpoints matched";
+        int matched = replay.CheckpointsMatched;
         if (replay.Divergence is { } difference)
         {
-            return new ReplayResult(Differs, line, $"The replay differs from the recording at {difference}. The frames before it matched ({done}).");
+            return new ReplayResult(Differs, line, $"The replay differs from the recording at {difference}. The frames before it matched ({done}).", matched, replay.FramesReplayed);
         }
 
         if (replay.Damage is { } damage)
         {
-            return new ReplayResult(2, line, $"The replay stopped: {damage}; {done} before it.");
+            return new ReplayResult(2, line, $"The replay stopped: {damage}; {done} before it.", matched, replay.FramesReplayed);
         }
 
         if (replay.End is not { } end)
         {
-            return new ReplayResult(0, line, $"The recording ends without the session's end (the game was killed or crashed, or the recording reached its bound{(replay.CutShort ? "; its last block was cut short" : "")}): {done}, all that it kept.");
+            return new ReplayResult(0, line, $"The recording ends without the session's end (the game was killed or crashed, or the recording reached its bound{(replay.CutShort ? "; its last block was cut short" : "")}): {done}, all that it kept.", matched, replay.FramesReplayed);
         }
 
         if (end.FinalSave != finalSave)
         {
-            return new ReplayResult(Differs, line, $"The replay ran every frame alike ({done}), but its final save differs from the one the session left.");
+            return new ReplayResult(Differs, line, $"The replay ran every frame alike ({done}), but its final save differs from the one the session left.", matched, replay.FramesReplayed);
         }
 
-        return new ReplayResult(0, line, $"The replay matches the recording: {done}, the same final save (the session ended with exit code {end.ExitCode}).");
+        return new ReplayResult(0, line, $"The replay matches the recording: {done}, the same final save (the session ended with exit code {end.ExitCode}).", matched, replay.FramesReplayed);
     }
 }
