@@ -9,5 +9,14 @@ public static class Clock
     public static DateTime UtcNow =>
         new(Math.Clamp(Outside.Number("clock", EngineRuntime.Current.Options.UtcClock().Ticks), DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Utc);
 
-    public static DateTime Now => UtcNow.ToLocalTime();
+    /// <summary>Now in the machine's time zone; the zone's offset is kept by a recording like the reading itself.</summary>
+    public static DateTime Now
+    {
+        get
+        {
+            DateTime utc = UtcNow;
+            long offset = Outside.Number("clock.offset", TimeZoneInfo.Local.GetUtcOffset(utc).Ticks);
+            return new DateTime(Math.Clamp(utc.Ticks + offset, DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Local);
+        }
+    }
 }
