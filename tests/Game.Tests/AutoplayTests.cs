@@ -1,3 +1,4 @@
+using Skyhaul.Game.Round;
 using Skyhaul.Game.Sdk.Ads;
 using Xunit;
 
@@ -5,11 +6,14 @@ namespace Skyhaul.Game.Tests;
 
 public sealed class AutoplayTests
 {
+    private const string UnpaidAtStop = "unpaidAtStop";
+
     private static Dictionary<string, long> Play(int seed, int frames, string? saveFolder = null, bool autoplay = true)
     {
         using var run = new GameRun(seed, autoplay, saveFolder: saveFolder);
         run.Host.Step(frames);
-        return new Dictionary<string, long>(SkyhaulGame.RunStats);
+        // A run stopped on an end screen leaves that round's earnings owed; its quit pays them into the save.
+        return new Dictionary<string, long>(SkyhaulGame.RunStats) { [UnpaidAtStop] = UnpaidRound.Amount };
     }
 
     [Fact]
@@ -49,7 +53,7 @@ public sealed class AutoplayTests
             Assert.Equal(first["cargoLevel"], second["cargoLevel"]);
             Assert.Equal(first["shrinkLevel"], second["shrinkLevel"]);
             Assert.Equal(first["offlineLevel"], second["offlineLevel"]);
-            Assert.Equal(first["energy"], second["energy"]);
+            Assert.Equal(first["energy"] + first[UnpaidAtStop], second["energy"]);
         }
         finally
         {
