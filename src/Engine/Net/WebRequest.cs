@@ -95,6 +95,7 @@ public sealed class WebRequest : AsyncOperation, IDisposable
             runtime.Operations.Track(this);
             return this;
         }
+
         // Sending builds the request, and at times a connection, on the calling thread: kept off the frame loop.
         HttpClient http = runtime.Http;
         string target = url;
