@@ -20,8 +20,8 @@ public sealed class AutoplayTests
     public void A_seeded_bot_run_wins_loses_and_repeats_exactly()
     {
         // A seed whose run keeps a loss: the bot revives most lost rounds with a video.
-        Dictionary<string, long> first = Play(3, 20_000);
-        Dictionary<string, long> second = Play(3, 20_000);
+        Dictionary<string, long> first = Play(1, 20_000);
+        Dictionary<string, long> second = Play(1, 20_000);
         Console.WriteLine(string.Join(", ", first.Select(p => $"{p.Key}={p.Value}")));
 
         Assert.True(first.GetValueOrDefault("rounds") > 0);
