@@ -19,12 +19,23 @@ public sealed class BootScreen : Behaviour
     internal const string StartingAdverts = "Starting the advert service…";
     internal const string Ready = "Ready";
 
-    public Text? status;
-
     private ZunoManager? _sdk;
     private bool _movedOn;
 
-    /// <summary>Builds the background, the panel and the status text under a canvas.</summary>
+    /// <summary>The progress bar's inner width at full, in reference pixels.</summary>
+    private const float BarWidth = 440f;
+
+    public Text? status;
+    public Image? problemPanel;
+    public RectTransform? barFill;
+    public GameObject? bar;
+
+    private float _progress;
+
+    /// <summary>
+    /// Builds the splash under a canvas: the title plate with its twinkle, the craft beaming up a crate, and a progress
+    /// bar with a line saying what start-up waits for. A problem shows in a panel in the bar's place, wrapped to fit.
+    /// </summary>
     internal static BootScreen Build()
     {
         var root = new GameObject("BootScreen");
@@ -36,30 +47,53 @@ public sealed class BootScreen : Behaviour
         background.raycastTarget = false;
         background.GetComponent<RectTransform>()!.Stretch();
 
-        Text title = Child(root, "Title").AddComponent<Text>();
-        title.text = Application.productName;
-        title.fontSize = 96;
-        title.outline = true;
-        title.color = new Color(1f, 0.86f, 0.35f, 1f);
-        title.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 0.72f), Vector2.Zero, new Vector2(680, 140));
+        GameObject plate = RoundUi.Node(root, "TitlePlate", new Vector2(0.5f, 0.76f), Vector2.Zero, new Vector2(600, 160));
+        RoundUi.Panel(plate, GameArt.TitlePlate, Color.white);
+        Text title = RoundUi.Label(plate, "Title", Application.productName, new Vector2(0.5f, 0.5f), new Vector2(0, 4), new Vector2(580, 140), 110, RoundUi.Ink);
+        title.wrap = false;
+        GameObject spark = RoundUi.Node(plate, "TitleSparkle", new Vector2(1f, 1f), new Vector2(-28, -20), new Vector2(90, 90));
+        RoundUi.Panel(spark, GameArt.Sparkle, Color.white);
+        Animate(spark, TweenKind.Pulse, 0.18f, 1.3f);
+        RoundUi.Label(root, "Tagline", "Beam up the cargo!", new Vector2(0.5f, 0.76f), new Vector2(0, -118), new Vector2(600, 56), 40, RoundUi.Gold);
 
-        GameObject panel = Child(root, "Panel");
-        Image panelImage = panel.AddComponent<Image>();
-        panelImage.sprite = GameArt.Panel;
-        panelImage.border = GameArt.PanelBorder;
-        panelImage.raycastTarget = false;
-        panel.GetComponent<RectTransform>()!.Set(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 320));
+        GameObject stage = RoundUi.Node(root, "Stage", new Vector2(0.5f, 0.48f), Vector2.Zero, new Vector2(460, 460));
+        GameObject beam = RoundUi.Node(stage, "StageBeam", new Vector2(0.5f, 0.5f), new Vector2(0, -90), new Vector2(220, 260));
+        RoundUi.Panel(beam, GameArt.Beam, new Color(0.55f, 0.95f, 1f, 0.8f));
+        GameObject crate = RoundUi.Node(stage, "StageCrate", new Vector2(0.5f, 0.5f), new Vector2(0, -150), new Vector2(120, 120));
+        RoundUi.Panel(crate, GameArt.Level(0, 3), Color.white);
+        Animate(crate, TweenKind.Bob, 16f, 2.2f);
+        GameObject craft = RoundUi.Node(stage, "StageCraft", new Vector2(0.5f, 0.5f), new Vector2(0, 50), new Vector2(320, 320));
+        RoundUi.Panel(craft, GameArt.Craft, Color.white);
+        Animate(craft, TweenKind.Bob, 12f, 2.6f);
 
-        Text text = Child(panel, "Status").AddComponent<Text>();
-        text.fontSize = 36;
+        // The progress bar: a dark track and a golden fill that grows from the left as start-up goes on.
+        GameObject track = RoundUi.Node(root, "ProgressBar", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(BarWidth + 24, 46));
+        RoundUi.Panel(track, GameArt.Panel, new Color(0.05f, 0.08f, 0.18f, 0.9f));
+        GameObject fill = RoundUi.Node(track, "ProgressFill", new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(0, 26));
+        RoundUi.Panel(fill, GameArt.Button, Color.white);
+        RectTransform fillRect = fill.GetComponent<RectTransform>()!;
+        fillRect.pivot = new Vector2(0f, 0.5f);
+        screen.barFill = fillRect;
+        screen.bar = track;
+
+        // Below the bar: the status line at its top; a problem fills it, on a panel that shows then.
+        GameObject panel = RoundUi.Node(root, "Panel", new Vector2(0.5f, 0.2f), new Vector2(0, -118), new Vector2(620, 232));
+        screen.problemPanel = RoundUi.Panel(panel, GameArt.Panel, Color.clear);
+        Text text = RoundUi.FillLabel(RoundUi.Stretched(panel, "Status"), LoadingConfiguration, 30, RoundUi.Ink);
         // A long reason (a parser's message) must stay inside the panel.
         text.minFontSize = 16;
-        text.wrap = true;
-        text.outline = true;
-        text.text = LoadingConfiguration;
-        text.GetComponent<RectTransform>()!.Stretch(24);
+        text.GetComponent<RectTransform>()!.Stretch(18);
+        text.alignment = TextAnchor.UpperCenter;
         screen.status = text;
         return screen;
+    }
+
+    private static void Animate(GameObject go, TweenKind kind, float amplitude, float period)
+    {
+        Animator a = go.AddComponent<Animator>();
+        a.kind = kind;
+        a.amplitude = amplitude;
+        a.period = period;
     }
 
     private static GameObject Child(GameObject parent, string name)
@@ -98,15 +132,45 @@ public sealed class BootScreen : Behaviour
             return;
         }
 
-        status.text = _sdk switch
+        (string line, float progress, bool problem) = _sdk switch
         {
-            null => "The publisher SDK is missing from the boot scene.",
-            { StartupProblem: { } problem } => problem + "\nThe game will close.",
-            { IsReady: true } => Ready,
-            { AppConf: not null } when AdNetwork.InitializationProblem is { } adProblem => adProblem,
-            { AppConf: null } => LoadingConfiguration,
-            _ => StartingAdverts,
+            null => ("The publisher SDK is missing from the boot scene.", 0f, true),
+            { StartupProblem: { } p } => (p + "\nThe game will close.", 0f, true),
+            { IsReady: true } => (Ready, 1f, false),
+            { AppConf: not null } when AdNetwork.InitializationProblem is { } adProblem => (adProblem, 0f, true),
+            { AppConf: null } => (LoadingConfiguration, 0.3f, false),
+            _ => (StartingAdverts, 0.7f, false),
         };
+        status.text = line;
+        ShowProgress(progress, problem);
+    }
+
+    // The fill eases toward the stage reached, so the bar moves on even while a stage waits; a problem takes the bar's
+    // place with a panel that holds its message.
+    private void ShowProgress(float target, bool problem)
+    {
+        if (problemPanel is not null)
+        {
+            problemPanel.color = problem ? RoundUi.PanelTint with { a = 0.95f } : Color.clear;
+            status!.fontSize = problem ? 34 : 30;
+            status.alignment = problem ? TextAnchor.MiddleCenter : TextAnchor.UpperCenter;
+        }
+
+        if (bar is not null && bar.activeSelf == problem)
+        {
+            bar.SetActive(!problem);
+        }
+
+        if (barFill is null || problem)
+        {
+            return;
+        }
+
+        // Creeps a little past the stage while it waits, never to the next one.
+        float creep = target < 1f ? Math.Min(0.15f, Time.unscaledTime * 0.04f) : 0f;
+        float goal = Math.Min(1f, target + creep);
+        _progress += (goal - _progress) * Math.Min(1f, Time.unscaledDeltaTime * 5f);
+        barFill.sizeDelta = new Vector2(BarWidth * _progress, 26);
     }
 
     private void OnZunoReady()
