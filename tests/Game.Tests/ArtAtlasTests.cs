@@ -103,10 +103,10 @@ public class ArtAtlasTests
         foreach ((int level, int kind) in new[] { (0, 0), (5, 7), (3, 2) })
         {
             var cache = new ShapeCache();
-            ImageData fresh = ItemPainter.Draw(kind, ItemPalette.Levels[0], cache);
+            ImageData fresh = ItemPainter.Draw(kind, ItemPalette.Levels[0], 0, cache);
             if (level > 0)
             {
-                fresh = ItemPainter.Draw(kind, ItemPalette.Levels[level], cache);
+                fresh = ItemPainter.Draw(kind, ItemPalette.Levels[level], level, cache);
             }
 
             AssertInAtlas(fresh, GameArt.Level(level, kind));

@@ -61,4 +61,24 @@ public class ArtLooksTests
             Assert.True(ArtPixels.Overlap(ArtPixels.Mask(GameArt.Level(0, k)), ArtPixels.Mask(GameArt.Level(5, k))) > 0.85f);
         }
     }
+
+    // A page of the album must differ from the last by more than a tint: with the colours taken out (each picture's
+    // brightness scaled to the same mean), a level's mark still changes the picture of every kind.
+    [Fact]
+    public void Every_level_marks_its_items_with_more_than_a_colour()
+    {
+        for (int k = 0; k < GameArt.KindCount; k++)
+        {
+            float[][] shades = Enumerable.Range(0, GameArt.LevelCount).Select(l => ArtPixels.NormalisedBrightness(GameArt.Level(l, k))).ToArray();
+            for (int a = 0; a < shades.Length; a++)
+            {
+                for (int b = a + 1; b < shades.Length; b++)
+                {
+                    float diff = shades[a].Zip(shades[b], static (x, y) => MathF.Abs(x - y)).Average();
+                    // Colour and glow alone leave some pairs under 0.03; the marks put every pair above 0.08.
+                    Assert.True(diff > 0.06f, $"kind {k}: levels {a} and {b} differ by {diff:0.000} in pattern");
+                }
+            }
+        }
+    }
 }

@@ -36,6 +36,24 @@ internal static class ArtPixels
         return either == 0 ? 1f : both / (float)either;
     }
 
+    /// <summary>Each pixel's brightness (times its alpha) over the picture's mean: the pattern with the tint taken out.</summary>
+    public static float[] NormalisedBrightness(Sprite s)
+    {
+        ImageData page = s.texture.Image;
+        var v = new float[s.rect.width * s.rect.height];
+        for (int y = 0; y < s.rect.height; y++)
+        {
+            for (int x = 0; x < s.rect.width; x++)
+            {
+                Color c = page.GetPixel(s.rect.x + x, s.rect.y + y);
+                v[y * s.rect.width + x] = (0.3f * c.r + 0.59f * c.g + 0.11f * c.b) * c.a;
+            }
+        }
+
+        float mean = v.Average();
+        return mean > 0 ? v.Select(x => x / mean).ToArray() : v;
+    }
+
     /// <summary>Mean colour of the opaque pixels, weighted by alpha.</summary>
     public static Vector3 MeanColour(Sprite s)
     {

@@ -13,7 +13,7 @@ internal sealed class ArtCanvas
 {
     private float[] _px;
     private readonly int _length;
-    private readonly ShapeCache? _cache;
+    private ShapeCache? _cache;
     private int _step;
 
     /// <summary>A clear canvas; <paramref name="cache"/> is shared by drawings that repeat the same steps in other colours.</summary>
@@ -28,6 +28,9 @@ internal sealed class ArtCanvas
     }
 
     public int Width { get; }
+
+    /// <summary>Steps from here on are this picture's own: a shared cache would hand them another picture's coverage.</summary>
+    public void StopSharing() => _cache = null;
 
     public int Height { get; }
 

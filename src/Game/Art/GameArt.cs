@@ -85,7 +85,7 @@ public static class GameArt
                 var cache = new ShapeCache();
                 for (int l = 0; l < LevelCount; l++)
                 {
-                    itemImages[job, l] = ItemPainter.Draw(job, ItemPalette.Levels[l], cache);
+                    itemImages[job, l] = ItemPainter.Draw(job, ItemPalette.Levels[l], l, cache);
                 }
             }
             else if (job < KindCount + others.Length)
@@ -169,6 +169,10 @@ public static class GameArt
 
     /// <summary>The ordinary item of <paramref name="kind"/> (0..7) at <paramref name="level"/> (0..5).</summary>
     public static Sprite Level(int level, int kind) => Items[level, kind];
+
+    /// <summary>The name of an item, as the album writes it under its badge: the level's material and the kind.</summary>
+    public static string DisplayName(int level, int kind) =>
+        ItemPalette.Names[level] + " " + ItemPainter.KindNames[kind];
 
     public static Sprite Enemy => Named("Enemy");
 

@@ -4,15 +4,22 @@ namespace Skyhaul.Game.Art;
 
 /// <summary>
 /// Draws the eight cargo kinds, cheapest first: crate, barrel, capsule, flask, cube, satellite, ringed orb, gem.
-/// Every kind keeps its silhouette across levels; the level only changes the material.
+/// Every kind keeps its silhouette across levels, so it is known at a glance; each level has its own material and
+/// its own mark inside every item (a riveted band, a star seal, crystal veins, twinkles, a crown).
 /// </summary>
 internal static class ItemPainter
 {
     public const int Size = 128;
     private const float C = Size / 2f;
 
-    /// <summary>One item picture; <paramref name="cache"/> is one per kind, shared by its levels, which take the same steps.</summary>
-    public static ImageData Draw(int kind, ItemPalette p, ShapeCache? cache = null)
+    /// <summary>The names of the kinds, cheapest first.</summary>
+    public static readonly string[] KindNames = ["Crate", "Barrel", "Capsule", "Flask", "Cube", "Satellite", "Orb", "Gem"];
+
+    /// <summary>
+    /// One item picture with the mark of level <paramref name="level"/> (none below 1) on it; <paramref name="cache"/>
+    /// is one per kind, shared by its levels, which take the same steps up to the mark.
+    /// </summary>
+    public static ImageData Draw(int kind, ItemPalette p, int level, ShapeCache? cache = null)
     {
         var c = new ArtCanvas(Size, Size, cache);
         Shape outline = Silhouette(kind);
@@ -32,6 +39,9 @@ internal static class ItemPainter
             default: Gem(c, p, outline); break;
         }
 
+        // The level's mark differs from level to level: its steps must not share the kind's cache.
+        c.StopSharing();
+        ItemMarks.Draw(c, level, outline, p);
         return c.ToImage();
     }
 

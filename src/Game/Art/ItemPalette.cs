@@ -5,6 +5,9 @@ namespace Skyhaul.Game.Art;
 /// <summary>The colours of one item level: a material that every kind at that level is made of.</summary>
 internal sealed record ItemPalette(Color Light, Color Base, Color Dark, Color Accent, Color Outline, Color Aura, float AuraStrength)
 {
+    /// <summary>The materials' names, level by level.</summary>
+    public static readonly string[] Names = ["Bronze", "Silver", "Golden", "Emerald", "Sapphire", "Royal"];
+
     /// <summary>Bronze, silver, gold, emerald, sapphire, amethyst: rarer-looking as the level rises.</summary>
     public static readonly ItemPalette[] Levels =
     {

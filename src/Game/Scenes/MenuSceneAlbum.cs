@@ -36,7 +36,13 @@ public static partial class MenuScene
             RoundUi.Panel(RoundUi.Node(slots, "AlbumSlot" + (kind + 1), Middle, at, new Vector2(cell - 12, cell - 12)), GameArt.BadgeSlot, Color.white);
             for (int level = 0; level < GameArt.LevelCount; level++)
             {
-                RoundUi.Panel(RoundUi.Node(pages[level], "Badge" + (kind + 1), Middle, at, new Vector2(cell - 36, cell - 36)), GameArt.White, Color.white);
+                GameObject badge = RoundUi.Node(pages[level], "Badge" + (kind + 1), Middle, at + new Vector2(0, 10), new Vector2(cell - 48, cell - 48));
+                RoundUi.Panel(badge, GameArt.White, Color.white);
+                // The badge's name, inside its slot under the picture (a child of the badge: a page's children are
+                // its badges, in kind order).
+                Text name = RoundUi.Label(badge, "BadgeName", GameArt.DisplayName(level, kind), new Vector2(0.5f, 0f), new Vector2(0, -16), new Vector2(cell - 14, 30), 19, RoundUi.Ink);
+                name.wrap = false;
+                name.minFontSize = 13;
             }
         }
 
