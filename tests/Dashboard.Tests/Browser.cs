@@ -117,6 +117,17 @@ public sealed class Browser : IDisposable
         return text;
     }
 
+    /// <summary>
+    /// Returns once the page has loaded and every task it had queued by then has run: whatever a page's markup
+    /// could make run at load has had its turn.
+    /// </summary>
+    public void WaitForLoadedPage() =>
+        Driver.ExecuteAsyncScript("""
+            const done = arguments[arguments.length - 1];
+            const settle = () => setTimeout(done, 0);
+            if (document.readyState === "complete") settle(); else addEventListener("load", settle);
+            """);
+
     public void WaitUntil(Func<bool> condition, string what, double seconds = 20)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);

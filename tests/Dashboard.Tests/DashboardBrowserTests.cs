@@ -115,7 +115,7 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
     {
         var hostileId = played.Stored().Rows.Single(r => r.Event == PlayedDashboard.HostileEvent).Id;
         Browser.Open(Url(path == "hostile event" ? "/events/" + hostileId : path));
-        Thread.Sleep(300);
+        Browser.WaitForLoadedPage();
 
         Assert.Null(Browser.Script("return window.__hostile;"));
         Assert.Equal(0L, Browser.Script("return document.querySelectorAll('img:not([data-chart]), main script, img[src=x]').length;"));
