@@ -94,6 +94,20 @@ public sealed class DamagedDataTests
         }
     }
 
+    [SmallDiskFact]
+    public async Task AFullDiskAtStartIsNamedAndLeavesNoHalfMadeDatabase()
+    {
+        using var disk = SmallDisk.Mount(256);
+        var folder = Path.Combine(disk.Folder, "publisher");
+        Directory.CreateDirectory(folder);
+        disk.FillLeaving(40 * 1024);
+
+        var failure = await Assert.ThrowsAsync<IOException>(() => PublisherService.StartAsync(new PublisherServiceOptions { DataDirectory = folder }));
+
+        Assert.StartsWith($"The disk holding the data folder {folder} is full", failure.Message, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(folder, PublisherService.DatabaseFileName + "*"));
+    }
+
     [Fact]
     public async Task ADataFolderThatCannotBeWrittenIsNamedInTheFailure()
     {

@@ -85,6 +85,8 @@ public sealed class PublisherService : IAsyncDisposable
         }
 
         var dataDirectory = WritableFolder.Prepare(options.DataDirectory);
+        var databasePath = Path.Combine(dataDirectory, DatabaseFileName);
+        var newDatabase = options.Store == StoreKind.Sqlite && !File.Exists(databasePath);
         var loggers = ServiceLogging.Create(options.LoggerProvider);
         IEventStore? store = null;
         IEventIntake? intake = null;
@@ -123,6 +125,21 @@ public sealed class PublisherService : IAsyncDisposable
             }
 
             loggers.Dispose();
+            if (newDatabase)
+            {
+                // A database made by this start and left without its tables would only mislead the next one.
+                foreach (var suffix in new[] { "", "-wal", "-shm" })
+                {
+                    File.Delete(databasePath + suffix);
+                }
+            }
+
+            // A full disk shows as whatever SQLite or the journal met first ("disk I/O error", a missing table).
+            if (WritableFolder.FullDisk(dataDirectory) is { } full)
+            {
+                throw full;
+            }
+
             throw;
         }
     }
