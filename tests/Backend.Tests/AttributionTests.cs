@@ -98,6 +98,8 @@ public sealed class AttributionTests
     [InlineData("{\"name\":\"depth_5\",\"deviceId\":\"device-42\"")]
     [InlineData("""{"name":"depth_5","name":"depth_6","deviceId":"device-42"}""")]
     [InlineData("""{"name":"depth_5","deviceId":"device-42","deviceId":"device-43"}""")]
+    [InlineData("""{"name":"depth_5","deviceId":"device-42","extra":1,"extra":2}""")]
+    [InlineData("""{"name":"depth_5","deviceId":"device-42","extra":{"a":1,"a":2}}""")]
     [InlineData("""{"name":"depth\u0000","deviceId":"device-42"}""")]
     [InlineData("""{"name":"depth_5","deviceId":"\ud800"}""")]
     public async Task BadBodiesAreRefused(string body)

@@ -17,6 +17,7 @@ public sealed class HostileRequestTests
         { "chunk size that is not hexadecimal", Head + "Transfer-Encoding: chunked\r\n\r\nzz\r\n{}\r\n0\r\n\r\n", 400 },
         { "chunk longer than its size says", Head + "Transfer-Encoding: chunked\r\n\r\n2\r\n{\"name\":\"depth_1\"}\r\n0\r\n\r\n", 400 },
         { "chunk without its line end", Head + "Transfer-Encoding: chunked\r\n\r\n2\r\n{}XX0\r\n\r\n", 400 },
+        { "chunk size that overflows", Head + "Transfer-Encoding: chunked\r\n\r\nffffffffffffffffffff\r\n{}\r\n0\r\n\r\n", 400 },
         { "declared length over the limit", Head + $"Content-Length: {RequestLimits.MaxBodyBytes + 1}\r\n\r\n{{", 413 },
         { "chunked body growing over the limit", Head + $"Transfer-Encoding: chunked\r\n\r\n{s_overLimit.Length:x}\r\n{s_overLimit}\r\n1\r\nx\r\n0\r\n\r\n", 413 },
     };
@@ -30,6 +31,27 @@ public sealed class HostileRequestTests
         Assert.True(status == await RawHttp.SendAsync(running.Service.BaseUrl, request), what);
 
         Assert.Empty((await JsonAnswers.GetAsync(running.Client, PublisherRoutes.AttributionEvents)).EnumerateArray());
+    }
+
+    private const string IntakeHead = "GET " + PublisherRoutes.AnalyticsIntake + "?event=SESSION_START HTTP/1.1\r\nHost: 127.0.0.1\r\n";
+
+    // The intake reads no body, but one sent with an event is held to the same limits as any other.
+    public static TheoryData<string, string, int> IntakeRequestsWithBodies => new()
+    {
+        { "declared length over the limit", IntakeHead + $"Content-Length: {s_overLimit.Length + 1}\r\n\r\n{s_overLimit}x", 413 },
+        { "chunked body growing over the limit", IntakeHead + $"Transfer-Encoding: chunked\r\n\r\n{s_overLimit.Length:x}\r\n{s_overLimit}\r\n1\r\nx\r\n0\r\n\r\n", 413 },
+        { "chunk size that overflows", IntakeHead + "Transfer-Encoding: chunked\r\n\r\nffffffffffffffffffff\r\n{}\r\n0\r\n\r\n", 400 },
+    };
+
+    [Theory]
+    [MemberData(nameof(IntakeRequestsWithBodies))]
+    public async Task AnEventSentWithABadOrOversizedBodyIsRefusedAndNotStored(string what, string request, int status)
+    {
+        await using var running = await RunningService.StartAsync();
+
+        Assert.True(status == await RawHttp.SendAsync(running.Service.BaseUrl, request), what);
+
+        Assert.Empty((await JsonAnswers.GetAsync(running.Client, PublisherRoutes.AnalyticsEvents)).EnumerateArray());
     }
 
     [Theory]

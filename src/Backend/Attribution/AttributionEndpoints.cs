@@ -10,6 +10,8 @@ internal static class AttributionEndpoints
     // A repeated property would leave it open which value counts: refused like a repeated query key.
     private static readonly JsonSerializerOptions s_json = new() { AllowDuplicateProperties = false };
 
+    private static readonly JsonDocumentOptions s_document = new() { AllowDuplicateProperties = false };
+
     public static void MapAttribution(this WebApplication app)
     {
         app.MapPost(PublisherRoutes.AttributionEvents, Answer.With(async context =>
@@ -31,11 +33,17 @@ internal static class AttributionEndpoints
             AttributionEventRequest? body;
             try
             {
-                body = await JsonSerializer.DeserializeAsync<AttributionEventRequest>(request.Body, s_json, ct);
+                // Read as a document first: only it refuses a repeated property at every level, known or not.
+                using var document = await JsonDocument.ParseAsync(request.Body, s_document, ct);
+                body = document.Deserialize<AttributionEventRequest>(s_json);
             }
             catch (JsonException e)
             {
                 return ErrorBody.BadRequest($"the body is not an attribution event: {e.Message}");
+            }
+            catch (IOException e) when (RequestBody.Malformed(e, context) is { } malformed)
+            {
+                return ErrorBody.BadRequest(malformed.Message);
             }
 
             if (string.IsNullOrEmpty(body?.Name) || string.IsNullOrEmpty(body.DeviceId))

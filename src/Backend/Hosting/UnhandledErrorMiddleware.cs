@@ -14,6 +14,7 @@ internal sealed class UnhandledErrorMiddleware(RequestDelegate next, ILogger<Unh
     {
         try
         {
+            await RequestBody.DropUnreadAsync(context);
             await next(context);
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
