@@ -19,27 +19,28 @@ public sealed class EndManager : Behaviour
     private bool _started;
     private bool _stopped;
 
-    protected override void Start()
-    {
-        if (objectsToActivate.Length == 0 || delays.Length == 0)
-        {
-            return;
-        }
-
-        foreach (GameObject go in objectsToActivate)
-        {
-            go.SetActive(false);
-        }
-
-        _started = true;
-        _reveal = StartCoroutine(Reveal());
-    }
-
-    // Hiding the end screen stops the reveal with it (a revive does that); shown again, it goes on where it stopped,
-    // or a round ended anew would keep its claim button hidden for good.
+    // The first enable hides the objects at once: hidden only before the first frame, they would be drawn for one
+    // frame when the screen is shown at the end of a frame. Hiding the end screen stops the reveal with it (a revive
+    // does that); shown again, it goes on where it stopped, or a round ended anew would keep its claim button hidden
+    // for good.
     protected override void OnEnable()
     {
-        if (_started && !_stopped && _shown < objectsToActivate.Length)
+        if (!_started)
+        {
+            if (objectsToActivate.Length == 0 || delays.Length == 0)
+            {
+                return;
+            }
+
+            foreach (GameObject go in objectsToActivate)
+            {
+                go.SetActive(false);
+            }
+
+            _started = true;
+            _reveal = StartCoroutine(Reveal());
+        }
+        else if (!_stopped && _shown < objectsToActivate.Length)
         {
             _reveal = StartCoroutine(Reveal());
         }

@@ -20,7 +20,7 @@ public sealed class EndScreenLook : Behaviour
     public EndManager? reveal;
 
     public Color winPanel = Color.FromHex(0x233A6B);
-    public Color lossPanel = Color.FromHex(0x5E1B2C);
+    public Color lossPanel = Color.FromHex(0xE04A5E);
     public Color lossRing = Color.FromHex(0xFF5A5A);
     public Sprite? winRingSprite;
     public Sprite? lossRingSprite;
@@ -48,18 +48,13 @@ public sealed class EndScreenLook : Behaviour
     public string winMoneySound = SoundKeys.Money;
     public string[] lossSounds = [SoundKeys.LoseScreen];
 
-    private float _bannerLeft;
-
     /// <summary>Whether the last end shown was a win.</summary>
     public bool ShowsWin { get; private set; }
 
     public void ShowEnd(bool won, Vector3 craft)
     {
         ShowsWin = won;
-        if (revivedBanner is not null)
-        {
-            revivedBanner.SetActive(false);
-        }
+        ShowRevived(false);
 
         if (panel is not null)
         {
@@ -107,36 +102,14 @@ public sealed class EndScreenLook : Behaviour
         SoundManager.sm?.PlaySound(winMoneySound);
     }
 
-    public void ShowRevived(float seconds)
-    {
-        if (revivedBanner is null)
-        {
-            return;
-        }
-
-        revivedBanner.SetActive(true);
-        _bannerLeft = seconds;
-    }
+    /// <summary>Shows or hides the banner of a revived round getting ready.</summary>
+    public void ShowRevived(bool shown) => revivedBanner?.SetActive(shown);
 
     public void ShowCleared(Vector3 where)
     {
         if (clearedPuff is not null)
         {
             PlayAt(clearedPuff, where);
-        }
-    }
-
-    protected override void Update()
-    {
-        if (_bannerLeft <= 0f)
-        {
-            return;
-        }
-
-        _bannerLeft -= Time.deltaTime;
-        if (_bannerLeft <= 0f)
-        {
-            revivedBanner?.SetActive(false);
         }
     }
 

@@ -24,8 +24,14 @@ public sealed partial class MainGameManager
     /// <summary>The interstitial policy that hears the end screen's decline; kept for the whole run.</summary>
     public RoundEndInterHandler? interPolicy;
 
+    /// <summary>Seconds a loss shows the enemy's hit on the field before the end screen comes up over it.</summary>
+    public float lossScreenDelay = 0.5f;
+
     // Set when this end's video reward has been granted: one end, one reward, whatever the round did since.
     private bool _offerTaken;
+
+    // Counts the ends, so that a late showing of the end screen belongs to the end that asked for it.
+    private int _ends;
 
     /// <summary>Whether the end screen still offers its video: the round is over and no reward was granted for this end.</summary>
     public bool OfferStands => gameOver && !_offerTaken && winAdButton is { activeSelf: true };
@@ -41,7 +47,15 @@ public sealed partial class MainGameManager
         _offerTaken = false;
         // Pulls still on their way must not change an ended round's figures.
         StopPulls();
-        endScreen?.SetActive(true);
+        _ends++;
+        if (storageFull || lossScreenDelay <= 0f)
+        {
+            endScreen?.SetActive(true);
+        }
+        else
+        {
+            StartCoroutine(ShowEndScreenAfterHit(_ends));
+        }
         if (collectedEnergy < 0)
         {
             collectedEnergy = 0;
@@ -206,6 +220,19 @@ public sealed partial class MainGameManager
         }
     }
 
+    private IEnumerator ShowEndScreenAfterHit(int end)
+    {
+        yield return new WaitForSeconds(lossScreenDelay);
+        if (!gameOver || end != _ends || endScreen is null)
+        {
+            yield break;
+        }
+
+        endScreen.SetActive(true);
+        // The counter counts only while it is shown.
+        endGameEarningsCounter?.ChangeValue(collectedEnergy);
+    }
+
     // A moment to see the field again before the beam takes taps.
     private IEnumerator ReviveGrace()
     {
@@ -214,8 +241,9 @@ public sealed partial class MainGameManager
             player.canMove = false;
         }
 
-        endScreenLook?.ShowRevived(reviveGraceSeconds);
+        endScreenLook?.ShowRevived(true);
         yield return new WaitForSeconds(reviveGraceSeconds);
+        endScreenLook?.ShowRevived(false);
         if (player is not null && !gameOver)
         {
             player.canMove = true;

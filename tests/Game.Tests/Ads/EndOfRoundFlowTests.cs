@@ -2,6 +2,7 @@ using Skyhaul.Engine.Core;
 using Skyhaul.Engine.Scenes;
 using Skyhaul.Engine.UI;
 using Skyhaul.Game.Platform;
+using Skyhaul.Game.Presentation;
 using Skyhaul.Game.Round;
 using Skyhaul.Game.Scenes;
 using Skyhaul.Game.Sdk.Ads;
@@ -116,6 +117,8 @@ public sealed class EndOfRoundFlowTests
 
         Assert.Equal(150, r.Paid);
         Assert.Equal(0, r.Policy.DeclineCount);
+        // The run's policy hears the round's button once per video.
+        Assert.Single(r.W.ButtonLog, static m => m.StartsWith("EndRoundPanel OnRvShown", StringComparison.Ordinal));
         Assert.DoesNotContain(r.W.Trace, e => e.StartsWith("SHOW_INTER", StringComparison.Ordinal));
     }
 
@@ -200,6 +203,24 @@ public sealed class EndOfRoundFlowTests
         Assert.Equal(1, SkyhaulGame.RunStats[AdFigures.RewardsRevived]);
         Assert.Equal(1, SkyhaulGame.RunStats[AdFigures.RewardsTripled]);
         Assert.Equal(120, r.Paid);
+    }
+
+    // The hit is seen on the field before the panel covers it, and the panel comes up empty and fills in turn: not
+    // one frame of it shows its buttons before their time.
+    [Fact]
+    public void A_loss_shows_the_enemys_hit_first_and_its_end_screen_opens_empty()
+    {
+        using var r = new Rounds();
+        r.LoadRound();
+        r.Mgm.EndGame(false);
+        Burst hit = r.Mgm.endScreenLook!.hitBurst!;
+        Assert.True(hit.gameObject.activeSelf);
+        Assert.False(r.Mgm.endScreen!.activeSelf);
+
+        Assert.True(r.W.T.Host.RunUntil(() => r.Mgm.endScreen.activeSelf, 100));
+        Assert.False(r.Mgm.winAdButton!.activeInHierarchy);
+        Assert.Null(GameObject.Find("ClaimButton"));
+        Assert.Equal(r.Mgm.endScreenLook.lossPanel, r.Mgm.endScreenLook.panel!.color);
     }
 
     [Fact]

@@ -166,7 +166,9 @@ public sealed class RoundControllerTests
         Assert.True(far.gameObject.activeSelf);
         Assert.True(cargo.gameObject.activeSelf);
         Assert.False(world.Player.canMove);
+        Assert.True(mgm.endScreenLook!.revivedBanner!.activeSelf);
         Assert.True(world.Host.RunUntil(() => world.Player.canMove, 200), "the craft never took taps again");
+        Assert.False(mgm.endScreenLook.revivedBanner.activeSelf);
         Assert.Equal("2/3", mgm.storageText!.text);
         Assert.Equal(30, mgm.collectedEnergy);
 

@@ -32,6 +32,8 @@ public sealed class RoundEndInterHandler : Behaviour
 
     private ZunoInter? _inter;
 
+    private ZunoRvButton? _listenedTo;
+
     internal int DismissCount => _showInterEveryDismissCounter;
 
     internal int DeclineCount => _sessionRoundsCounter;
@@ -39,10 +41,7 @@ public sealed class RoundEndInterHandler : Behaviour
     protected override void Awake()
     {
         _zunoManager = GameObject.FindObjectOfType<ZunoManager>();
-        if (rvButton is not null)
-        {
-            rvButton.OnRvShown += OnRvShown;
-        }
+        Listen(rvButton);
 
         _inter = _zunoManager?.AdManager?.Inter;
         if (_inter is not null)
@@ -65,16 +64,8 @@ public sealed class RoundEndInterHandler : Behaviour
     /// </summary>
     public void UseButton(ZunoRvButton? button)
     {
-        if (rvButton is not null)
-        {
-            rvButton.OnRvShown -= OnRvShown;
-        }
-
         rvButton = button;
-        if (rvButton is not null)
-        {
-            rvButton.OnRvShown += OnRvShown;
-        }
+        Listen(button);
     }
 
     /// <summary>The panel's decline: shows an interstitial instead when the policy says so and one is ready.</summary>
@@ -104,14 +95,31 @@ public sealed class RoundEndInterHandler : Behaviour
 
     protected override void OnDestroy()
     {
-        if (rvButton is not null)
-        {
-            rvButton.OnRvShown -= OnRvShown;
-        }
+        Listen(null);
 
         if (_inter is not null)
         {
             _inter.OnAdClosedEvent -= OnInterClosed;
+        }
+    }
+
+    // One registration on the button listened to, whether the scene set it before creation or a round handed it on.
+    private void Listen(ZunoRvButton? button)
+    {
+        if (_listenedTo == button)
+        {
+            return;
+        }
+
+        if (_listenedTo is not null)
+        {
+            _listenedTo.OnRvShown -= OnRvShown;
+        }
+
+        _listenedTo = button;
+        if (button is not null)
+        {
+            button.OnRvShown += OnRvShown;
         }
     }
 
