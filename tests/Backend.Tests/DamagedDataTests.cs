@@ -86,6 +86,7 @@ public sealed class DamagedDataTests
             var line = Assert.Single(log.Lines);
             Assert.Equal(LogLevel.Warning, line.Level);
             Assert.Contains("damaged", line.Message, StringComparison.Ordinal);
+            Assert.DoesNotContain('\n', line.Message);
             Assert.Contains(aside, line.Message, StringComparison.Ordinal);
         }
         finally

@@ -181,7 +181,8 @@ internal sealed class SqliteEventStore : SqlEventStore
         {
             while (await reader.ReadAsync(ct))
             {
-                problems.Add(reader.GetString(0));
+                // One line in the log: a row can hold several lines of its own.
+                problems.Add(reader.GetString(0).ReplaceLineEndings(" "));
             }
         }
 
