@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Microsoft.Win32.SafeHandles;
 using System.Text;
 using Skyhaul.Engine.Diagnostics;
 using Skyhaul.Engine.Hosting;
@@ -28,7 +29,7 @@ public sealed class SessionRecorder : IDisposable
     private readonly RecordBuffer _block = new(64 * 1024);
     private readonly RecordBuffer _frame = new(4 * 1024);
     private readonly long _maxBytes;
-    private FileStream? _file;
+    private SafeFileHandle? _file;
     private EngineRuntime? _runtime;
     private int _blockStart;
     private int _blockFirstFrame;
@@ -42,7 +43,7 @@ public sealed class SessionRecorder : IDisposable
     private long[] _values = [];
     private bool _quitting;
 
-    private SessionRecorder(string path, FileStream file, long maxBytes)
+    private SessionRecorder(string path, SafeFileHandle file, long maxBytes)
     {
         Path = path;
         _file = file;
@@ -60,7 +61,7 @@ public sealed class SessionRecorder : IDisposable
     {
         try
         {
-            var file = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read, bufferSize: 0);
+            SafeFileHandle file = File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
             return new SessionRecorder(path, file, maxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
@@ -416,7 +417,8 @@ public sealed class SessionRecorder : IDisposable
 
         try
         {
-            _file.Write(_block.Span);
+            // Straight to the system, which keeps it if the process is killed; a write makes no garbage.
+            RandomAccess.Write(_file, _block.Span, _written);
             _written += _block.Length;
             _block.Clear();
             return true;

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using Skyhaul.Backend.Hosting;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Input;
+using Skyhaul.Engine.Recording;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Game;
+
+namespace Skyhaul.Bench;
+
+/// <summary>
+/// What recording costs a steady frame of the real game (the bot playing rounds, headless, so that no drawing hides
+/// the cost): sessions with the recorder and without it, taking turns at going first, in one process; the ratio of
+/// their steady frame times as min and median over the pairs, the bytes a steady frame allocates with it, and the
+/// recording's size per hour of play.
+/// </summary>
+internal static class RecordingCost
+{
+    public static void Run(int pairs, int frames)
+    {
+        string root = Directory.CreateTempSubdirectory("skyhaul-recording-cost-").FullName;
+        PublisherService service = BenchPublisher.Start(root);
+        try
+        {
+            var ratios = new List<double>();
+            var cpuRatios = new List<double>();
+            var allocatedOn = new List<double>();
+            var allocatedOff = new List<double>();
+            var bytesPerHour = new List<double>();
+            for (int pair = 1; pair <= pairs; pair++)
+            {
+                bool onFirst = pair % 2 == 0;
+                var first = Session(service, root, recording: onFirst, frames);
+                var second = Session(service, root, recording: !onFirst, frames);
+                var (on, off) = onFirst ? (first, second) : (second, first);
+                ratios.Add(on.msPerFrame / off.msPerFrame);
+                cpuRatios.Add(on.cpuMsPerFrame / off.cpuMsPerFrame);
+                allocatedOn.Add(on.bytesPerFrame);
+                allocatedOff.Add(off.bytesPerFrame);
+                bytesPerHour.Add(on.recordingBytes / (frames / 60.0) * 3600);
+                Console.WriteLine($"pair {pair} ({(onFirst ? "on" : "off")} first): steady frame off {off.msPerFrame:0.0000} ms, on {on.msPerFrame:0.0000} ms (ratio {ratios[^1]:0.000}); "
+                    + $"process CPU per frame off {off.cpuMsPerFrame:0.0000} ms, on {on.cpuMsPerFrame:0.0000} ms (ratio {cpuRatios[^1]:0.000}); "
+                    + $"B per steady frame off {off.bytesPerFrame:0.0}, on {on.bytesPerFrame:0.0}; recording {on.recordingBytes} B");
+            }
+
+            Console.WriteLine($"steady frame time on/off over {pairs} pairs: min {ratios.Min():0.000}, median {Median(ratios):0.000}");
+            Console.WriteLine($"process CPU per frame on/off: min {cpuRatios.Min():0.000}, median {Median(cpuRatios):0.000}");
+            Console.WriteLine($"B per steady frame: off {Median(allocatedOff):0.0}, on {Median(allocatedOn):0.0} (medians)");
+            Console.WriteLine($"recording: {Median(bytesPerHour) / (1024 * 1024):0.00} MB per hour of play at 60 frames a second");
+        }
+        finally
+        {
+            service.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    private static (double msPerFrame, double cpuMsPerFrame, double bytesPerFrame, long recordingBytes) Session(PublisherService service, string root, bool recording, int frames)
+    {
+        string folder = Path.Combine(root, Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        SessionRecorder? recorder = recording ? SessionRecorder.TryCreate(Path.Combine(folder, "session.skyrec"), long.MaxValue) : null;
+        GameSettings settings = BenchPublisher.Settings(service, headless: true);
+        var host = new HeadlessHost(new EngineOptions
+        {
+            Seed = 3,
+            DataDirectory = folder,
+            DeterministicOperations = true,
+            Input = SkyhaulGame.WrapInput(new ScriptedInput(), settings),
+            Recorder = recorder,
+        });
+        recorder?.Begin(host.Runtime, new Dictionary<string, string>());
+        SkyhaulGame.Install(settings);
+        if (!host.RunUntil(() => SceneManager.activeBuildIndex == SkyhaulGame.RoundScene, maxFrames: 3000))
+        {
+            throw new InvalidOperationException("The bot never reached a round.");
+        }
+
+        var figures = new FrameFigures();
+        TimeSpan cpu = Process.GetCurrentProcess().TotalProcessorTime;
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step(figures);
+        }
+
+        double cpuMs = (Process.GetCurrentProcess().TotalProcessorTime - cpu).TotalMilliseconds / frames;
+
+        host.Dispose();
+        long size = recorder is null ? 0 : new FileInfo(recorder.Path).Length;
+        recorder?.Dispose();
+        return (figures.SteadyMsPerFrame, cpuMs, figures.AllocatedBytesPerFrame, size);
+    }
+
+    private static double Median(List<double> values)
+    {
+        double[] v = values.Order().ToArray();
+        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+}
