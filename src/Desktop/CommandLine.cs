@@ -19,8 +19,10 @@ public static class CommandLine
           --replay FILE          replay a recorded session headless (a .skyrec, or a --report archive)
           --watch                with --replay: show the replay in a window
           --report               bundle the last recording, the log and the save into one archive
+          --crash-at-frame N     with --dev: crash on purpose at frame N (tries the crash report)
           --Skyhaul:KEY=VALUE    override a game setting (the README lists them), e.g. --Skyhaul:AdFillRate=0.5
           --Desktop:KEY=VALUE    override a window setting, e.g. --Desktop:MaxFps=0
+          --version              print the game's version
           --help                 show this text
         """;
 
@@ -32,8 +34,8 @@ public static class CommandLine
     {
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var overrides = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
-        bool help = false, headless = false, dev = false, editor = false, autoplay = false, watch = false, report = false;
-        int? frames = null, seed = null;
+        bool help = false, version = false, headless = false, dev = false, editor = false, autoplay = false, watch = false, report = false;
+        int? frames = null, seed = null, crashAtFrame = null;
         string? screenshot = null, dataDir = null, replay = null;
 
         for (int i = 0; i < args.Count; i++)
@@ -55,7 +57,7 @@ public static class CommandLine
                 continue;
             }
 
-            bool flag = name is "--help" or "-h" or "--headless" or "--dev" or "--editor" or "--autoplay" or "--watch" or "--report";
+            bool flag = name is "--help" or "-h" or "--version" or "--headless" or "--dev" or "--editor" or "--autoplay" or "--watch" or "--report";
             if (flag && inline is not null)
             {
                 throw new CommandLineError($"{name} takes no value.");
@@ -71,6 +73,9 @@ public static class CommandLine
             {
                 case "--help" or "-h":
                     help = true;
+                    break;
+                case "--version":
+                    version = true;
                     break;
                 case "--headless":
                     headless = true;
@@ -107,6 +112,9 @@ public static class CommandLine
                     }
 
                     break;
+                case "--crash-at-frame":
+                    crashAtFrame = Integer(name, inline ?? NextValue(args, ref i, name), min: 1);
+                    break;
                 case "--data-dir":
                     dataDir = NonEmpty(name, inline ?? NextValue(args, ref i, name));
                     break;
@@ -130,9 +138,16 @@ public static class CommandLine
             throw new CommandLineError("--report only bundles files; only --data-dir goes with it.");
         }
 
+        if (crashAtFrame is not null && !dev)
+        {
+            throw new CommandLineError("--crash-at-frame needs --dev: only a development build crashes on purpose.");
+        }
+
         return new CommandLineOptions
         {
+            CrashAtFrame = crashAtFrame,
             Help = help,
+            Version = version,
             Headless = headless,
             Frames = frames,
             Seed = seed,

@@ -5,6 +5,9 @@ public sealed class CommandLineOptions
 {
     public bool Help { get; init; }
 
+    /// <summary>Print the version and exit.</summary>
+    public bool Version { get; init; }
+
     public bool Headless { get; init; }
 
     /// <summary>Quit after this many frames; null runs until closed (windowed) or the headless default.</summary>
@@ -31,6 +34,9 @@ public sealed class CommandLineOptions
 
     /// <summary>Bundle the last recording, the log and the save into an archive, and print its path.</summary>
     public bool Report { get; init; }
+
+    /// <summary>Development builds only: the frame at which the program throws, to try the crash report.</summary>
+    public int? CrashAtFrame { get; init; }
 
     /// <summary>Settings given as "--Section:Key=value", keyed "Section:Key" with the section as it is known.</summary>
     public IReadOnlyDictionary<string, string> SettingOverrides { get; init; } = new Dictionary<string, string>();

@@ -39,6 +39,12 @@ internal static class Program
                 return 0;
             }
 
+            if (options.Version)
+            {
+                Console.WriteLine($"Skyhaul {BuildVersion.Current}");
+                return 0;
+            }
+
             // The art and the sounds need nothing of the settings: they are made on other cores while the rest of
             // start-up goes on.
             _ = Task.Run(GameArt.Build);
@@ -117,14 +123,37 @@ internal static class Program
         // Standard output carries only the exit line; the log goes to standard error and the file.
         var console = new TextLogSink(Console.Error, ownsWriter: false, withTime: false);
         Log.AddSink(console);
+        string? noLogFile = null;
         try
         {
             Log.AddSink(TextLogSink.ToFile(LogFile.Prepare(dataDir)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Write(LogLevel.Warning, $"No log file: {e.Message}");
+            noLogFile = e.Message;
         }
+
+        // The first line of every run names the version, so a log sent with a problem says which build it came from.
+        Log.Write(LogLevel.Info, $"Skyhaul {BuildVersion.Current} starting ({(settings.Headless ? "headless" : "windowed")}), data in {dataDir}");
+        if (noLogFile is not null)
+        {
+            Log.Write(LogLevel.Warning, $"No log file: {noLogFile}");
+        }
+
+        // A crash of the last run is reported once by this one's analytics; a crash of this run is kept for the next.
+        if (CrashReport.TakePending(dataDir) is { } lastCrash)
+        {
+            Log.Write(LogLevel.Warning, $"The last run crashed ({lastCrash.EventComment}); reporting it.");
+            settings.CrashReport = lastCrash.EventComment;
+        }
+
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            if (e.ExceptionObject is Exception crash)
+            {
+                CrashReport.Record(crash, dataDir);
+            }
+        };
 
         // The first Ctrl+C (or SIGTERM) ends the run cleanly: saved, exit line printed. A second one ends it at once.
         using PosixSignalRegistration onInt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnStopSignal);
@@ -139,9 +168,9 @@ internal static class Program
 
             return Run(options, settings, desktop, dataDir);
         }
-        catch (Exception e)
+        // The filter runs before the run's own clean-up: the engine and its store are still there to be saved.
+        catch (Exception e) when (RecordCrash(e, dataDir))
         {
-            Log.Write(LogLevel.Error, $"Skyhaul stopped: {e}");
             return 1;
         }
         finally
@@ -206,6 +235,12 @@ internal static class Program
         }
     }
 
+    private static bool RecordCrash(Exception e, string dataDir)
+    {
+        CrashReport.Record(e, dataDir);
+        return true;
+    }
+
     private static void OnStopSignal(PosixSignalContext context)
     {
         context.Cancel = !s_interrupted;
@@ -220,7 +255,6 @@ internal static class Program
             Log.Write(LogLevel.Warning, "--screenshot needs a window; no screenshot in a headless run.");
         }
 
-        Log.Write(LogLevel.Info, $"Skyhaul starting ({(settings.Headless ? "headless" : "windowed")}), data in {dataDir}");
         // The local service takes a good part of start-up: it starts while the window opens. The game is installed
         // only once the service has set its addresses.
         Task<PublisherService?> publisher = LocalPublisher.IsWanted(settings)
@@ -247,7 +281,7 @@ internal static class Program
         IsEditor = o.Editor,
         IsDevelopmentBuild = o.Dev,
         ProductName = settings.ProductName,
-        Version = settings.Version,
+        Version = BuildVersion.Current,
         DeterministicOperations = headless,
         HttpTimeout = TimeSpan.FromSeconds(settings.HttpTimeoutSeconds),
         Input = SkyhaulGame.WrapInput(input, settings),
@@ -267,6 +301,7 @@ internal static class Program
             clock.Start();
             while (host.Frames < frames && !host.Runtime.QuitRequested && !s_interrupted)
             {
+                ForcedCrash.ThrowIfDue(o.CrashAtFrame, host.Frames);
                 host.Step(figures);
             }
 
@@ -316,7 +351,7 @@ internal static class Program
             recorder?.Begin(runtime, RecordedSettings.Of(settings));
             Install(settings, desktop);
             var clock = Stopwatch.StartNew();
-            bool saved = window.Run(runtime, o.Frames, o.ScreenshotPath, () => s_interrupted);
+            bool saved = window.Run(runtime, o.Frames, o.ScreenshotPath, () => ForcedCrash.ThrowIfDue(o.CrashAtFrame, runtime.FrameCount) || s_interrupted);
             clock.Stop();
             Console.Out.WriteLine(Finish(runtime, clock.Elapsed.TotalSeconds, window.Figures, out int code));
             Console.Out.Flush();

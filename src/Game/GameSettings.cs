@@ -11,9 +11,6 @@ public sealed class GameSettings
     /// <summary>The product's name, as analytics and the window report it.</summary>
     public string ProductName { get; set; } = "Skyhaul";
 
-    /// <summary>The product's version, as analytics report it.</summary>
-    public string Version { get; set; } = "1.0.0";
-
     /// <summary>Address of the remote configuration document.</summary>
     public string JsonConfUrl { get; set; } = "";
 
@@ -31,6 +28,9 @@ public sealed class GameSettings
 
     /// <summary>Why the local publisher service did not start, when it was wanted and failed; the game reports it.</summary>
     public string? PublisherStartProblem { get; set; }
+
+    /// <summary>What crashed the last run ("type at place"), for the analytics to report once; null after a clean run.</summary>
+    public string? CrashReport { get; set; }
 
     /// <summary>Base address of the attribution intake; empty sends attribution events to the log only.</summary>
     public string AttributionBaseUrl { get; set; } = "";

@@ -27,6 +27,9 @@ public sealed class CommandLineTests
         Assert.Equal(-7, o.Seed);
         Assert.Equal("out/shot.PNG", o.ScreenshotPath);
         Assert.Equal("/tmp/d", o.DataDirectory);
+        Assert.Null(o.CrashAtFrame);
+        Assert.Equal(9, Parse("--dev", "--crash-at-frame=9").CrashAtFrame);
+        Assert.True(Parse("--version").Version);
     }
 
     [Theory]
@@ -56,6 +59,9 @@ public sealed class CommandLineTests
     [InlineData("takes no value", "--headless=false")]
     [InlineData("must end in .png", "--screenshot", "shot.jpg")]
     [InlineData("non-empty", "--data-dir", " ")]
+    [InlineData("needs --dev", "--crash-at-frame", "5")]
+    [InlineData("at least 1", "--dev", "--crash-at-frame", "0")]
+    [InlineData("takes no value", "--version=2")]
     [InlineData("Unknown setting", "--Skyhaul:NoSuchThing=1")]
     [InlineData("Unknown settings section", "--Logging:Level=1")]
     [InlineData("--Section:Key", "--Skyhaul:=1")]

@@ -24,7 +24,7 @@ public sealed class EngineOptions
 
     public string ProductName { get; init; } = "Skyhaul";
 
-    public string Version { get; init; } = "1.0.0";
+    public string Version { get; init; } = BuildVersion.Current;
 
     /// <summary>Complete each request on the frame after it started, waiting for it if need be (headless runs).</summary>
     public bool DeterministicOperations { get; init; }

@@ -26,6 +26,7 @@ public static class BootScene
         sdk.AddComponent<ZunoConfigManager>().JsonConfUrl = settings.JsonConfUrl;
         sdk.AddComponent<TenjinManager>().APIKEY = settings.AttributionApiKey;
         sdk.AddComponent<ZunoEventApi>();
+        sdk.AddComponent<ZunoCrashReporter>().report = settings.CrashReport;
 
         PersistentObjects.Create();
         new GameObject("LoadManager").AddComponent<LoadManager>();

@@ -51,6 +51,7 @@ internal sealed class SdkWorld : IDisposable
         Settings.AttributionBaseUrl = "";
         Settings.AttributionApiKey = "";
         Settings.PublisherStartProblem = null;
+        Settings.CrashReport = null;
         // Of the form the mediation stand-in accepts (86 letters, digits, hyphens and underscores).
         Settings.MediationSdkKey = new string('k', 43) + "-" + new string('7', 42);
         Settings.AdFillRate = 1;

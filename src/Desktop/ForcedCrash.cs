@@ -1,0 +1,11 @@
+namespace Skyhaul.Desktop;
+
+/// <summary>The crash a development build asks for with --crash-at-frame: thrown by the frame loop itself, as a fault of the program would be.</summary>
+public static class ForcedCrash
+{
+    /// <summary>Throws once <paramref name="frame"/> reaches <paramref name="crashAtFrame"/>; returns false otherwise.</summary>
+    public static bool ThrowIfDue(int? crashAtFrame, int frame) =>
+        crashAtFrame is { } due && frame >= due
+            ? throw new InvalidOperationException($"Crash forced with --crash-at-frame {due} (development build).")
+            : false;
+}
