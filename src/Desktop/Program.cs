@@ -22,7 +22,9 @@ namespace Skyhaul.Desktop;
 internal static class Program
 {
     private const int DefaultHeadlessFrames = 600;
+    private const int WindowIconSize = 64;
     private static volatile bool s_interrupted;
+    private static Task<ImageData>? s_icon;
 
     private static int Main(string[] args)
     {
@@ -49,6 +51,7 @@ internal static class Program
             // start-up goes on.
             _ = Task.Run(GameArt.Build);
             _ = Task.Run(GameSounds.Build);
+            s_icon = Task.Run(static () => AppIcon.Draw(WindowIconSize));
             _ = Task.Run(HttpClientWarmUp.RunAsync);
             // The local service's first start opens SQLite for the first time, which loads the native library and
             // compiles the provider's code (over 100 ms of its start): done here, on another core, while the settings
@@ -331,6 +334,7 @@ internal static class Program
                 VSync = desktop.VSync,
                 // The art is painted once per process and this is its only window.
                 ReleasePixelsAfterUpload = true,
+                Icon = s_icon?.GetAwaiter().GetResult(),
             });
         }
         catch (InvalidOperationException e)

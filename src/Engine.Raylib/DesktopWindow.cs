@@ -35,12 +35,33 @@ public sealed class DesktopWindow : IDisposable
 
         var window = new DesktopWindow();
         SetWindowMinSize(options.MinWidth, options.MinHeight);
+        if (options.Icon is { } icon)
+        {
+            SetIcon(icon);
+        }
+
         // Esc belongs to the game, not to closing the window.
         SetExitKey(KeyboardKey.Null);
         // The host paces frames itself (FramePacer), so that a game's timed wait is not held to the cap's frames.
         SetTargetFPS(0);
         window.FitToMonitor();
         return window;
+    }
+
+    // The system copies the pixels (macOS has no window icons and ignores it).
+    private static unsafe void SetIcon(ImageData icon)
+    {
+        fixed (byte* pixels = icon.Pixels)
+        {
+            SetWindowIcon(new Raylib_cs.Image
+            {
+                Data = pixels,
+                Width = icon.Width,
+                Height = icon.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            });
+        }
     }
 
     /// <summary>The user asked to close the window.</summary>

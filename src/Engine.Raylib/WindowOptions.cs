@@ -17,6 +17,9 @@ public sealed class WindowOptions
 
     public bool VSync { get; init; } = true;
 
+    /// <summary>The window's icon (title bar, task bar, window switcher); null leaves the system's.</summary>
+    public ImageData? Icon { get; init; }
+
     /// <summary>
     /// Drop the in-memory pixels of the textures the first picture uploaded (the driver keeps its copy): for a
     /// program that opens one window, as no other window could upload them again.
