@@ -6,8 +6,8 @@
 # the boot scene's.
 #   bench/start-ratio.sh [pairs] [frames] [WIDTHxHEIGHT]
 # With BASE_GAME set to another build's Skyhaul executable (for instance main's, built with
-# `dotnet build <copy of main>/src/Desktop -c Release`, then its src/Desktop/bin/Release/net10.0/Skyhaul; not with -o, which
-# lets the service's appsettings.json replace the game's), each pair runs that build too, just before
+# `dotnet build <copy of main>/src/Desktop -c Release`, then its src/Desktop/bin/Release/net10.0/Skyhaul, or an unpacked
+# release's Skyhaul), each pair runs that build too, just before
 # this one, and its peak memory and first-frame times are summed up beside this build's.
 # Needs xvfb-run and /usr/bin/time.
 set -euo pipefail

@@ -33,7 +33,7 @@ trap 'rm -rf "$work"' EXIT
 
 # The icons come from the game's own art, painted by the build machine's SDK build of the icon tool.
 echo "== icons"
-dotnet run --project "$root/tools/Icons" -c Release -nologo -v q -- "$work/icons" >/dev/null
+dotnet run --project "$root/tools/Icons" -c Release -v q -- "$work/icons" >/dev/null
 
 for rid in "${rids[@]}"; do
     name="Skyhaul-$version-$rid"
@@ -44,8 +44,10 @@ for rid in "${rids[@]}"; do
         -p:Version="$version" -p:PublishReadyToRun=true -p:PublishDocumentationFiles=false \
         -p:DebugType=portable -o "$stage" >"$work/publish-$rid.log" 2>&1 \
         || { cat "$work/publish-$rid.log" >&2; echo "tools/release.sh: publish for $rid failed" >&2; exit 1; }
-    # Static web asset manifests describe the service's build folder, not the player's machine.
-    rm -f "$stage"/*.staticwebassets.*.json "$stage"/*.staticwebassets.json
+    # The game hosts the publisher service in-process: the service's own launcher and start-up files are not the
+    # player's. Static web asset manifests describe the build machine's folders.
+    rm -f "$stage/Skyhaul.Backend" "$stage/Skyhaul.Backend.exe" "$stage/Skyhaul.Backend.deps.json" \
+        "$stage/Skyhaul.Backend.runtimeconfig.json" "$stage"/*.staticwebassets*.json
 
     mkdir -p "$stage/licenses"
     python3 "$root/tools/release/notices.py" "$root/src/Desktop/obj/project.assets.json" "$rid" "$root/tools/release/licenses" "$stage/licenses"

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Text.Json;
-using Skyhaul.Engine;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
 
 namespace Skyhaul.Desktop;
 

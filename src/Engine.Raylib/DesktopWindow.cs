@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Skyhaul.Engine.Rendering;
 using static Raylib_cs.Raylib;
 
 namespace Skyhaul.Engine.Raylib;

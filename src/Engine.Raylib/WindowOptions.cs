@@ -1,3 +1,5 @@
+using Skyhaul.Engine.Rendering;
+
 namespace Skyhaul.Engine.Raylib;
 
 /// <summary>How the desktop window opens.</summary>

@@ -1,5 +1,7 @@
 using System.Reflection;
-using Skyhaul.Engine;
+using Skyhaul.Engine.Diagnostics;
+using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Storage;
 using Xunit;
 
 namespace Skyhaul.Desktop.Tests;

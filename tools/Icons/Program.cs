@@ -1,5 +1,5 @@
-using Skyhaul.Engine;
-using Skyhaul.Game;
+using Skyhaul.Engine.Rendering;
+using Skyhaul.Game.Art;
 
 // Writes the application icon in every size a release ships: skyhaul-16.png … skyhaul-256.png in the folder given.
 if (args.Length != 1 || args[0].StartsWith('-'))

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Skyhaul.Engine;
+namespace Skyhaul.Engine.Platform;
 
 /// <summary>The version the build was made with (the Version property of the build); every assembly carries the same.</summary>
 public static class BuildVersion

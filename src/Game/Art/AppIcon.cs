@@ -1,6 +1,6 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Rendering;
 
-namespace Skyhaul.Game;
+namespace Skyhaul.Game.Art;
 
 /// <summary>
 /// The application's icon: the craft over a dusk-blue tile with its beam shining down. Painted by our own code like

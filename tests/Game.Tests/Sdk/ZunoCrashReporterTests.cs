@@ -1,7 +1,8 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Scenes;
+using Skyhaul.Game.Sdk.Core;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Sdk;
 
 public sealed class ZunoCrashReporterTests
 {

@@ -1,6 +1,7 @@
-using Skyhaul.Engine;
+using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Diagnostics;
 
-namespace Skyhaul.Game;
+namespace Skyhaul.Game.Sdk.Core;
 
 /// <summary>
 /// Reports the crash that ended the last run, once, as the analytics event "APP_CRASHED" whose comment names the
