@@ -77,7 +77,7 @@ def main():
         if not own:
             text = os.path.join(texts, f"{licence}.txt")
             if not os.path.isfile(text):
-                sys.exit(f"notices.py: {name} {version} is under '{licence}', which has no text in {texts}")
+                sys.exit(f"notices.py: {name} {version} is under '{licence}', which has no text in {texts}: add the licence's text there as {licence}.txt")
             used_texts.add(licence)
             own.append(f"{licence}.txt")
         lines.append(f"{name} {version}\n    licence: {licence}\n    {facts.get('copyright', '') or 'by ' + facts.get('authors', '')}\n"
