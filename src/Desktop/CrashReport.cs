@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Text.Json;
 using Skyhaul.Engine.Diagnostics;
-using Skyhaul.Engine.Hosting;
+using Skyhaul.Engine.Storage;
 
 namespace Skyhaul.Desktop;
 
@@ -62,16 +62,16 @@ public sealed record CrashReport(string ExceptionType, string Place)
     private static string Clean(string name) => name.Replace('+', '.');
 
     /// <summary>
-    /// Writes the crash to the log with its stack, saves the game's store once more and leaves the report for the
-    /// next start. Never throws: it runs while the process is failing.
+    /// Writes the crash to the log with its stack, saves the game's <paramref name="store"/> once more (when the
+    /// engine still has one) and leaves the report for the next start. Never throws: it runs while the process is failing.
     /// </summary>
-    public static void Record(Exception e, string dataDir)
+    public static void Record(Exception e, string dataDir, KeyValueStore? store)
     {
         CrashReport report = From(e);
         Log.Write(LogLevel.Error, $"Skyhaul crashed: {e}");
         try
         {
-            EngineRuntime.CurrentOrNull?.Prefs.Flush(force: true);
+            store?.Flush(force: true);
         }
         catch (Exception saveError)
         {

@@ -156,7 +156,7 @@ internal static class Program
         {
             if (e.ExceptionObject is Exception crash)
             {
-                CrashReport.Record(crash, dataDir);
+                CrashReport.Record(crash, dataDir, EngineRuntime.CurrentOrNull?.Prefs);
             }
         };
 
@@ -242,7 +242,7 @@ internal static class Program
 
     private static bool RecordCrash(Exception e, string dataDir)
     {
-        CrashReport.Record(e, dataDir);
+        CrashReport.Record(e, dataDir, EngineRuntime.CurrentOrNull?.Prefs);
         return true;
     }
 

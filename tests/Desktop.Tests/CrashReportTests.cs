@@ -1,6 +1,5 @@
 using System.Reflection;
 using Skyhaul.Engine.Diagnostics;
-using Skyhaul.Engine.Hosting;
 using Skyhaul.Engine.Storage;
 using Xunit;
 
@@ -59,13 +58,11 @@ public sealed class CrashReportTests : IDisposable
         Log.AddSink(log);
         try
         {
-            using (new HeadlessHost(new EngineOptions { DataDirectory = _folder }))
-            {
-                // Set during a frame that never ended: only the crash's save can write it.
-                PlayerPrefs.SetInt("Energy", 4242);
-                CrashReport.Record(Caught(Thrower.Throw), _folder);
-                Assert.Contains("4242", File.ReadAllText(Path.Combine(_folder, KeyValueStore.FileName)), StringComparison.Ordinal);
-            }
+            // Set during a frame that never ended: only the crash's save can write it.
+            var store = new KeyValueStore(_folder);
+            store.SetInt("Energy", 4242);
+            CrashReport.Record(Caught(Thrower.Throw), _folder, store);
+            Assert.Contains("4242", File.ReadAllText(Path.Combine(_folder, KeyValueStore.FileName)), StringComparison.Ordinal);
         }
         finally
         {
