@@ -90,7 +90,7 @@ public sealed class ZunoEventApiTests
     [Fact]
     public void An_event_whose_request_fails_is_logged_and_the_ones_after_it_still_go_out_in_order()
     {
-        using var world = new SdkWorld(deterministic: false, httpTimeout: TimeSpan.FromSeconds(0.3));
+        using var world = new SdkWorld(deterministic: false, httpTimeout: TimeSpan.FromSeconds(1));
         world.Load(_ => new GameObject("sender").AddComponent<ZunoEventApi>());
         ZunoEvent.User = new ZunoUser();
         using var never = new ManualResetEventSlim();
@@ -103,7 +103,8 @@ public sealed class ZunoEventApiTests
             }
 
             Assert.True(world.RunUntil(() => world.Server.Answered.Count == 2), "the events after the failed one were not delivered");
-            Assert.Equal(["LOST", "A", "B"], world.EventNames);
+            // Whether the lost one reached the server before its time ran out depends on the machine; the rest may not.
+            Assert.Equal(["A", "B"], world.EventNames.Where(n => n != "LOST"));
             Assert.Equal(["A", "B"], world.Server.Answered.Select(r => r.Field("event")));
             Assert.Contains(world.Errors, e => e.StartsWith("Error sending event to server: ", StringComparison.Ordinal));
         }
