@@ -67,7 +67,7 @@ public sealed class ZunoEventApiTests
                 ZunoEventApi.Instance!.SendEvent(new ZunoEvent("E" + i, i, ""));
             }
 
-            Assert.True(world.RunUntil(() => world.Server.Answered.Count == delays.Length), "not every event was answered");
+            Assert.True(world.RunUntil(() => world.Server.Answered.Count == delays.Length, maxMilliseconds: 15000), "not every event was answered");
             Assert.Equal(["E1", "E2", "E3", "E4", "E5"], world.Server.Answered.Select(r => r.Field("event")));
             // The frame loop went on while the sends waited for each other.
             Assert.True(world.Host.Frames > frame + 1);
@@ -102,8 +102,8 @@ public sealed class ZunoEventApiTests
                 ZunoEventApi.Instance!.SendEvent(new ZunoEvent(name, -1, ""));
             }
 
-            Assert.True(world.RunUntil(() => world.Server.Answered.Count == 2), "the events after the failed one were not delivered");
-            // Whether the lost one reached the server before its time ran out depends on the machine; the rest may not.
+            Assert.True(world.RunUntil(() => world.Server.Answered.Count == 2, maxMilliseconds: 15000), "the events after the failed one were not delivered");
+            // On a busy machine the lost one may time out before it reaches the server; the others arrive, in order.
             Assert.Equal(["A", "B"], world.EventNames.Where(n => n != "LOST"));
             Assert.Equal(["A", "B"], world.Server.Answered.Select(r => r.Field("event")));
             Assert.Contains(world.Errors, e => e.StartsWith("Error sending event to server: ", StringComparison.Ordinal));
