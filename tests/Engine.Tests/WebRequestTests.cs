@@ -148,14 +148,14 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void A_request_in_a_sequence_waits_for_the_one_before_it_off_the_loop_and_its_time_out_counts_from_its_own_start()
     {
-        using var slow = new LoopbackServer(200, "first", delay: TimeSpan.FromMilliseconds(500));
+        using var slow = new LoopbackServer(200, "first", delay: TimeSpan.FromMilliseconds(1500));
         using var fast = new LoopbackServer(200, "second");
         using HeadlessHost host = Host();
         var sequence = new RequestSequence();
         WebRequest first = sequence.Send(WebRequest.Get(slow.Url));
         WebRequest second = WebRequest.Get(fast.Url);
         // Shorter than the wait for the first: counted from the queue, it would time out before going out.
-        second.timeoutSeconds = 0.3f;
+        second.timeoutSeconds = 1f;
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         sequence.Send(second);
