@@ -102,11 +102,12 @@ public sealed class ZunoEventApiTests
                 ZunoEventApi.Instance!.SendEvent(new ZunoEvent(name, -1, ""));
             }
 
-            Assert.True(world.RunUntil(() => world.Server.Answered.Count == 2, maxMilliseconds: 15000), "the events after the failed one were not delivered");
+            // The failure is seen on a frame after its request gave up, which may be after the others were answered.
+            bool Logged() => world.Errors.Any(e => e.StartsWith("Error sending event to server: ", StringComparison.Ordinal));
+            Assert.True(world.RunUntil(() => world.Server.Answered.Count == 2 && Logged(), maxMilliseconds: 15000), "the events after the failed one were not delivered, or the failure not logged");
             // On a busy machine the lost one may time out before it reaches the server; the others arrive, in order.
             Assert.Equal(["A", "B"], world.EventNames.Where(n => n != "LOST"));
             Assert.Equal(["A", "B"], world.Server.Answered.Select(r => r.Field("event")));
-            Assert.Contains(world.Errors, e => e.StartsWith("Error sending event to server: ", StringComparison.Ordinal));
         }
         finally
         {
