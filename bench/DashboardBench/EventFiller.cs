@@ -12,7 +12,8 @@ namespace Skyhaul.DashboardBench;
 /// missing, as when the game is killed). Players install over the days and come back less and less, as a casual game's
 /// players do (about 26 % on day 1, 9 % on day 7, 4 % on day 30; test group "B" a little more), one to three sessions a day of a few
 /// minutes each; a second game version arrives halfway. The days are whole UTC days ending yesterday, and the
-/// rounds per session are set so that the sessions add up to about the events asked for.
+/// rounds per session are set so that the sessions add up to about the events asked for (within a percent or two;
+/// every day is filled whole rather than the last ones cut short).
 /// Into SQLite, or PostgreSQL by COPY.
 /// </summary>
 internal static class EventFiller
@@ -54,10 +55,10 @@ internal static class EventFiller
             }
         }
 
-        // A session without rounds has about 9 events, and each round about 2 more.
-        var rounds = Math.Max(0, (((double)events / Math.Max(1, sessions)) - 9) / 2);
-        var written = 0;
-        for (var day = 0; day < days && written < events; day++)
+        // A session without rounds has 8.2 events on average (start, configuration, mediation, three loads of which one
+        // in ten after a failure, ads initialised, an end nine times in ten), and each round 2.0 more.
+        var rounds = Math.Max(0, (((double)events / Math.Max(1, sessions)) - 8.2) / 2.0);
+        for (var day = 0; day < days; day++)
         {
             var dayEvents = new List<(long Ticks, Row Row)>();
             foreach (var (player, count) in schedule[day])
@@ -82,12 +83,6 @@ internal static class EventFiller
             dayEvents.Sort((a, b) => a.Ticks.CompareTo(b.Ticks));
             foreach (var (_, row) in dayEvents)
             {
-                if (written == events)
-                {
-                    break;
-                }
-
-                written++;
                 yield return row;
             }
         }
@@ -158,7 +153,7 @@ internal static class EventFiller
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = databasePath }.ToString());
         connection.Open();
-        using var transaction = connection.BeginTransaction();
+        var transaction = connection.BeginTransaction();
         using var insert = connection.CreateCommand();
         insert.CommandText = "INSERT INTO analytics_events (received_at, raw_query"
             + string.Concat(AnalyticsFields.Keys.Select(k => ", " + k)) + ") VALUES ($received_at, $raw_query"
@@ -171,8 +166,20 @@ internal static class EventFiller
         var attributionReceived = attribution.Parameters.Add("$received_at", SqliteType.Text);
         var attributionName = attribution.Parameters.Add("$name", SqliteType.Text);
         var attributionDevice = attribution.Parameters.Add("$device_id", SqliteType.Text);
+        var inTransaction = 0;
         foreach (var row in rows)
         {
+            // Commits of 200,000 rows keep the WAL from growing to the size of the whole fill.
+            if (++inTransaction == 200_000)
+            {
+                transaction.Commit();
+                transaction.Dispose();
+                transaction = connection.BeginTransaction();
+                insert.Transaction = transaction;
+                attribution.Transaction = transaction;
+                inTransaction = 0;
+            }
+
             received.Value = row.ReceivedAt;
             raw.Value = row.RawQuery;
             foreach (var key in AnalyticsFields.Keys)
@@ -191,6 +198,7 @@ internal static class EventFiller
         }
 
         transaction.Commit();
+        transaction.Dispose();
     }
 
     public static void FillPostgres(string connectionString, IEnumerable<Row> rows)

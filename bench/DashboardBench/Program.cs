@@ -30,7 +30,8 @@ if (empty)
     // The service makes the schema and its indexes; the events then go in directly, in one transaction or one COPY.
     await (await PublisherService.StartAsync(serviceOptions)).DisposeAsync();
     var fill = Stopwatch.StartNew();
-    var rows = Skyhaul.DashboardBench.EventFiller.Rows(events, devices, days, seed: 11);
+    var filled = 0;
+    var rows = Skyhaul.DashboardBench.EventFiller.Rows(events, devices, days, seed: 11).Select(r => { filled++; return r; });
     if (connection is null)
     {
         Skyhaul.DashboardBench.EventFiller.FillSqlite(databasePath, rows);
@@ -40,7 +41,7 @@ if (empty)
         Skyhaul.DashboardBench.EventFiller.FillPostgres(connection, rows);
     }
 
-    Console.WriteLine($"Filled {events:N0} events from {devices:N0} players over {days} days in {fill.Elapsed.TotalSeconds:F1} s ({serviceOptions.Store})");
+    Console.WriteLine($"Filled {filled:N0} events (of {events:N0} asked for) from {devices:N0} players over {days} days in {fill.Elapsed.TotalSeconds:F1} s ({serviceOptions.Store})");
 }
 else
 {
