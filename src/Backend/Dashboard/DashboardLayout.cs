@@ -18,13 +18,14 @@ internal static class DashboardLayout
     ];
 
     /// <summary>A whole page; <paramref name="extraFields"/> are the page's own filter fields and <paramref name="refresh"/> says whether its figures are fetched again every few seconds.</summary>
-    public static string Render(string title, string activePath, DashboardFilter filter, Markup extraFields, Markup body, bool refresh = true, IReadOnlyList<string>? splits = null)
+    public static string Render(
+        string title, string activePath, DashboardFilter filter, Markup extraFields, Markup body, bool refresh = true, IReadOnlyList<string>? splits = null, string? allLabel = null)
     {
         var fields = new HtmlText().Append($"""<label>Time range <select name="range">""");
         foreach (var (name, label, _) in DashboardFilter.Ranges)
         {
             var selected = !filter.IsCustomRange && filter.Range == name ? new Markup(" selected") : new Markup("");
-            fields.Append($"""<option value="{name}"{selected}>{label}</option>""");
+            fields.Append($"""<option value="{name}"{selected}>{(name == "all" ? allLabel ?? label : label)}</option>""");
         }
 
         fields.Append($"""
@@ -33,7 +34,7 @@ internal static class DashboardLayout
             <label>To (UTC) <input type="datetime-local" name="to" step="1" value="{InputTime(filter.To)}"></label>
             {extraFields}
             """);
-        return Page(title, activePath, filter.ToQuery(), string.Join(" · ", [Summary(filter), .. splits ?? []]), fields.ToMarkup(), body, refresh);
+        return Page(title, activePath, filter.ToQuery(), string.Join(" · ", [Summary(filter, allLabel), .. splits ?? []]), fields.ToMarkup(), body, refresh);
     }
 
     /// <summary>
@@ -89,7 +90,7 @@ internal static class DashboardLayout
         return html.ToString();
     }
 
-    private static string Summary(DashboardFilter filter)
+    private static string Summary(DashboardFilter filter, string? allLabel)
     {
         var parts = new List<string>();
         if (filter.IsCustomRange)
@@ -98,7 +99,7 @@ internal static class DashboardLayout
         }
         else
         {
-            parts.Add(DashboardFilter.Ranges.First(r => r.Name == filter.Range).Label.ToLowerInvariant());
+            parts.Add((filter.Range == "all" && allLabel is not null ? allLabel : DashboardFilter.Ranges.First(r => r.Name == filter.Range).Label).ToLowerInvariant());
         }
 
         if (filter.EventName is { } name)

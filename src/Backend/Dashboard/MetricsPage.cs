@@ -40,6 +40,7 @@ internal static class MetricsPage
             whatever the player's time zone, and an event counts on the day the service received it.</p>
             <section id="metrics" data-source="{DashboardRoutes.MetricsJson + queryString}"><p class="note">Reading the figures…</p></section>
             """);
-        return DashboardLayout.Render("Metrics", DashboardRoutes.Metrics, filter, fields.ToMarkup(), body.ToMarkup(), splits: [.. Splits.Select(s => Value(s.Name) is { } v ? s.Name + " " + v : null).OfType<string>()]);
+        return DashboardLayout.Render("Metrics", DashboardRoutes.Metrics, filter, fields.ToMarkup(), body.ToMarkup(), splits: [.. Splits.Select(s => Value(s.Name) is { } v ? s.Name + " " + v : null).OfType<string>()],
+            allLabel: "Last 30 days with data");
     }
 }
