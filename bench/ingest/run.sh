@@ -164,6 +164,25 @@ stored_twice() {
     fi
 }
 
+# rollup_sums STORE NAME: "rows per_day per_minute": the rows stored and what the per-day and per-minute rollups count
+# of them ("- - -" for a build without rollups).
+rollup_sums() {
+    local sql="SELECT (SELECT count(*) FROM analytics_events) || ' ' || (SELECT coalesce(sum(events), 0) FROM rollup_days) || ' ' || (SELECT coalesce(sum(events), 0) FROM rollup_minutes)"
+    if [ "$1" = postgres ]; then
+        pg_psql -qAtc "SET search_path = $(schema_of "$2"); $sql" 2>/dev/null || echo "- - -"
+    else
+        python3 -c 'import sqlite3, sys; print(sqlite3.connect(sys.argv[1]).execute(sys.argv[2]).fetchone()[0])' "$work/data-$2/publisher.db" "$sql" 2>/dev/null || echo "- - -"
+    fi
+}
+
+# rollups_note STORE BEFORE: how the rollups moved beside the rows since BEFORE (a rollup_sums line).
+rollups_note() {
+    read -r r0 d0 m0 <<<"$2"
+    read -r r1 d1 m1 < <(rollup_sums "$1" svc1)
+    if [ "$d1" = - ]; then echo "no rollups"; return 0; fi
+    echo "rows +$((r1 - r0)), per-day rollups +$((d1 - d0)), per-minute rollups +$((m1 - m0))"
+}
+
 # players_stored STORE NAME: the distinct players (user_uid) among the events stored.
 players_stored() {
     local sql="SELECT count(DISTINCT user_uid) FROM analytics_events"
@@ -316,6 +335,7 @@ PY
         for i in $(seq 1 "$instances"); do start_service "svc$i" "${service_ports[$((i - 1))]}" "$store"; done
         caught_up "${service_ports[@]}"
         before="$(count_rows "$store" svc1)"
+        sums="$(rollup_sums "$store" svc1)"
         (sleep $((seconds / 2)); kill -9 "$pid_svc1") &
         read -r k_req _ k_non2xx k_err _ _ < <(load 200 "${service_ports[@]}")
         # The killed instance starts again on its own data folder: what its journal holds beyond the store is
@@ -324,7 +344,7 @@ PY
         probe_path=/api/timezone/Etc/UTC start_service svc1 "${service_ports[0]}" "$store"
         caught_up "${service_ports[@]}"
         stored=$(($(count_rows "$store" svc1) - before))
-        echo "kill -9 during load ($store): 2xx answers seen $((k_req - k_non2xx)), stored $stored (counted after the killed instance restarted on its data folder), stored twice $(stored_twice "$store" svc1), connection errors $k_err" \
+        echo "kill -9 during load ($store): 2xx answers seen $((k_req - k_non2xx)), stored $stored (counted after the killed instance restarted on its data folder), stored twice $(stored_twice "$store" svc1), connection errors $k_err; $(rollups_note "$store" "$sums")" \
             | tee -a "$work/kill.txt"
         if [ "$store" = postgres ]; then
             # The server crashes instead (an immediate stop: what it had not flushed is lost) and is back a second
@@ -332,13 +352,14 @@ PY
             pg_psql -qAtc "TRUNCATE analytics_events"
             caught_up "${service_ports[@]}"
             before="$(count_rows "$store" svc1)"
+            sums="$(rollup_sums "$store" svc1)"
             (sleep $((seconds / 2)); pg_crash) &
             crash=$!
             read -r k_req _ k_non2xx k_err _ _ < <(load 200 "${service_ports[@]}")
             wait "$crash"
             caught_up "${service_ports[@]}"
             stored=$(($(count_rows "$store" svc1) - before))
-            echo "server crash during load (postgres): 2xx answers seen $((k_req - k_non2xx)), stored $stored, stored twice $(stored_twice "$store" svc1), connection errors $k_err" \
+            echo "server crash during load (postgres): 2xx answers seen $((k_req - k_non2xx)), stored $stored, stored twice $(stored_twice "$store" svc1), connection errors $k_err; $(rollups_note "$store" "$sums")" \
                 | tee -a "$work/kill.txt"
         fi
     fi
