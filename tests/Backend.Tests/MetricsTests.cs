@@ -82,6 +82,28 @@ public sealed class MetricsTests
         Assert.All(nobody, d => Assert.Equal(0, d.GetProperty("mau").GetInt64()));
     }
 
+    // Days that are over are worked out once and kept: a view that kept only some of the week's neighbours (up to
+    // the Tuesday, so Tuesday's session across midnight is split from its end) must leave the week as it was.
+    [Theory]
+    [InlineData("?to=2026-02-02")]
+    [InlineData("?from=2026-03-04&to=2026-03-05")]
+    [InlineData("?to=2026-02-06&abtest=B")]
+    public async Task AnEarlierViewLeavesTheWeekAsItWas(string earlier)
+    {
+        await using var test = await TestStore.CreateAsync(StoreKind.Sqlite);
+        string cold;
+        await using (var service = await StartOnWeekAsync(test))
+        {
+            using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
+            cold = await client.GetStringAsync(Week + "&abtest=B") + await client.GetStringAsync(Week);
+        }
+
+        await using var again = await PublisherService.StartAsync(test.Options());
+        using var warm = new HttpClient { BaseAddress = new Uri(again.BaseUrl) };
+        (await warm.GetAsync("/api/dashboard/metrics" + earlier)).EnsureSuccessStatusCode();
+        Assert.Equal(cold, await warm.GetStringAsync(Week + "&abtest=B") + await warm.GetStringAsync(Week));
+    }
+
     [Theory]
     [InlineData("", "2026-02-08", "2026-03-09")]
     [InlineData("?from=2026-03-02&to=2026-03-09", "2026-03-02", "2026-03-08")]

@@ -1,8 +1,12 @@
+using System.IO.Hashing;
+using System.Runtime.InteropServices;
+
 namespace Skyhaul.Backend.Dashboard;
 
 /// <summary>
-/// Works the metrics out of their facts. Facts must cover the days shown and 29 days before (weekly and monthly
-/// players) and, for retention, 30 days after as far as they exist.
+/// Works the metrics out: first each day's facts from the sessions' parts and the install days, then the figures of
+/// the days shown from the facts of those days, the 29 before them (weekly and monthly players) and the 30 after
+/// them as far as today (retention).
 /// </summary>
 internal static class MetricsCalculator
 {
@@ -18,122 +22,162 @@ internal static class MetricsCalculator
 
     public const string RewardedClosed = "AD_CLOSED_RV";
 
+    /// <summary>
+    /// The facts of the days from <paramref name="first"/> to <paramref name="last"/>, from the sessions' parts of
+    /// those days and the days just before and after (a session belongs to the day it started; its parts on later
+    /// days lengthen it) and the players who installed in those days.
+    /// </summary>
+    public static Dictionary<int, MetricsDayFacts> Facts(
+        DateOnly first, DateOnly last, IReadOnlyList<SessionPart> parts, IReadOnlyDictionary<string, DateOnly> installs)
+    {
+        var active = new Dictionary<int, HashSet<long>>();
+        var installed = new Dictionary<int, HashSet<long>>();
+        var sessions = new Dictionary<(string Player, string Session), (int Day, DateTimeOffset Start, DateTimeOffset Last, DateTimeOffset? Ended)>();
+        foreach (var part in parts)
+        {
+            var day = part.Day.DayNumber;
+            if (day >= first.DayNumber && day <= last.DayNumber)
+            {
+                var player = Hash(part.Player);
+                Add(active, day, player);
+                if (installs.TryGetValue(part.Player, out var install) && install.DayNumber == day)
+                {
+                    Add(installed, day, player);
+                }
+            }
+
+            if (part.Session.Length == 0)
+            {
+                continue;
+            }
+
+            var key = (part.Player, part.Session);
+            sessions[key] = sessions.TryGetValue(key, out var s)
+                ? (Math.Min(s.Day, day), Min(s.Start, part.First), Max(s.Last, part.Last), s.Ended is null ? part.Ended : part.Ended is null ? s.Ended : Min(s.Ended.Value, part.Ended.Value))
+                : (day, part.First, part.Last, part.Ended);
+        }
+
+        // A session lasts from its first event to its first "SESSION_END", or to its last event when none came.
+        var lengths = sessions.Values
+            .Where(s => s.Day >= first.DayNumber && s.Day <= last.DayNumber)
+            .ToLookup(s => s.Day, s => Math.Max(0, ((s.Ended ?? s.Last) - s.Start).TotalSeconds));
+        var facts = new Dictionary<int, MetricsDayFacts>();
+        for (var day = first.DayNumber; day <= last.DayNumber; day++)
+        {
+            var ofDay = lengths[day].Order().ToList();
+            facts[day] = new MetricsDayFacts(Sorted(active, day), Sorted(installed, day), ofDay.Count, ofDay.Sum(), Median(ofDay));
+        }
+
+        return facts;
+    }
+
+    /// <summary>The figures of the days shown, from the facts of every day from 29 before <paramref name="first"/> to today or 30 after <paramref name="last"/>.</summary>
     public static (IReadOnlyList<MetricsDay> Days, IReadOnlyList<MetricsCohort> Retention) Compute(
-        DateOnly first, DateOnly last, DateOnly today, MetricsFacts facts)
+        DateOnly first, DateOnly last, DateOnly today, IReadOnlyDictionary<int, MetricsDayFacts> facts, IReadOnlyList<DayCount> counts)
     {
         var count = last.DayNumber - first.DayNumber + 1;
-        var active = new Dictionary<string, SortedSet<int>>(StringComparer.Ordinal);
-        foreach (var part in facts.Sessions)
-        {
-            if (!active.TryGetValue(part.Player, out var days))
-            {
-                active[part.Player] = days = [];
-            }
-
-            days.Add(part.Day.DayNumber);
-        }
-
-        var dau = new long[count];
-        var wau = new long[count];
-        var mau = new long[count];
-        var fresh = new long[count];
-        foreach (var (player, days) in active)
-        {
-            var installed = facts.Installs.TryGetValue(player, out var install) ? install.DayNumber : (int?)null;
-            int weekCovered = int.MinValue, monthCovered = int.MinValue;
-            foreach (var day in days)
-            {
-                if (Index(day) is { } at)
-                {
-                    dau[at]++;
-                    if (installed == day)
-                    {
-                        fresh[at]++;
-                    }
-                }
-
-                Cover(wau, day, WeekDays, ref weekCovered);
-                Cover(mau, day, MonthDays, ref monthCovered);
-            }
-        }
-
-        // A session belongs to the day of its first event; its parts on later days lengthen it.
-        var sessions = facts.Sessions
-            .GroupBy(p => (p.Player, p.Session))
-            .Where(g => g.Key.Session.Length > 0)
-            .Select(g => (Day: g.Min(p => p.Day), Seconds: Seconds(g)))
-            .ToLookup(s => s.Day.DayNumber, s => s.Seconds);
-        var counts = facts.Counts.ToLookup(c => c.Day.DayNumber);
-
-        var figures = new List<MetricsDay>(count);
+        var wau = Spread(first, last, facts, WeekDays);
+        var mau = Spread(first, last, facts, MonthDays);
+        var byDay = counts.ToLookup(c => c.Day.DayNumber);
+        var days = new List<MetricsDay>(count);
+        var retention = new List<MetricsCohort>(count);
         for (var i = 0; i < count; i++)
         {
             var day = first.AddDays(i);
-            var players = dau[i];
-            var lengths = sessions[day.DayNumber].Order().ToList();
-            var ofDay = counts[day.DayNumber].ToList();
+            var fact = facts[day.DayNumber];
+            var players = fact.Active.Length;
+            var ofDay = byDay[day.DayNumber].ToList();
             long Count(string name, string status) => ofDay.Where(c => c.Event == name && c.Status == status).Sum(c => c.Events);
             double PerPlayer(double value) => players == 0 ? 0 : value / players;
-            figures.Add(new MetricsDay(
+            days.Add(new MetricsDay(
                 Text(day),
                 players,
                 wau[i],
                 mau[i],
                 mau[i] == 0 ? 0 : (double)players / mau[i],
-                fresh[i],
-                players - fresh[i],
-                lengths.Count,
-                PerPlayer(lengths.Count),
-                Median(lengths),
-                PerPlayer(lengths.Sum()),
+                fact.Installed.Length,
+                players - fact.Installed.Length,
+                fact.Sessions,
+                PerPlayer(fact.Sessions),
+                fact.MedianSessionSeconds,
+                PerPlayer(fact.SessionSeconds),
                 Formats.ToDictionary(f => f.UnitType, f => PerPlayer(Count(f.ShowEvent, DashboardQueries.AdvertShowReady)), StringComparer.Ordinal),
                 PerPlayer(Count(RewardedClosed, ""))));
-        }
 
-        // A cohort: the players who installed that day and whose events of that day match the split.
-        var cohorts = active
-            .Where(a => facts.Installs.TryGetValue(a.Key, out var install) && a.Value.Contains(install.DayNumber))
-            .ToLookup(a => facts.Installs[a.Key].DayNumber, a => a.Value);
-        var retention = new List<MetricsCohort>(count);
-        for (var i = 0; i < count; i++)
-        {
-            var cohort = first.AddDays(i).DayNumber;
-            var members = cohorts[cohort].ToList();
-            double? Share(int after) => members.Count == 0 || cohort + after > today.DayNumber
+            // A cohort: the players who installed that day (and whose events of that day match the split).
+            var cohort = fact.Installed;
+            double? Share(int after) => cohort.Length == 0 || day.DayNumber + after > today.DayNumber || !facts.TryGetValue(day.DayNumber + after, out var later)
                 ? null
-                : (double)members.Count(days => days.Contains(cohort + after)) / members.Count;
-            retention.Add(new MetricsCohort(Text(first.AddDays(i)), members.Count, Share(RetentionDays[0]), Share(RetentionDays[1]), Share(RetentionDays[2])));
+                : (double)cohort.Count(p => Array.BinarySearch(later.Active, p) >= 0) / cohort.Length;
+            retention.Add(new MetricsCohort(Text(day), cohort.Length, Share(RetentionDays[0]), Share(RetentionDays[1]), Share(RetentionDays[2])));
         }
 
-        return (figures, retention);
-
-        int? Index(int day) => day >= first.DayNumber && day <= last.DayNumber ? day - first.DayNumber : null;
-
-        // A player active on a day counts in the span of days that ends within the window's width after it; the
-        // days already counted for an earlier active day are skipped, so each player counts once a day.
-        void Cover(long[] into, int day, int width, ref int covered)
-        {
-            var from = Math.Max(day, covered + 1);
-            var to = day + width - 1;
-            for (var d = Math.Max(from, first.DayNumber); d <= Math.Min(to, last.DayNumber); d++)
-            {
-                into[d - first.DayNumber]++;
-            }
-
-            covered = Math.Max(covered, to);
-        }
+        return (days, retention);
     }
 
     public static string Text(DateOnly day) => day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture);
 
-    // A session lasts from its first event to its first "SESSION_END", or to its last event when none came.
-    private static double Seconds(IEnumerable<SessionPart> parts)
+    // The distinct players of the width's days ending on each day shown: a running count of each player's days in
+    // the window, the day that leaves it taken out as the new one comes in.
+    private static long[] Spread(DateOnly first, DateOnly last, IReadOnlyDictionary<int, MetricsDayFacts> facts, int width)
     {
-        var list = parts.ToList();
-        var start = list.Min(p => p.First);
-        var end = list.Where(p => p.Ended is not null).Select(p => p.Ended!.Value).DefaultIfEmpty(list.Max(p => p.Last)).Min();
-        return Math.Max(0, (end - start).TotalSeconds);
+        var inWindow = new Dictionary<long, int>();
+        var spread = new long[last.DayNumber - first.DayNumber + 1];
+        for (var day = first.DayNumber - width + 1; day <= last.DayNumber; day++)
+        {
+            foreach (var player in facts[day].Active)
+            {
+                CollectionsMarshal.GetValueRefOrAddDefault(inWindow, player, out _)++;
+            }
+
+            if (day - width >= first.DayNumber - width + 1)
+            {
+                foreach (var player in facts[day - width].Active)
+                {
+                    ref var days = ref CollectionsMarshal.GetValueRefOrNullRef(inWindow, player);
+                    if (--days == 0)
+                    {
+                        inWindow.Remove(player);
+                    }
+                }
+            }
+
+            if (day >= first.DayNumber)
+            {
+                spread[day - first.DayNumber] = inWindow.Count;
+            }
+        }
+
+        return spread;
     }
+
+    private static long Hash(string player) => (long)XxHash64.HashToUInt64(MemoryMarshal.AsBytes(player.AsSpan()));
+
+    private static void Add(Dictionary<int, HashSet<long>> sets, int day, long player)
+    {
+        if (!sets.TryGetValue(day, out var set))
+        {
+            sets[day] = set = [];
+        }
+
+        set.Add(player);
+    }
+
+    private static long[] Sorted(Dictionary<int, HashSet<long>> sets, int day)
+    {
+        if (!sets.TryGetValue(day, out var set))
+        {
+            return [];
+        }
+
+        var sorted = set.ToArray();
+        Array.Sort(sorted);
+        return sorted;
+    }
+
+    private static DateTimeOffset Min(DateTimeOffset a, DateTimeOffset b) => a < b ? a : b;
+
+    private static DateTimeOffset Max(DateTimeOffset a, DateTimeOffset b) => a > b ? a : b;
 
     private static double Median(List<double> sorted) =>
         sorted.Count == 0 ? 0

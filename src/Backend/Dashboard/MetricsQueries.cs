@@ -10,6 +10,8 @@ namespace Skyhaul.Backend.Dashboard;
 /// </summary>
 internal sealed class MetricsQueries(Func<CancellationToken, Task<DbConnection>> open, IMetricsSource source)
 {
+    private readonly MetricsCache _cache = new();
+
     /// <summary>The most days one view may show.</summary>
     public const int MaxDays = 366;
 
@@ -21,13 +23,13 @@ internal sealed class MetricsQueries(Func<CancellationToken, Task<DbConnection>>
     {
         await using var connection = await open(ct);
         var today = DateOnly.FromDateTime(now.UtcDateTime);
-        var (from, to) = filter.Window(now);
+        var (start, to) = filter.Window(now);
         DateOnly last;
         if (to is { } end)
         {
             last = DateOnly.FromDateTime(end.UtcDateTime.AddTicks(-1));
         }
-        else if (from is not null)
+        else if (start is not null)
         {
             last = today;
         }
@@ -41,7 +43,7 @@ internal sealed class MetricsQueries(Func<CancellationToken, Task<DbConnection>>
             last = today;
         }
 
-        var first = from is { } start ? DateOnly.FromDateTime(start.UtcDateTime) : last.AddDays(1 - DefaultDays);
+        var first = start is { } begin ? DateOnly.FromDateTime(begin.UtcDateTime) : last.AddDays(1 - DefaultDays);
         if (last.DayNumber - first.DayNumber + 1 > MaxDays)
         {
             return (null, $"the metrics show at most {MaxDays} days at once");
@@ -53,11 +55,26 @@ internal sealed class MetricsQueries(Func<CancellationToken, Task<DbConnection>>
             return (new MetricsFigures(MetricsCalculator.Text(first), MetricsCalculator.Text(last), splits, new MetricsChoices([], [], []), [], []), null);
         }
 
-        var facts = new MetricsFacts(
-            await source.SessionsAsync(connection, first.AddDays(1 - MetricsCalculator.MonthDays), Min(last.AddDays(MetricsCalculator.RetentionDays[^1]), today), splits, ct),
-            await source.InstallsAsync(connection, first, last, ct),
-            await source.CountsAsync(connection, first, last, splits, ct));
-        var (days, retention) = MetricsCalculator.Compute(first, last, today, facts);
+        // The facts of the days shown, the 29 before them and the 30 after them up to today: those of days that
+        // are over are kept from earlier views, the rest read in one range.
+        var from = first.AddDays(1 - MetricsCalculator.MonthDays);
+        var until = Min(last.AddDays(MetricsCalculator.RetentionDays[^1]), today);
+        var facts = _cache.Get(splits, from.DayNumber, until.DayNumber);
+        var missing = Enumerable.Range(from.DayNumber, until.DayNumber - from.DayNumber + 1).Where(d => !facts.ContainsKey(d)).ToList();
+        if (missing.Count > 0)
+        {
+            var (a, b) = (DateOnly.FromDayNumber(missing[0]), DateOnly.FromDayNumber(missing[^1]));
+            var parts = await source.SessionsAsync(connection, a.AddDays(-1), Min(b.AddDays(1), today), splits, ct);
+            var installs = await source.InstallsAsync(connection, a, b, ct);
+            var read = MetricsCalculator.Facts(a, b, parts, installs);
+            _cache.Keep(splits, read, today);
+            foreach (var (day, fact) in read)
+            {
+                facts[day] = fact;
+            }
+        }
+
+        var (days, retention) = MetricsCalculator.Compute(first, last, today, facts, await source.CountsAsync(connection, first, last, splits, ct));
         var choices = await source.ChoicesAsync(connection, first, last, ct);
         return (new MetricsFigures(MetricsCalculator.Text(first), MetricsCalculator.Text(last), splits, choices, days, retention), null);
     }
