@@ -302,8 +302,7 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
             .ThenBy(n => n.Name, StringComparer.Ordinal),
     ];
 
-    // Distinct players of a window: whole days from the sessions' rollup, the rest of the window's first and last
-    // days from their events, each player counted once.
+    // Distinct players of a window, from the sessions' parts; a window within one day reads that day's events.
     private async Task<long> DevicesAsync(DbConnection connection, DateTimeOffset? from, DateTimeOffset? to, CancellationToken ct)
     {
         await using var command = connection.CreateCommand();
@@ -317,7 +316,7 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
         DateTimeOffset? firstDay = from is { } f ? new DateTimeOffset(f.UtcDateTime.Date, TimeSpan.Zero) + (f.TimeOfDay == TimeSpan.Zero ? TimeSpan.Zero : day) : null;
         DateTimeOffset? lastDay = to is { } t ? new DateTimeOffset(t.UtcDateTime.Date, TimeSpan.Zero) : null;
         var parts = new List<string>();
-        if (firstDay is null || lastDay is null || firstDay < lastDay)
+        if (firstDay is null || lastDay is null || firstDay <= lastDay)
         {
             var days = $"SELECT user_uid FROM rollup_sessions WHERE 1 = 1";
             if (firstDay is not null)
@@ -333,17 +332,19 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
             }
 
             parts.Add(days);
+            // A part's first and last times are its events' own, so a player of the window's first day has an event
+            // from the window's start on when a part of that day ends there or later; likewise on its last day.
             if (from is not null && from < firstDay)
             {
-                parts.Add($"SELECT user_uid FROM analytics_events WHERE {RollupSql.HasPlayer} AND received_at >= @from AND received_at < @firstTime");
+                parts.Add("SELECT user_uid FROM rollup_sessions WHERE day = @fromDay AND last_at >= @from");
+                Add(command, "@fromDay", RollupCounts.Key(from.Value, RollupCounts.ByDay));
                 Add(command, "@from", dialect.TimeValue(from.Value));
-                Add(command, "@firstTime", dialect.TimeValue(firstDay!.Value));
             }
 
             if (to is not null && lastDay < to)
             {
-                parts.Add($"SELECT user_uid FROM analytics_events WHERE {RollupSql.HasPlayer} AND received_at >= @lastTime AND received_at < @to");
-                Add(command, "@lastTime", dialect.TimeValue(lastDay!.Value));
+                parts.Add("SELECT user_uid FROM rollup_sessions WHERE day = @toDay AND first_at < @to");
+                Add(command, "@toDay", RollupCounts.Key(to.Value, RollupCounts.ByDay));
                 Add(command, "@to", dialect.TimeValue(to.Value));
             }
         }
