@@ -9,6 +9,9 @@ builder.WebHost.UseKestrelCore().ConfigureKestrel(kestrel =>
     kestrel.Listen(IPAddress.Loopback, port);
     kestrel.Limits.MaxRequestBodySize = 64 * 1024;
     kestrel.Limits.MaxRequestLineSize = 8 * 1024;
+    // Its idle time-outs too; its connection cap, set from the file limit, lies far above the benchmark's connections.
+    kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(10);
+    kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(10);
 });
 builder.Services.AddRoutingCore();
 builder.Logging.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace).SetMinimumLevel(LogLevel.Warning);
