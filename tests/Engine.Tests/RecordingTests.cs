@@ -1,4 +1,5 @@
 using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Diagnostics;
 using Skyhaul.Engine.Hosting;
 using Skyhaul.Engine.Input;
 using Skyhaul.Engine.Platform;
@@ -53,10 +54,10 @@ public sealed class RecordingTests : IDisposable
 
     private const int Scene = 9;
 
-    private (string path, List<string> seen) Record(int frames)
+    private (string path, List<string> seen) Record(int frames, long maxBytes = long.MaxValue)
     {
         string path = Path.Combine(_folder, "walk.skyrec");
-        SessionRecorder recorder = SessionRecorder.TryCreate(path, long.MaxValue)!;
+        SessionRecorder recorder = SessionRecorder.TryCreate(path, maxBytes)!;
         var input = new ScriptedInput();
         EngineRuntime runtime = EngineRuntime.Start(new EngineOptions { Seed = 4, DataDirectory = Path.Combine(_folder, "live"), Input = input, Recorder = recorder });
         recorder.Begin(runtime, new Dictionary<string, string>());
@@ -127,6 +128,31 @@ public sealed class RecordingTests : IDisposable
         Assert.Equal(400, replay.FramesReplayed);
         Assert.True(replay.CheckpointsMatched >= 8, $"{replay.CheckpointsMatched} checkpoints");
         Assert.Equal(live, replayed);
+    }
+
+    [Fact]
+    public void A_recording_that_reaches_its_bound_stops_with_a_line_and_play_goes_on_and_what_it_kept_replays()
+    {
+        var log = new LogCapture();
+        Log.AddSink(log);
+        try
+        {
+            (string path, List<string> live) = Record(400, maxBytes: 1500);
+
+            Assert.Equal(400 / 25, live.Count);
+            Assert.Contains(log.Messages, m => m.Contains("stopped: it reached its bound") && m.Contains("The game plays on"));
+            Assert.InRange(new FileInfo(path).Length, 1, 1500);
+            SessionReplay replay = Replay(path, out List<string> replayed);
+            Assert.Null(replay.Divergence);
+            Assert.False(replay.ReachedQuit);
+            Assert.Null(replay.End);
+            Assert.InRange(replay.FramesReplayed, 1, 399);
+            Assert.Equal(live.Take(replayed.Count), replayed);
+        }
+        finally
+        {
+            Log.RemoveSink(log);
+        }
     }
 
     [Theory]

@@ -15,8 +15,9 @@ namespace Skyhaul.Engine.Recording;
 /// Records a session as it runs, for a replay that repeats it frame for frame: each frame's duration and input,
 /// pause changes, every answer from outside the engine with the frame it was handed over on, and the state's
 /// figures once a second. Records build up in memory and go to the file once a second with the checkpoint, in one
-/// write, so a killed process loses only its last second. A recording that cannot be written is given up with one
-/// log line; play goes on. A steady frame allocates nothing here.
+/// write by a thread of its own (a slow disk never holds a frame up: the block grows until the thread is free), so a
+/// killed process loses only its last second. A recording that cannot be written is given up with one log line;
+/// play goes on. A steady frame allocates nothing here.
 /// </summary>
 public sealed class SessionRecorder : IDisposable
 {
@@ -26,7 +27,13 @@ public sealed class SessionRecorder : IDisposable
     /// <summary>Positions are kept in sixteenths of a virtual pixel: exact in a float, and small as a change.</summary>
     internal const float PositionScale = 16f;
 
-    private readonly RecordBuffer _block = new(64 * 1024);
+    private readonly object _gate = new();
+    private RecordBuffer _block = new(64 * 1024);
+    private RecordBuffer _handed = new(64 * 1024);
+    private Thread? _writer;
+    private bool _handedFull;
+    private bool _stopping;
+    private string? _writeFailure;
     private readonly RecordBuffer _frame = new(4 * 1024);
     private readonly long _maxBytes;
     private SafeFileHandle? _file;
@@ -117,6 +124,8 @@ public sealed class SessionRecorder : IDisposable
 
         _runtime = runtime;
         OpenBlock(0);
+        _writer = new Thread(WriteHandedBlocks) { IsBackground = true, Name = "Recording writer" };
+        _writer.Start();
     }
 
     internal float BeginFrame(float seconds)
@@ -281,7 +290,7 @@ public sealed class SessionRecorder : IDisposable
             {
                 _sinceCheckpoint = 0;
                 WriteCheckpoint(_runtime!);
-                if (Write())
+                if (TryHandOff())
                 {
                     OpenBlock(_runtime!.Time.frameCount);
                 }
@@ -318,7 +327,7 @@ public sealed class SessionRecorder : IDisposable
             Quit();
             _block.Bytes(_frame.Span);
             _frame.Clear();
-            if (!Write())
+            if (!StopWriter() || WriteFailed() || !Write())
             {
                 return;
             }
@@ -345,8 +354,133 @@ public sealed class SessionRecorder : IDisposable
 
     public void Dispose()
     {
-        _file?.Dispose();
+        // A writer stuck on a disk that does not answer keeps the handle; this recording is over either way.
+        if (StopWriter())
+        {
+            _file?.Dispose();
+        }
+
         _file = null;
+    }
+
+    // The main thread's side: the sealed block goes to the writer, unless the writer still has the last one.
+    private bool TryHandOff()
+    {
+        string? failure;
+        long written;
+        lock (_gate)
+        {
+            failure = _writeFailure;
+            written = _written;
+        }
+
+        if (failure is not null)
+        {
+            GiveUp(failure);
+            return false;
+        }
+
+        if (written + _block.Length > _maxBytes)
+        {
+            GiveUp($"it reached its bound of {_maxBytes / (1024 * 1024)} MB; the rest of this session is not recorded");
+            return false;
+        }
+
+        lock (_gate)
+        {
+            if (_handedFull)
+            {
+                return false;
+            }
+
+            RecordingFormat.SealBlock(_block, _blockStart, RecordingFormat.FramesKind, _blockFirstFrame);
+            (_block, _handed) = (_handed, _block);
+            _handedFull = true;
+            Monitor.Pulse(_gate);
+        }
+
+        return true;
+    }
+
+    private void WriteHandedBlocks()
+    {
+        while (true)
+        {
+            lock (_gate)
+            {
+                while (!_handedFull && !_stopping)
+                {
+                    Monitor.Wait(_gate);
+                }
+
+                if (!_handedFull)
+                {
+                    return;
+                }
+            }
+
+            string? failure = null;
+            try
+            {
+                RandomAccess.Write(_file!, _handed.Span, _written);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NullReferenceException)
+            {
+                failure = $"it cannot be written ({e.Message})";
+            }
+
+            lock (_gate)
+            {
+                if (failure is null)
+                {
+                    _written += _handed.Length;
+                }
+
+                _handed.Clear();
+                _handedFull = false;
+                _writeFailure ??= failure;
+                Monitor.PulseAll(_gate);
+            }
+        }
+    }
+
+    private bool WriteFailed()
+    {
+        string? failure;
+        lock (_gate)
+        {
+            failure = _writeFailure;
+        }
+
+        if (failure is not null)
+        {
+            GiveUp(failure);
+        }
+
+        return failure is not null;
+    }
+
+    // Lets the writer finish what it has and end; false when it is stuck (a disk that does not answer).
+    private bool StopWriter()
+    {
+        if (_writer is null)
+        {
+            return true;
+        }
+
+        lock (_gate)
+        {
+            _stopping = true;
+            Monitor.PulseAll(_gate);
+        }
+
+        if (!_writer.Join(TimeSpan.FromSeconds(2)))
+        {
+            return false;
+        }
+
+        _writer = null;
+        return true;
     }
 
     private static long Quantize(float v) => float.IsFinite(v) ? (long)MathF.Round(Math.Clamp(v, -1e6f, 1e6f) * PositionScale) : 0;
@@ -437,6 +571,7 @@ public sealed class SessionRecorder : IDisposable
             return;
         }
 
+        _runtime = null;
         Dispose();
         Log.Write(LogLevel.Warning, $"Recording {Path} stopped: {why}. The game plays on.");
     }
