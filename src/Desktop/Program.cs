@@ -281,6 +281,18 @@ internal static class Program
     internal static EngineOptions EngineOptionsFor(CommandLineOptions o, GameSettings settings, string dataDir, IInputSource input, IAudioDevice? audio, bool headless, SessionRecorder? recorder = null) => new()
     {
         Recorder = recorder,
+        // The pause menu's report: the session so far (written out first), the log and the save.
+        ProblemReporter = headless ? null : () =>
+        {
+            recorder?.Flush();
+            string? archive = BugReport.Create(dataDir, DateTime.UtcNow, out string? problem);
+            if (archive is null)
+            {
+                Log.Write(LogLevel.Warning, $"No problem report: {problem}");
+            }
+
+            return archive ?? "";
+        },
         DataDirectory = dataDir,
         Seed = o.Seed ?? Environment.TickCount,
         IsEditor = o.Editor,

@@ -44,6 +44,12 @@ public sealed class EngineOptions
     /// <summary>Plays a recording back: durations, input and every outside answer come from it, nothing from the network or the clock.</summary>
     public SessionReplay? Replay { get; init; }
 
+    /// <summary>
+    /// Bundles a report of a problem for the player to send (the host's: the recording, the log, the save); returns
+    /// where it went, or an empty text when there is none. Null: this host makes no reports.
+    /// </summary>
+    public Func<string>? ProblemReporter { get; init; }
+
     /// <summary>The clock the game reads as "now" in UTC.</summary>
     public Func<DateTime> UtcClock { get; init; } = static () => DateTime.UtcNow;
 }

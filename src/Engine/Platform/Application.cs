@@ -67,6 +67,17 @@ public static class Application
     /// <summary>Set while <see cref="HoldForOverlay"/> holds the game.</summary>
     public static bool isHeldForOverlay => EngineRuntime.Current.OverlayHeld;
 
+    /// <summary>
+    /// Has the host bundle a report of a problem (the session's recording so far, the log, the save); returns the
+    /// archive's path, or an empty text when this host makes none. A replay hands back what the session got.
+    /// </summary>
+    public static string ReportProblem()
+    {
+        EngineOptions options = EngineRuntime.Current.Options;
+        string live = options.Replay is null && options.ProblemReporter is { } report ? report() : "";
+        return Outside.Text("report", live);
+    }
+
     /// <summary>Asks the host to end the application after this frame; OnApplicationQuit runs first.</summary>
     public static void Quit() => Quit(0);
 

@@ -302,6 +302,35 @@ public sealed class SessionRecorder : IDisposable
         }
     }
 
+    /// <summary>
+    /// Writes everything recorded up to the frame now running and waits (up to a second) until it is in the file,
+    /// so that a report made now holds the session so far.
+    /// </summary>
+    public void Flush()
+    {
+        if (!IsRecording || _quitting || !WaitForWriter() || !TryHandOff())
+        {
+            return;
+        }
+
+        OpenBlock(_runtime!.Time.frameCount);
+        WaitForWriter();
+    }
+
+    private bool WaitForWriter()
+    {
+        lock (_gate)
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(1);
+            while (_handedFull && DateTime.UtcNow < deadline)
+            {
+                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(100));
+            }
+
+            return !_handedFull;
+        }
+    }
+
     /// <summary>The session is quitting: answers from here on came while it shut down.</summary>
     internal void Quit()
     {

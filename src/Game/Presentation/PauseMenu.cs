@@ -1,5 +1,6 @@
 using Skyhaul.Engine.Audio;
 using Skyhaul.Engine.Core;
+using Skyhaul.Engine.Diagnostics;
 using Skyhaul.Engine.Input;
 using Skyhaul.Engine.Platform;
 using Skyhaul.Engine.Rendering;
@@ -24,6 +25,7 @@ public sealed class PauseMenu : Behaviour
     public Text? volumeText;
     public Text? soundText;
     public Text? fullScreenText;
+    public Text? reportText;
 
     private float _timeScaleBefore = 1f;
     private int _volume = VolumeSteps;
@@ -112,6 +114,21 @@ public sealed class PauseMenu : Behaviour
     public void ToggleFullScreen() => Screen.fullScreen = !Screen.fullScreen;
 
     public void Quit() => Application.Quit();
+
+    /// <summary>Bundles the session so far, the log and the save into one archive for the player to send.</summary>
+    public void ReportProblem()
+    {
+        string path = Application.ReportProblem();
+        if (path.Length > 0)
+        {
+            Debug.Log($"Problem report written to {path}: send it to the developers, who replay it with --replay.");
+        }
+
+        if (reportText is not null)
+        {
+            reportText.text = path.Length > 0 ? "Report saved (see the log)" : "No report could be made";
+        }
+    }
 
     // Texts are rewritten only when a setting changed, so an open menu makes no garbage.
     private void Refresh()

@@ -8,7 +8,7 @@ namespace Skyhaul.Game.Scenes;
 
 /// <summary>
 /// Builds the pause menu that lives for the whole run, over every scene: a panel with a column of rows (resume,
-/// volume, sound, full screen, quit). <see cref="AddRow"/> appends one more button to the column and grows the panel.
+/// volume, sound, full screen, report a problem, quit). <see cref="AddRow"/> appends one more button to the column and grows the panel.
 /// </summary>
 public static class PauseMenuScreen
 {
@@ -48,6 +48,7 @@ public static class PauseMenuScreen
 
         menu.soundText = AddRow(menu, "SoundButton", "", GameArt.ButtonSecondary, menu.ToggleMute);
         menu.fullScreenText = AddRow(menu, "FullScreenButton", "", GameArt.ButtonSecondary, menu.ToggleFullScreen);
+        menu.reportText = AddRow(menu, "ReportButton", "Report a problem", GameArt.ButtonSecondary, menu.ReportProblem);
         AddRow(menu, "QuitButton", "Quit game", GameArt.ButtonDisabled, menu.Quit);
         screen.SetActive(false);
         return menu;
