@@ -110,6 +110,33 @@ public sealed class SessionReplayTests : IDisposable
         Assert.Contains("not a Skyhaul recording", junk.Message);
     }
 
+    [Fact]
+    public void A_report_bundles_the_last_recording_the_log_and_the_save_and_replays_as_it_is()
+    {
+        string data = Path.Combine(_folder, "player");
+        Assert.Null(BugReport.Create(data, DateTime.UtcNow, out string? nothing));
+        Assert.Contains("no recording, log or save", nothing);
+
+        (string path, _, _) = RecordRun(Settings(Faults.FailedConfiguration), 0, seed: 3);
+        Directory.CreateDirectory(SessionRecordings.Folder(data));
+        File.Copy(path, Path.Combine(SessionRecordings.Folder(data), "session-20270101-000000-000.skyrec"));
+        File.Copy(path, Path.Combine(SessionRecordings.Folder(data), "session-20260101-000000-000.skyrec"));
+        File.WriteAllText(Path.Combine(data, LogFile.FileName), "INFO  a line\n");
+        File.WriteAllText(Path.Combine(data, Engine.Storage.KeyValueStore.FileName), "{}");
+
+        string archive = BugReport.Create(data, new DateTime(2027, 1, 2, 3, 4, 5, DateTimeKind.Utc), out _)!;
+
+        Assert.Equal(Path.Combine(data, BugReport.FolderName, "skyhaul-report-20270102-030405.zip"), archive);
+        using (var zip = System.IO.Compression.ZipFile.OpenRead(archive))
+        {
+            Assert.Equal(["README.txt", "prefs.json", "session-20270101-000000-000.skyrec", "skyhaul.log"], zip.Entries.Select(e => e.Name).Order(StringComparer.Ordinal));
+        }
+
+        ReplayResult replay = ReplayRun.Run(archive, false, null, new DesktopSettings(), static () => false);
+        Assert.True(replay.ExitCode == 0, replay.Message);
+        Assert.Contains("matches the recording", replay.Message);
+    }
+
     private GameSettings Settings(Faults faults)
     {
         (GameSettings settings, _) = SettingsLoader.Load(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), [], new Dictionary<string, string>(), _ => { });

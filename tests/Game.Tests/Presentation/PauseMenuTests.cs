@@ -101,12 +101,12 @@ public sealed class PauseMenuTests
         float before = panel.GetComponent<Engine.UI.RectTransform>()!.rectSize.Y;
         bool pressed = false;
 
-        PauseMenuScreen.AddRow(menu, "ReportButton", "Report", Art.GameArt.ButtonSecondary, () => pressed = true);
+        PauseMenuScreen.AddRow(menu, "ExtraButton", "Extra", Art.GameArt.ButtonSecondary, () => pressed = true);
 
         float after = panel.GetComponent<Engine.UI.RectTransform>()!.rectSize.Y;
         Assert.True(after > before);
         (Vector2 quitMin, _) = panel.transform.Find("QuitButtonRow")!.gameObject.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect();
-        (Vector2 min, Vector2 size) = panel.transform.Find("ReportButtonRow")!.gameObject.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect();
+        (Vector2 min, Vector2 size) = panel.transform.Find("ExtraButtonRow")!.gameObject.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect();
         Assert.True(min.Y + size.Y <= quitMin.Y);
         (Vector2 panelMin, _) = panel.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect();
         Assert.True(min.Y >= panelMin.Y);
