@@ -12,6 +12,7 @@ internal sealed class FakeServer : IDisposable
     private readonly HttpListener _listener = new();
     private readonly ConcurrentDictionary<string, ConcurrentQueue<Reply>> _scripts = new();
     private readonly ConcurrentDictionary<string, Reply> _defaults = new();
+    private readonly List<(Func<Received, bool> Matches, Reply Reply)> _matching = [];
     private readonly ConcurrentQueue<Received> _received = new();
     private readonly ConcurrentQueue<Received> _answered = new();
     private readonly Task _loop;
@@ -90,6 +91,34 @@ internal sealed class FakeServer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Answers the first request that <paramref name="matches"/> with <paramref name="reply"/>, whenever it comes:
+    /// for a reply meant for one request of several whose order of arrival is not fixed.
+    /// </summary>
+    public void ScriptFor(Func<Received, bool> matches, Reply reply)
+    {
+        lock (_matching)
+        {
+            _matching.Add((matches, reply));
+        }
+    }
+
+    private Reply? TakeMatching(Received received)
+    {
+        lock (_matching)
+        {
+            int at = _matching.FindIndex(m => m.Matches(received));
+            if (at < 0)
+            {
+                return null;
+            }
+
+            Reply reply = _matching[at].Reply;
+            _matching.RemoveAt(at);
+            return reply;
+        }
+    }
+
     private void Handle(HttpListenerContext context)
     {
         HttpListenerRequest request = context.Request;
@@ -104,9 +133,10 @@ internal sealed class FakeServer : IDisposable
         var received = new Received(path, rawQuery, request.Headers["X-Api-Key"], body);
         _received.Enqueue(received);
 
-        Reply reply = _scripts.TryGetValue(path, out ConcurrentQueue<Reply>? queue) && queue.TryDequeue(out Reply? next)
-            ? next
-            : _defaults.GetValueOrDefault(path, Reply.Json("{}", 404));
+        Reply reply = TakeMatching(received)
+            ?? (_scripts.TryGetValue(path, out ConcurrentQueue<Reply>? queue) && queue.TryDequeue(out Reply? next)
+                ? next
+                : _defaults.GetValueOrDefault(path, Reply.Json("{}", 404)));
         reply.Gate?.Wait(TimeSpan.FromSeconds(10));
         _answered.Enqueue(received);
         try

@@ -94,7 +94,8 @@ public sealed class ZunoEventApiTests
         world.Load(_ => new GameObject("sender").AddComponent<ZunoEventApi>());
         ZunoEvent.User = new ZunoUser();
         using var never = new ManualResetEventSlim();
-        world.Server.Script(SdkWorld.EventsPath, new FakeServer.Reply("", 200, never));
+        // Held for LOST alone: on a busy machine its time-out may come before it reaches the server at all.
+        world.Server.ScriptFor(r => r.Path == SdkWorld.EventsPath && r.Field("event") == "LOST", new FakeServer.Reply("", 200, never));
         try
         {
             foreach (string name in (string[])["LOST", "A", "B"])
