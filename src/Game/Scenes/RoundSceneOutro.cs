@@ -8,7 +8,7 @@ namespace Skyhaul.Game.Scenes;
 public static partial class RoundScene
 {
     /// <summary>Waits before each end-screen object appears: the icon, its glow, the video offer, the claim button.</summary>
-    public static readonly float[] EndRevealDelays = [0.2f, 0.2f, 0.3f, 0.5f];
+    public static readonly float[] EndRevealDelays = [0.1f, 0.1f, 0.2f, 0.5f];
 
     private static void BuildEndReveal(MainGameManager mgm)
     {
