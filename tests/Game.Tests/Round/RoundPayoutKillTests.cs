@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Skyhaul.Engine.Core;
 using Skyhaul.Engine.Hosting;
 using Skyhaul.Engine.Storage;
@@ -11,22 +10,9 @@ namespace Skyhaul.Game.Tests.Round;
 /// <summary>An ended round is paid exactly once over a run killed at any frame after its end and the next start.</summary>
 public sealed class RoundPayoutKillTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "skyhaul-round-kill-" + Guid.NewGuid().ToString("N"));
+    private readonly KilledChild _child = new("round-kill");
 
-    public void Dispose()
-    {
-        if (Directory.Exists(_folder))
-        {
-            Directory.Delete(_folder, recursive: true);
-        }
-    }
-
-    private static string ChildPath()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        DirectoryInfo tests = here.Parent!.Parent!.Parent!.Parent!;
-        return Path.Combine(tests.FullName, "Game.StoreChild", "bin", here.Parent.Name, here.Name, "Skyhaul.Game.StoreChild.dll");
-    }
+    public void Dispose() => _child.Dispose();
 
     // The round ends with 120 in frame 0, its video makes it 360 in frame 1, the collect comes in frame 3; each kill
     // lands inside a frame, before its save.
@@ -38,28 +24,12 @@ public sealed class RoundPayoutKillTests : IDisposable
     [InlineData(6, 860)]
     public void A_round_killed_at_any_frame_after_its_end_is_paid_once_by_the_next_start(int killedInFrame, int energy)
     {
-        string child = ChildPath();
-        Assert.True(File.Exists(child), $"The helper is not built at {child}.");
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(child);
-        start.ArgumentList.Add(_folder);
-        start.ArgumentList.Add("round");
-        start.ArgumentList.Add(killedInFrame.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        using Process process = Process.Start(start)!;
-        try
-        {
-            Assert.Equal("ready", process.StandardOutput.ReadLine());
-        }
-        finally
-        {
-            process.Kill();
-            process.WaitForExit();
-        }
+        _child.RunAndKill("round", killedInFrame.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         // The next start, twice over: the first menu entry pays what was left, the second finds nothing left.
         for (int run = 0; run < 2; run++)
         {
-            using var host = new HeadlessHost(new EngineOptions { DataDirectory = _folder, Seed = 1 });
+            using var host = new HeadlessHost(new EngineOptions { DataDirectory = _child.Folder, Seed = 1 });
             GlobalValues.gameStarted = true;
             new GameObject("GameManager").AddComponent<GameManager>();
             host.Step();
@@ -68,7 +38,7 @@ public sealed class RoundPayoutKillTests : IDisposable
             Assert.Equal(energy, GameManager.gm.totalEnergy);
         }
 
-        var store = new KeyValueStore(_folder);
+        var store = new KeyValueStore(_child.Folder);
         Assert.Equal(energy, store.GetInt("Energy"));
         Assert.False(store.HasKey(UnpaidRound.Key));
     }
