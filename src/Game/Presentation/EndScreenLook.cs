@@ -7,7 +7,7 @@ namespace Skyhaul.Game.Presentation;
 
 /// <summary>
 /// Gives the end of a round its look: a win celebrates (blue panel, the spinning glow and the energy bolt, a burst
-/// at the craft and the cheer), a loss looks like one (a red panel with the enemy in a red ring, a red flash over the
+/// of light behind it and the cheer), a loss looks like one (a red panel with the enemy in a red ring, a red flash over the
 /// field and the enemy's hit at the craft, the sad sound). Also the revive's moment and a cleared enemy's puff.
 /// </summary>
 public sealed class EndScreenLook : Behaviour
@@ -34,8 +34,10 @@ public sealed class EndScreenLook : Behaviour
     public Color winFlash = new(1f, 0.84f, 0.3f, 0.35f);
     public Color lossFlash = new(1f, 0.1f, 0.1f, 0.55f);
 
-    /// <summary>Effects at the craft: the win's burst and the enemy's hit.</summary>
+    /// <summary>The win's burst of light behind the energy bolt on the panel.</summary>
     public Burst? winBurst;
+
+    /// <summary>The enemy's hit at the craft, on the field.</summary>
     public Burst? hitBurst;
 
     /// <summary>A puff where a revive cleared an enemy away.</summary>
@@ -92,13 +94,21 @@ public sealed class EndScreenLook : Behaviour
         }
 
         Flash(won ? winFlash : lossFlash);
-        PlayAt(won ? winBurst : hitBurst, craft);
+        if (won)
+        {
+            winBurst?.Play();
+        }
+        else
+        {
+            PlayAt(hitBurst, craft);
+        }
     }
 
     /// <summary>The win's video paid: the bolt bursts again with the money sound.</summary>
     public void ShowTripled()
     {
         Flash(winFlash);
+        winBurst?.Play();
         SoundManager.sm?.PlaySound(winMoneySound);
     }
 

@@ -96,6 +96,15 @@ public static partial class RoundScene
         GameObject panel = RoundUi.Node(end, "EndPanel", Middle, new Vector2(0, 40), new Vector2(600, 760));
         Image panelImage = RoundUi.Panel(panel, GameArt.Panel, RoundUi.PanelTint);
 
+        // Behind the glow ring: the win's burst of light.
+        GameObject burstNode = RoundUi.Node(panel, "WinBurst", Top, new Vector2(0, -110), new Vector2(250, 250));
+        Burst winBurst = burstNode.AddComponent<Burst>();
+        winBurst.graphic = RoundUi.Panel(burstNode, GameArt.GoodEffect, Color.white);
+        winBurst.seconds = 0.9f;
+        winBurst.startScale = 0.8f;
+        winBurst.endScale = 2.6f;
+        burstNode.SetActive(false);
+
         GameObject sparkle = RoundUi.Node(panel, "EndSparkle", Top, new Vector2(0, -110), new Vector2(250, 250));
         Image ring = RoundUi.Panel(sparkle, GameArt.GoodEffect, Color.white);
         Animator spin = sparkle.AddComponent<Animator>();
@@ -140,7 +149,7 @@ public static partial class RoundScene
         look.lossClaim = GameArt.ButtonSecondary;
         look.screenFlash = flashFade;
         look.revivedBanner = revived;
-        look.winBurst = FieldBurst("WinBurst", GameArt.GoodEffect, 0.8f, 0.6f, 3.2f);
+        look.winBurst = winBurst;
         look.hitBurst = FieldBurst("EnemyHit", GameArt.BadEffect, 0.9f, 0.8f, 3.6f);
         look.clearedPuff = FieldBurst("ClearedPuff", GameArt.BadEffect, 0.5f, 1f, 0.2f);
         mgm.endScreenLook = look;

@@ -30,6 +30,10 @@ public sealed class RoundControllerTests
         Assert.True(mgm.multiplierImg!.activeSelf);
         Assert.Equal(60, mgm.endGameEarningsCounter!.coinGoal);
         Assert.Equal(mgm.winTextStart, mgm.endGameEarningsCounter.startText);
+        // The win celebrates on the panel; the enemy's hit stays for a loss.
+        Assert.True(mgm.endScreenLook!.winBurst!.gameObject.activeInHierarchy);
+        Assert.False(mgm.endScreenLook.hitBurst!.gameObject.activeSelf);
+        Assert.Equal(mgm.endScreenLook.winPanel, mgm.endScreenLook.panel!.color);
     }
 
     [Fact]
