@@ -1,4 +1,4 @@
-using System.Globalization;
+using Skyhaul.Arguments;
 
 namespace Skyhaul.Desktop;
 
@@ -32,80 +32,59 @@ public static class CommandLine
     /// </summary>
     public static CommandLineOptions Parse(IReadOnlyList<string> args, IReadOnlyDictionary<string, IReadOnlyCollection<string>> knownSettings)
     {
-        var seen = new HashSet<string>(StringComparer.Ordinal);
         var overrides = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
         bool help = false, version = false, headless = false, dev = false, editor = false, autoplay = false, watch = false, report = false;
         int? frames = null, seed = null, crashAtFrame = null;
         string? screenshot = null, dataDir = null, replay = null;
 
-        for (int i = 0; i < args.Count; i++)
+        var reader = new ArgumentReader(args);
+        while (reader.Next())
         {
-            string arg = args[i];
-            string name = arg;
-            string? inline = null;
-            int eq = arg.IndexOf('=');
-            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            if (reader.IsSetting)
             {
-                name = arg[..eq];
-                inline = arg[(eq + 1)..];
-            }
-
-            if (name.Contains(':') && name.StartsWith("--", StringComparison.Ordinal))
-            {
-                (string key, string value) = Setting(name[2..], inline ?? NextValue(args, ref i, name), knownSettings);
+                (string path, string text) = reader.Setting();
+                (string key, string value) = Setting(path, text, knownSettings);
                 overrides[key] = value;
                 continue;
             }
 
-            bool flag = name is "--help" or "-h" or "--version" or "--headless" or "--dev" or "--editor" or "--autoplay" or "--watch" or "--report";
-            if (flag && inline is not null)
-            {
-                throw new CommandLineError($"{name} takes no value.");
-            }
-
-            // An unknown name never gets this far twice: the switch below refuses it the first time.
-            if (name is not ("--help" or "-h") && !seen.Add(name))
-            {
-                throw new CommandLineError($"{name} is given more than once.");
-            }
-
-            switch (name)
+            switch (reader.Name)
             {
                 case "--help" or "-h":
-                    help = true;
+                    help = reader.RepeatableFlag();
                     break;
                 case "--version":
-                    version = true;
+                    version = reader.Flag();
                     break;
                 case "--headless":
-                    headless = true;
+                    headless = reader.Flag();
                     break;
                 case "--dev":
-                    dev = true;
+                    dev = reader.Flag();
                     break;
                 case "--editor":
-                    editor = true;
+                    editor = reader.Flag();
                     break;
                 case "--autoplay":
-                    autoplay = true;
+                    autoplay = reader.Flag();
                     break;
                 case "--watch":
-                    watch = true;
+                    watch = reader.Flag();
                     break;
                 case "--report":
-                    report = true;
+                    report = reader.Flag();
                     break;
                 case "--replay":
-                    replay = NonEmpty(name, inline ?? NextValue(args, ref i, name));
+                    replay = reader.NonEmpty();
                     break;
                 case "--frames":
-                    frames = Integer(name, inline ?? NextValue(args, ref i, name), min: 1);
+                    frames = reader.Integer(min: 1);
                     break;
                 case "--seed":
-                    seed = Integer(name, inline ?? NextValue(args, ref i, name), min: int.MinValue);
+                    seed = reader.Integer(min: int.MinValue);
                     break;
                 case "--screenshot":
-                    screenshot = NonEmpty(name, inline ?? NextValue(args, ref i, name));
+                    screenshot = reader.NonEmpty();
                     if (!screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
                     {
                         throw new CommandLineError($"--screenshot writes a PNG: the file name must end in .png (got \"{screenshot}\").");
@@ -113,13 +92,13 @@ public static class CommandLine
 
                     break;
                 case "--crash-at-frame":
-                    crashAtFrame = Integer(name, inline ?? NextValue(args, ref i, name), min: 1);
+                    crashAtFrame = reader.Integer(min: 1);
                     break;
                 case "--data-dir":
-                    dataDir = NonEmpty(name, inline ?? NextValue(args, ref i, name));
+                    dataDir = reader.NonEmpty();
                     break;
                 default:
-                    throw new CommandLineError($"Unknown argument \"{arg}\".");
+                    throw reader.Unknown();
             }
         }
 
@@ -162,36 +141,6 @@ public static class CommandLine
             SettingOverrides = overrides,
         };
     }
-
-    private static string NextValue(IReadOnlyList<string> args, ref int i, string name)
-    {
-        // A following option is a forgotten value, not the value itself.
-        if (i + 1 >= args.Count || (args[i + 1].StartsWith("--", StringComparison.Ordinal) && args[i + 1].Length > 2))
-        {
-            throw new CommandLineError($"{name} needs a value.");
-        }
-
-        i++;
-        return args[i];
-    }
-
-    private static int Integer(string name, string text, int min)
-    {
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value))
-        {
-            throw new CommandLineError($"{name} needs a whole number, got \"{text}\".");
-        }
-
-        if (value < min)
-        {
-            throw new CommandLineError($"{name} must be at least {min}, got {value}.");
-        }
-
-        return value;
-    }
-
-    private static string NonEmpty(string name, string text) =>
-        string.IsNullOrWhiteSpace(text) ? throw new CommandLineError($"{name} needs a non-empty value.") : text;
 
     private static (string key, string value) Setting(string path, string value, IReadOnlyDictionary<string, IReadOnlyCollection<string>> known)
     {

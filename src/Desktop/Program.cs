@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Skyhaul.Arguments;
 using Skyhaul.Backend.Hosting;
 using Skyhaul.Engine.Audio;
 using Skyhaul.Engine.Diagnostics;

@@ -1,4 +1,5 @@
 using Microsoft.Extensions.Configuration;
+using Skyhaul.Arguments;
 using Skyhaul.Game;
 
 namespace Skyhaul.Desktop;

@@ -1,3 +1,4 @@
+using Skyhaul.Arguments;
 using Xunit;
 
 namespace Skyhaul.Desktop.Tests;

@@ -1,3 +1,4 @@
+using Skyhaul.Arguments;
 using Skyhaul.Engine.Hosting;
 using Skyhaul.Engine.Input;
 using Skyhaul.Game;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Skyhaul.Arguments;
 using Skyhaul.Economy;
 
 // Plays seeded headless sessions of the real game with the autoplay bot, each in a child process, and draws energy
@@ -28,26 +29,26 @@ internal static class EconomyCommand
         string output = Path.Combine("docs", "economy-simulation.png");
         try
         {
-            for (int i = 0; i < args.Length; i++)
+            var reader = new ArgumentReader(args);
+            while (reader.Next())
             {
-                string Next() => i + 1 < args.Length ? args[++i] : throw new FormatException($"{args[i]} needs a value.");
-                switch (args[i])
+                switch (reader.Name)
                 {
-                    case "--sessions": sessions = Positive(Next()); break;
-                    case "--minutes": minutes = double.Parse(Next(), CultureInfo.InvariantCulture); break;
-                    case "--out": output = Next(); break;
-                    case "--parallel": parallel = Positive(Next()); break;
-                    case "--help" or "-h": Console.WriteLine(Usage); return 0;
-                    default: throw new FormatException($"unknown option {args[i]}.");
+                    case "--sessions": sessions = reader.Integer(min: 1); break;
+                    case "--minutes": minutes = reader.Number(); break;
+                    case "--out": output = reader.NonEmpty(); break;
+                    case "--parallel": parallel = reader.Integer(min: 1); break;
+                    case "--help" or "-h": reader.RepeatableFlag(); Console.WriteLine(Usage); return 0;
+                    default: throw reader.Unknown();
                 }
             }
 
             if (!(minutes > 0) || minutes > 24 * 60)
             {
-                throw new FormatException("--minutes must be above 0 and at most a day.");
+                throw new CommandLineError("--minutes must be above 0 and at most a day.");
             }
         }
-        catch (FormatException e)
+        catch (CommandLineError e)
         {
             Console.Error.WriteLine($"economy: {e.Message}");
             Console.Error.WriteLine(Usage);
@@ -116,9 +117,6 @@ internal static class EconomyCommand
         return $"At the end (median): energy {Median(ends.Select(static e => e.Energy))}, Cargo {Median(ends.Select(static e => e.Cargo))}, "
             + $"Shrink {Median(ends.Select(static e => e.Shrink))}, Offline {Median(ends.Select(static e => e.Offline))}.";
     }
-
-    private static int Positive(string s) =>
-        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n > 0 ? n : throw new FormatException($"{s} is not a positive whole number.");
 
     // One engine runs per process, so every session gets a process of its own; it writes its samples to a file.
     private static (List<Sample>? Samples, List<RoundSample> Rounds) PlayInChild(int seed, double minutes, string file)

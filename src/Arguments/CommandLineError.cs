@@ -1,4 +1,4 @@
-namespace Skyhaul.Desktop;
+namespace Skyhaul.Arguments;
 
 /// <summary>A command line that cannot be run; the message says what is wrong.</summary>
 public sealed class CommandLineError : Exception
