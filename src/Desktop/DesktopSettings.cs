@@ -12,6 +12,9 @@ public sealed class DesktopSettings
 
     public bool VSync { get; set; } = true;
 
+    /// <summary>Records each windowed session into the data folder's "recordings" (on by default).</summary>
+    public bool Record { get; set; } = true;
+
     /// <summary>Replaces the game with a busy scene of sprites and particles, for measuring the frame rate.</summary>
     public bool StressTest { get; set; }
 }

@@ -359,7 +359,7 @@ internal static class Program
         }
 
         // Every windowed session is recorded, so that a fault met in play can be replayed.
-        SessionRecorder? recorder = SessionRecordings.Start(dataDir, DateTime.UtcNow);
+        SessionRecorder? recorder = desktop.Record ? SessionRecordings.Start(dataDir, DateTime.UtcNow) : null;
         try
         {
             // The engine needs nothing of the service (only the game does, at its install): it starts while the service

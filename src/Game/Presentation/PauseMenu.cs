@@ -126,7 +126,7 @@ public sealed class PauseMenu : Behaviour
 
         if (reportText is not null)
         {
-            reportText.text = path.Length > 0 ? "Report saved (see the log)" : "No report could be made";
+            reportText.text = path.Length > 0 ? "Report saved" : "No report could be made";
         }
     }
 
