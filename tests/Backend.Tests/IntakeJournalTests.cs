@@ -33,7 +33,7 @@ public sealed class IntakeJournalTests
         // stores anything: its records are in the file, nowhere else.
         await using (var store = await test.OpenAsync())
         {
-            Assert.Equal(["STOPPED_2", "STOPPED_1"], (await store.ReadNewestAnalyticsAsync(10, CancellationToken.None)).Select(e => e.Fields["event"]));
+            Assert.Equal(InStoreOrder(kind, ["STOPPED_2", "STOPPED_1"]), InStoreOrder(kind, (await store.ReadNewestAnalyticsAsync(10, CancellationToken.None)).Select(e => e.Fields["event"]!)));
             var journals = IntakeJournal.OpenIdle(options.DataDirectory, NullLogger.Instance);
             var journal = journals[^1];
             journal.StartAppending(await store.ReadJournalPositionAsync(journal.Id, CancellationToken.None) ?? 0);
@@ -50,7 +50,9 @@ public sealed class IntakeJournalTests
             await using var again = await PublisherService.StartAsync(options);
             using var client = new HttpClient { BaseAddress = new Uri(again.BaseUrl) };
             var stored = (await JsonAnswers.GetAsync(client, PublisherRoutes.AnalyticsEvents)).EnumerateArray().Reverse().ToList();
-            Assert.Equal(["STOPPED_1", "STOPPED_2", "DIED_1", "DIED_2"], stored.Select(e => e.GetProperty("event").GetString()));
+            var names = stored.Select(e => e.GetProperty("event").GetString()!).ToList();
+            Assert.Equal(InStoreOrder(kind, ["STOPPED_1", "STOPPED_2"]), InStoreOrder(kind, names.Take(2)));
+            Assert.Equal(["DIED_1", "DIED_2"], names.Skip(2));
             Assert.Equal("Jürgen", stored[2].GetProperty("device_name").GetString());
             Assert.Equal("2026-12-24T09:00:00.000Z", stored[2].GetProperty("receivedAt").GetString());
             var attribution = Assert.Single((await JsonAnswers.GetAsync(client, PublisherRoutes.AttributionEvents)).EnumerateArray());
@@ -225,6 +227,11 @@ public sealed class IntakeJournalTests
         Assert.Equal(JournalApplier.MaxBacklog + 1, stored.Count);
         Assert.Equal("BEYOND", stored[0].Fields["event"]);
     }
+
+    // SQLite stores through one journal, in the order received; PostgreSQL through several side by side, so two
+    // events sent one after the other may be stored, and numbered, in either order.
+    private static IEnumerable<string> InStoreOrder(StoreKind kind, IEnumerable<string> names) =>
+        kind == StoreKind.Sqlite ? names : names.Order(StringComparer.Ordinal);
 
     private const int LastRecordBytes = JournalRecord.HeaderBytes + 1 + sizeof(long) + 10;
 

@@ -155,6 +155,8 @@ public sealed class StoreTests : IDisposable
         foreach (string name in leftovers.Concat(kept))
         {
             File.WriteAllText(Path.Combine(_folder, name), "{");
+            // As an earlier run killed in the middle of a save left them.
+            File.SetLastWriteTimeUtc(Path.Combine(_folder, name), DateTime.UtcNow.AddHours(-1));
         }
 
         _ = new KeyValueStore(_folder);

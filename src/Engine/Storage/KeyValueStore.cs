@@ -289,6 +289,9 @@ public sealed class KeyValueStore
         IsDirty = true;
     }
 
+    // Far longer than any save takes, far shorter than the gap between two runs of the game.
+    private static readonly TimeSpan s_liveSaveAge = TimeSpan.FromSeconds(30);
+
     private static string AsidePath(string path) => $"{path}.corrupt-{DateTime.UtcNow:yyyyMMdd-HHmmss-fff}";
 
     // A process killed in the middle of a save leaves its temporary file behind; nothing ever reads one.
@@ -305,10 +308,18 @@ public sealed class KeyValueStore
         }
 
         int removed = 0;
+        DateTime freshSince = DateTime.UtcNow - s_liveSaveAge;
         foreach (string leftover in leftovers)
         {
             try
             {
+                // A live save's file is moments old; the lock below leaves an instant between its creation and its
+                // lock, so a fresh file is never taken for a leftover.
+                if (File.GetLastWriteTimeUtc(leftover) > freshSince)
+                {
+                    continue;
+                }
+
                 // Opened alone or not at all: a live save holds its file open until it is renamed.
                 using SafeFileHandle _ = File.OpenHandle(leftover, FileMode.Open, FileAccess.ReadWrite, FileShare.None, FileOptions.DeleteOnClose);
                 removed++;
