@@ -83,7 +83,8 @@ public sealed class MetricsTests
     }
 
     // Days that are over are worked out once and kept: a view that kept only some of the week's neighbours (up to
-    // the Tuesday, so Tuesday's session across midnight is split from its end) must leave the week as it was.
+    // the Tuesday, so Tuesday's session across midnight is split from its end) must leave the week as it was, and
+    // so must the week's own figures kept from its first read.
     [Theory]
     [InlineData("?to=2026-02-02")]
     [InlineData("?from=2026-03-04&to=2026-03-05")]
@@ -91,17 +92,20 @@ public sealed class MetricsTests
     public async Task AnEarlierViewLeavesTheWeekAsItWas(string earlier)
     {
         await using var test = await TestStore.CreateAsync(StoreKind.Sqlite);
-        string cold;
+        string groupB, week;
         await using (var service = await StartOnWeekAsync(test))
         {
             using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
-            cold = await client.GetStringAsync(Week + "&abtest=B") + await client.GetStringAsync(Week);
+            (groupB, week) = (await client.GetStringAsync(Week + "&abtest=B"), await client.GetStringAsync(Week));
         }
 
         await using var again = await PublisherService.StartAsync(test.Options());
         using var warm = new HttpClient { BaseAddress = new Uri(again.BaseUrl) };
         (await warm.GetAsync("/api/dashboard/metrics" + earlier)).EnsureSuccessStatusCode();
-        Assert.Equal(cold, await warm.GetStringAsync(Week + "&abtest=B") + await warm.GetStringAsync(Week));
+        Assert.Equal(groupB, await warm.GetStringAsync(Week + "&abtest=B"));
+        Assert.Equal(week, await warm.GetStringAsync(Week));
+        // Read again, the week's figures all come kept.
+        Assert.Equal(week, await warm.GetStringAsync(Week));
     }
 
     [Theory]

@@ -73,28 +73,44 @@ internal static class MetricsCalculator
 
     /// <summary>The figures of the days shown, from the facts of every day from 29 before <paramref name="first"/> to today or 30 after <paramref name="last"/>.</summary>
     public static (IReadOnlyList<MetricsDay> Days, IReadOnlyList<MetricsCohort> Retention) Compute(
-        DateOnly first, DateOnly last, DateOnly today, IReadOnlyDictionary<int, MetricsDayFacts> facts, IReadOnlyList<DayCount> counts)
+        DateOnly first,
+        DateOnly last,
+        DateOnly today,
+        IReadOnlyDictionary<int, MetricsDayFacts> facts,
+        IReadOnlyDictionary<int, MetricsDay> keptDays,
+        IReadOnlyDictionary<int, MetricsCohort> keptCohorts,
+        IReadOnlyList<DayCount> counts)
     {
         var count = last.DayNumber - first.DayNumber + 1;
-        var wau = Spread(first, last, facts, WeekDays);
-        var mau = Spread(first, last, facts, MonthDays);
+        // Weekly and monthly players from the first day not kept on.
+        var open = Enumerable.Range(first.DayNumber, count).FirstOrDefault(d => !keptDays.ContainsKey(d), last.DayNumber + 1);
+        var wau = open > last.DayNumber ? [] : Spread(DateOnly.FromDayNumber(open), last, facts, WeekDays);
+        var mau = open > last.DayNumber ? [] : Spread(DateOnly.FromDayNumber(open), last, facts, MonthDays);
         var byDay = counts.ToLookup(c => c.Day.DayNumber);
         var days = new List<MetricsDay>(count);
         var retention = new List<MetricsCohort>(count);
         for (var i = 0; i < count; i++)
         {
             var day = first.AddDays(i);
+            if (keptDays.TryGetValue(day.DayNumber, out var kept) && keptCohorts.TryGetValue(day.DayNumber, out var keptCohort))
+            {
+                days.Add(kept);
+                retention.Add(keptCohort);
+                continue;
+            }
+
             var fact = facts[day.DayNumber];
             var players = fact.Active.Length;
             var ofDay = byDay[day.DayNumber].ToList();
             long Count(string name, string status) => ofDay.Where(c => c.Event == name && c.Status == status).Sum(c => c.Events);
             double PerPlayer(double value) => players == 0 ? 0 : value / players;
-            days.Add(new MetricsDay(
+            var (weekly, monthly) = day.DayNumber >= open ? (wau[day.DayNumber - open], mau[day.DayNumber - open]) : (kept!.Wau, kept.Mau);
+            days.Add(kept ?? new MetricsDay(
                 Text(day),
                 players,
-                wau[i],
-                mau[i],
-                mau[i] == 0 ? 0 : (double)players / mau[i],
+                weekly,
+                monthly,
+                monthly == 0 ? 0 : (double)players / monthly,
                 fact.Installed.Length,
                 players - fact.Installed.Length,
                 fact.Sessions,

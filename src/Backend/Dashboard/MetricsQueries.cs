@@ -55,10 +55,31 @@ internal sealed class MetricsQueries(Func<CancellationToken, Task<DbConnection>>
             return (new MetricsFigures(MetricsCalculator.Text(first), MetricsCalculator.Text(last), splits, new MetricsChoices([], [], []), [], []), null);
         }
 
-        // The facts of the days shown, the 29 before them and the 30 after them up to today: those of days that
-        // are over are kept from earlier views, the rest read in one range.
-        var from = first.AddDays(1 - MetricsCalculator.MonthDays);
-        var until = Min(last.AddDays(MetricsCalculator.RetentionDays[^1]), today);
+        // The figures of days that are over, and of cohorts whose 30th day is, are kept from earlier views; the
+        // rest are worked out from the facts of their days, the 29 before them and the 30 after them up to today.
+        var keptDays = _cache.Figures(splits, first.DayNumber, last.DayNumber);
+        var keptCohorts = _cache.Cohorts(splits, first.DayNumber, last.DayNumber);
+        var unsettled = Enumerable.Range(first.DayNumber, last.DayNumber - first.DayNumber + 1)
+            .Where(d => !keptDays.ContainsKey(d) || !keptCohorts.ContainsKey(d)).ToList();
+        var facts = new Dictionary<int, MetricsDayFacts>();
+        if (unsettled.Count > 0)
+        {
+            var from = DateOnly.FromDayNumber(unsettled[0]).AddDays(1 - MetricsCalculator.MonthDays);
+            var until = Min(last.AddDays(MetricsCalculator.RetentionDays[^1]), today);
+            facts = await FactsAsync(connection, from, until, today, splits, ct);
+        }
+
+        var (days, retention) = MetricsCalculator.Compute(
+            first, last, today, facts, keptDays, keptCohorts, unsettled.Count == 0 ? [] : await source.CountsAsync(connection, first, last, splits, ct));
+        _cache.Keep(splits, facts, days, retention, today);
+        var choices = await source.ChoicesAsync(connection, first, last, ct);
+        return (new MetricsFigures(MetricsCalculator.Text(first), MetricsCalculator.Text(last), splits, choices, days, retention), null);
+    }
+
+    // The facts of the days, those kept read from the cache and the rest in one range.
+    private async Task<Dictionary<int, MetricsDayFacts>> FactsAsync(
+        DbConnection connection, DateOnly from, DateOnly until, DateOnly today, MetricsSplits splits, CancellationToken ct)
+    {
         var facts = _cache.Get(splits, from.DayNumber, until.DayNumber);
         var missing = Enumerable.Range(from.DayNumber, until.DayNumber - from.DayNumber + 1).Where(d => !facts.ContainsKey(d)).ToList();
         if (missing.Count > 0)
@@ -66,17 +87,13 @@ internal sealed class MetricsQueries(Func<CancellationToken, Task<DbConnection>>
             var (a, b) = (DateOnly.FromDayNumber(missing[0]), DateOnly.FromDayNumber(missing[^1]));
             var parts = await source.SessionsAsync(connection, a.AddDays(-1), Min(b.AddDays(1), today), splits, ct);
             var installs = await source.InstallsAsync(connection, a, b, ct);
-            var read = MetricsCalculator.Facts(a, b, parts, installs);
-            _cache.Keep(splits, read, today);
-            foreach (var (day, fact) in read)
+            foreach (var (day, fact) in MetricsCalculator.Facts(a, b, parts, installs))
             {
                 facts[day] = fact;
             }
         }
 
-        var (days, retention) = MetricsCalculator.Compute(first, last, today, facts, await source.CountsAsync(connection, first, last, splits, ct));
-        var choices = await source.ChoicesAsync(connection, first, last, ct);
-        return (new MetricsFigures(MetricsCalculator.Text(first), MetricsCalculator.Text(last), splits, choices, days, retention), null);
+        return facts;
     }
 
     private static DateOnly Min(DateOnly a, DateOnly b) => a < b ? a : b;
