@@ -172,6 +172,23 @@ public sealed class RollupTests
         static DateTimeOffset Utc(string time) => DateTimeOffset.Parse(time + "Z", System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    // No index is kept by player: a device's events are found within its sessions' spans, every one of them.
+    [Theory]
+    [Store(StoreKind.Sqlite)]
+    [Store(StoreKind.Postgres)]
+    public async Task TheEventListFindsEveryEventOfADevice(StoreKind kind)
+    {
+        await using var test = await TestStore.CreateAsync(kind);
+        await using var service = await MetricsTests.StartOnWeekAsync(test);
+        using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
+        foreach (var player in new[] { "P0", "P1", "P2", "P3", "P4", "nobody" })
+        {
+            var page = await client.GetStringAsync("/events?device=" + player);
+            var rows = System.Text.RegularExpressions.Regex.Matches(page, "<tr><td><a href=\"/events/(\\d+)\">").Count;
+            Assert.True(HandWorkedWeek.Events.Count(e => e.Values[8] == player) == rows, $"{player}: {rows} rows");
+        }
+    }
+
     internal static async Task AssertMatchTheEventsAsync(TestStore test, string? what = null)
     {
         foreach (var (name, rollup, recount) in s_rollups)

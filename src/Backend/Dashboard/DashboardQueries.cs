@@ -209,9 +209,15 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
     {
         await using var connection = await open(ct);
         var ids = await IdBoundsAsync(connection, filter.Window(now), ct);
+        IReadOnlyList<(string From, string To)>? spans = null;
         if (filter.Device is not null && !ids.IsEmpty)
         {
             ids = await FromInstallAsync(connection, ids, filter.Device, ct);
+            spans = ids.IsEmpty ? null : await SpansAsync(connection, filter.Device, ct);
+            if (spans is { Count: 0 })
+            {
+                return new EventPage([], false, false);
+            }
         }
 
         if (ids.IsEmpty)
@@ -220,7 +226,7 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
         }
 
         var newestFirst = filter.After is null;
-        var page = await ReadEventsAsync(connection, ids, filter, newestFirst ? ("<", filter.Before) : (">", filter.After), newestFirst, pageSize + 1, ct);
+        var page = await ReadEventsAsync(connection, ids, filter, newestFirst ? ("<", filter.Before) : (">", filter.After), newestFirst, pageSize + 1, ct, spans);
         var more = page.Count > pageSize;
         if (more)
         {
@@ -232,8 +238,8 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
             page.Reverse();
         }
 
-        var hasOlder = newestFirst ? more : page.Count > 0 && (await ReadEventsAsync(connection, ids, filter, ("<", page[^1].Id), true, 1, ct)).Count > 0;
-        var hasNewer = newestFirst ? page.Count > 0 && filter.Before is not null && (await ReadEventsAsync(connection, ids, filter, (">", page[0].Id), false, 1, ct)).Count > 0 : more;
+        var hasOlder = newestFirst ? more : page.Count > 0 && (await ReadEventsAsync(connection, ids, filter, ("<", page[^1].Id), true, 1, ct, spans)).Count > 0;
+        var hasNewer = newestFirst ? page.Count > 0 && filter.Before is not null && (await ReadEventsAsync(connection, ids, filter, (">", page[0].Id), false, 1, ct, spans)).Count > 0 : more;
         return new EventPage(page, hasOlder, hasNewer);
     }
 
@@ -248,10 +254,22 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
     }
 
     private async Task<List<StoredAnalyticsEvent>> ReadEventsAsync(
-        DbConnection connection, IdBounds ids, DashboardFilter filter, (string Op, long? Id) edge, bool newestFirst, int limit, CancellationToken ct)
+        DbConnection connection, IdBounds ids, DashboardFilter filter, (string Op, long? Id) edge, bool newestFirst, int limit, CancellationToken ct,
+        IReadOnlyList<(string From, string To)>? spans = null)
     {
         await using var command = connection.CreateCommand();
         var sql = $"SELECT {s_columns} FROM analytics_events WHERE 1 = 1" + ids.Condition(command, "id");
+        if (spans is not null)
+        {
+            // Only the events received within the device's sessions, found on the time index.
+            sql += " AND id IN (" + string.Join(" UNION ALL ", spans.Select((_, i) => $"SELECT id FROM analytics_events WHERE received_at >= @from{i} AND received_at <= @to{i}")) + ")";
+            for (var i = 0; i < spans.Count; i++)
+            {
+                Add(command, $"@from{i}", spans[i].From);
+                Add(command, $"@to{i}", spans[i].To);
+            }
+        }
+
         if (filter.EventName is not null)
         {
             sql += " AND event = @event";
@@ -374,6 +392,35 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
         var installed = DateTimeOffset.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal);
         var low = await EdgeIdAsync(connection, "received_at >= @t ORDER BY received_at ASC, id ASC", installed, ct);
         return low is null ? IdBounds.Empty : ids with { Low = Math.Max(low.Value, ids.Low ?? 0) };
+    }
+
+    /// <summary>More of a device's session spans than this are not worth listing; its events are then looked for from its install day.</summary>
+    private const int MaxSpans = 200;
+
+    // Every event of a device lies within one of its sessions' parts, from the part's first event to its last: the
+    // spans of its parts, overlapping ones merged; null when there are too many to list.
+    private static async Task<IReadOnlyList<(string From, string To)>?> SpansAsync(DbConnection connection, string device, CancellationToken ct)
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT first_at, last_at FROM rollup_sessions WHERE user_uid = @device "
+            + "AND day >= (SELECT install_day FROM rollup_players WHERE user_uid = @device) ORDER BY first_at";
+        Add(command, "@device", device);
+        var spans = new List<(string From, string To)>();
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        while (await reader.ReadAsync(ct))
+        {
+            var (from, to) = (reader.GetString(0), reader.GetString(1));
+            if (spans.Count > 0 && string.CompareOrdinal(from, spans[^1].To) <= 0)
+            {
+                spans[^1] = (spans[^1].From, string.CompareOrdinal(to, spans[^1].To) > 0 ? to : spans[^1].To);
+            }
+            else
+            {
+                spans.Add((from, to));
+            }
+        }
+
+        return spans.Count > MaxSpans ? null : spans;
     }
 
     // The first and last ids of a time window, each found by one seek on the received_at index.

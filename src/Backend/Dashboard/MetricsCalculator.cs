@@ -1,4 +1,3 @@
-using System.IO.Hashing;
 using System.Runtime.InteropServices;
 
 namespace Skyhaul.Backend.Dashboard;
@@ -38,7 +37,7 @@ internal static class MetricsCalculator
             var day = part.Day.DayNumber;
             if (day >= first.DayNumber && day <= last.DayNumber)
             {
-                var player = Hash(part.Player);
+                var player = Storage.KnownPlayers.Hash(part.Player);
                 Add(active, day, player);
                 if (installs.TryGetValue(part.Player, out var install) && install.DayNumber == day)
                 {
@@ -166,8 +165,6 @@ internal static class MetricsCalculator
 
         return spread;
     }
-
-    private static long Hash(string player) => (long)XxHash64.HashToUInt64(MemoryMarshal.AsBytes(player.AsSpan()));
 
     private static void Add(Dictionary<int, HashSet<long>> sets, int day, long player)
     {
