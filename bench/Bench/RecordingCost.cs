@@ -13,7 +13,7 @@ namespace Skyhaul.Bench;
 /// What recording costs a steady frame of the real game (the bot playing rounds, headless, so that no drawing hides
 /// the cost): sessions with the recorder and without it, taking turns at going first, in one process; the ratio of
 /// their steady frame times as min and median over the pairs, the bytes a steady frame allocates with it, and the
-/// recording's size per hour of play.
+/// recording's size per hour of play, as the bot plays and with the busiest pointer at 240 frames a second.
 /// </summary>
 internal static class RecordingCost
 {
@@ -47,7 +47,8 @@ internal static class RecordingCost
             Console.WriteLine($"steady frame time on/off over {pairs} pairs: min {ratios.Min():0.000}, median {Median(ratios):0.000}");
             Console.WriteLine($"process CPU per frame on/off: min {cpuRatios.Min():0.000}, median {Median(cpuRatios):0.000}");
             Console.WriteLine($"B per steady frame: off {Median(allocatedOff):0.0}, on {Median(allocatedOn):0.0} (medians)");
-            Console.WriteLine($"recording: {Median(bytesPerHour) / (1024 * 1024):0.00} MB per hour of play at 60 frames a second");
+            Console.WriteLine($"recording: {Median(bytesPerHour) / (1024 * 1024):0.00} MB per hour of the bot's play at 60 frames a second");
+            Console.WriteLine($"recording at the most: {BusiestMegabytesPerHour(root):0.00} MB per hour at 240 frames a second, the pointer moving every frame with its button held");
         }
         finally
         {
@@ -90,6 +91,24 @@ internal static class RecordingCost
         long size = recorder is null ? 0 : new FileInfo(recorder.Path).Length;
         recorder?.Dispose();
         return (figures.SteadyMsPerFrame, cpuMs, figures.AllocatedBytesPerFrame, size);
+    }
+
+    // A minute of frames of uneven length around 1/240 s, each with a moving, held pointer, scaled to an hour.
+    private static double BusiestMegabytesPerHour(string root)
+    {
+        string path = Path.Combine(root, "busiest.skyrec");
+        SessionRecorder recorder = SessionRecorder.TryCreate(path, long.MaxValue)!;
+        EngineRuntime runtime = EngineRuntime.Start(new EngineOptions { Seed = 1, Input = new BusyPointer(), Recorder = recorder });
+        recorder.Begin(runtime, new Dictionary<string, string>());
+        var jitter = new Random(1);
+        for (int i = 0; i < 240 * 60; i++)
+        {
+            runtime.Frame(1f / 240 + (float)(jitter.NextDouble() - 0.5) * 0.001f);
+        }
+
+        runtime.Quit(TimeSpan.Zero);
+        EngineRuntime.Reset();
+        return new FileInfo(path).Length * 60 / (1024.0 * 1024.0);
     }
 
     private static double Median(List<double> values)

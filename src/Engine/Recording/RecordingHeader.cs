@@ -6,7 +6,10 @@ namespace Skyhaul.Engine.Recording;
 /// </summary>
 public sealed class RecordingHeader
 {
-    public int Format { get; set; } = 1;
+    /// <summary>The format this build writes and reads.</summary>
+    public const int CurrentFormat = 2;
+
+    public int Format { get; set; } = CurrentFormat;
 
     /// <summary>When the session began, UTC, for people; the replay never reads it.</summary>
     public DateTime StartedUtc { get; set; }

@@ -171,10 +171,14 @@ public sealed class SessionRecorder : IDisposable
                 Touch t = touches[i];
                 long tx = Quantize(t.position.X), ty = Quantize(t.position.Y);
                 touches[i] = t with { position = new Vector2(tx / PositionScale, ty / PositionScale) };
-                _frame.VarInt(t.fingerId);
-                _frame.Byte((byte)t.phase);
-                _frame.VarInt(tx - px);
-                _frame.VarInt(ty - py);
+                // Finger, phase and whether it sits at the pointer (a held mouse button does) in one number.
+                bool atPointer = tx == px && ty == py;
+                _frame.VarInt(((long)t.fingerId << 4) | (atPointer ? 8L : 0L) | (long)t.phase);
+                if (!atPointer)
+                {
+                    _frame.VarInt(tx - px);
+                    _frame.VarInt(ty - py);
+                }
             }
         }
 

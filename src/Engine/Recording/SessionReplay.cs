@@ -78,9 +78,9 @@ public sealed class SessionReplay : IInputSource
         }
 
         RecordingHeader header = Json<RecordingHeader>(bytes, blocks[0]) ?? throw new RecordingDamagedException("its header is empty");
-        if (header.Format != 1)
+        if (header.Format != RecordingHeader.CurrentFormat)
         {
-            throw new RecordingDamagedException($"it is in format {header.Format}; this build reads format 1");
+            throw new RecordingDamagedException($"it is in format {header.Format}; this build reads format {RecordingHeader.CurrentFormat}");
         }
 
         RecordingEnd? end = null;
@@ -524,15 +524,17 @@ public sealed class SessionReplay : IInputSource
             int n = _reader.Count("the number of touches");
             for (int i = 0; i < n; i++)
             {
-                int finger = _reader.Int(int.MinValue, int.MaxValue, "a finger");
-                byte phase = _reader.Byte();
-                if (phase > (byte)TouchPhase.Canceled)
+                long packed = _reader.VarInt();
+                long phase = packed & 7;
+                if (phase > (long)TouchPhase.Canceled || packed >> 4 is < int.MinValue or > int.MaxValue)
                 {
-                    throw new RecordingDamagedException($"a touch is in phase {phase}");
+                    throw new RecordingDamagedException($"a touch reads {packed}");
                 }
 
-                var p = new Vector2((_pointerX + _reader.VarInt()) / scale, (_pointerY + _reader.VarInt()) / scale);
-                _group.Touches.Add(new Touch(finger, p, (TouchPhase)phase));
+                Vector2 p = (packed & 8) != 0
+                    ? _group.Pointer
+                    : new Vector2((_pointerX + _reader.VarInt()) / scale, (_pointerY + _reader.VarInt()) / scale);
+                _group.Touches.Add(new Touch((int)(packed >> 4), p, (TouchPhase)phase));
             }
         }
 
