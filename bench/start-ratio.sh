@@ -9,6 +9,8 @@
 # `dotnet build <copy of main>/src/Desktop -c Release`, then its src/Desktop/bin/Release/net10.0/Skyhaul, or an unpacked
 # release's Skyhaul), each pair runs that build too, just before
 # this one, and its peak memory and first-frame times are summed up beside this build's.
+# GAME=PATH runs that executable as this build (an unpacked release's Skyhaul, say) instead of building the repository's;
+# GAME_ENV and BASE_ENV hold VAR=value words put in the environment of the one or the other.
 # Needs xvfb-run and /usr/bin/time.
 set -euo pipefail
 pairs=${1:-5}
@@ -20,9 +22,11 @@ root=$(cd "$(dirname "$0")/.." && pwd)
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 
-dotnet build "$root/src/Desktop" -c Release -nologo -v q >/dev/null
+if [[ -z "${GAME:-}" ]]; then
+    dotnet build "$root/src/Desktop" -c Release -nologo -v q >/dev/null
+fi
 dotnet build "$root/bench/BareLoop" -c Release -nologo -v q >/dev/null
-game="$root/src/Desktop/bin/Release/net10.0/Skyhaul"
+game="${GAME:-$root/src/Desktop/bin/Release/net10.0/Skyhaul}"
 bare="$root/bench/BareLoop/bin/Release/net10.0/BareLoop"
 
 peak() { sed -n 's/.*Maximum resident set size (kbytes): //p' "$1"; }
@@ -31,12 +35,12 @@ first() { sed -n "s/.*First frame of scene $1 drawn \([0-9.]*\) s.*/\1/p" "$2" |
 for ((i = 1; i <= pairs; i++)); do
     if [[ -n "${BASE_GAME:-}" ]]; then
         rm -rf "$out/data"
-        /usr/bin/time -v -o "$out/base.time" xvfb-run -a -s "-screen 0 1280x1024x24" "$BASE_GAME" --frames "$frames" \
+        /usr/bin/time -v -o "$out/base.time" env ${BASE_ENV:-} xvfb-run -a -s "-screen 0 1280x1024x24" "$BASE_GAME" --frames "$frames" \
             --data-dir "$out/data" --Desktop:WindowWidth="$width" --Desktop:WindowHeight="$height" ${GAME_ARGS:-} \
             >/dev/null 2>"$out/base.log"
     fi
     rm -rf "$out/data"
-    /usr/bin/time -v -o "$out/game.time" xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --frames "$frames" \
+    /usr/bin/time -v -o "$out/game.time" env ${GAME_ENV:-} xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --frames "$frames" \
         --data-dir "$out/data" --Desktop:WindowWidth="$width" --Desktop:WindowHeight="$height" ${GAME_ARGS:-} \
         >/dev/null 2>"$out/game.log"
     /usr/bin/time -v -o "$out/bare.time" xvfb-run -a -s "-screen 0 1280x1024x24" "$bare" --frames "$frames" \

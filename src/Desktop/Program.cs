@@ -141,6 +141,11 @@ internal static class Program
 
         // The first line of every run names the version, so a log sent with a problem says which build it came from.
         Log.Write(LogLevel.Info, $"Skyhaul {BuildVersion.Current} starting ({(settings.Headless ? "headless" : "windowed")}), data in {dataDir}");
+        if (CodeWarmUp.CompiledAhead)
+        {
+            Log.Write(LogLevel.Info, "Code compiled ahead at publish (ReadyToRun): no warm-up compiling at start");
+        }
+
         if (noLogFile is not null)
         {
             Log.Write(LogLevel.Warning, $"No log file: {noLogFile}");

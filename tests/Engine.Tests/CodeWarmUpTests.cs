@@ -46,4 +46,21 @@ public sealed class CodeWarmUpTests
         Assert.Equal(0, CodeWarmUp.Prepare([typeof(Box<>)]));
         Assert.True(CodeWarmUp.Prepare([typeof(CodeWarmUpTests)]) > CodeWarmUp.Prepare([typeof(Square)]) + CodeWarmUp.Prepare([typeof(Shape)]));
     }
+
+    [Fact]
+    public void Only_a_build_marked_as_compiled_ahead_counts_as_one()
+    {
+        Assert.False(CodeWarmUp.IsCompiledAhead(typeof(CodeWarmUpTests).Assembly));
+        Assert.False(CodeWarmUp.CompiledAhead);
+        Assert.True(CodeWarmUp.IsCompiledAhead(Marked("true")));
+        Assert.False(CodeWarmUp.IsCompiledAhead(Marked("false")));
+    }
+
+    private static System.Reflection.Assembly Marked(string value) =>
+        System.Reflection.Emit.AssemblyBuilder.DefineDynamicAssembly(
+            new System.Reflection.AssemblyName("Marked" + value),
+            System.Reflection.Emit.AssemblyBuilderAccess.Run,
+            [new System.Reflection.Emit.CustomAttributeBuilder(
+                typeof(System.Reflection.AssemblyMetadataAttribute).GetConstructor([typeof(string), typeof(string)])!,
+                ["Skyhaul.ReadyToRun", value])]);
 }

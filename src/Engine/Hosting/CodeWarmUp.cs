@@ -7,6 +7,8 @@ namespace Skyhaul.Engine.Hosting;
 /// <summary>
 /// Compiles an assembly's methods ahead of their first call. A scene's first build spends most of its time compiling
 /// code that runs for the first time; done on a worker while the player waits anyway, the build itself is quick.
+/// A release is compiled ahead at publish (ReadyToRun): there the warm-up only takes cores from the start-up's
+/// painting, so it does nothing.
 /// </summary>
 public static class CodeWarmUp
 {
@@ -17,12 +19,21 @@ public static class CodeWarmUp
     private static readonly ConcurrentDictionary<Assembly, bool> s_prepared = new();
 
     /// <summary>
+    /// Whether this build's code was compiled ahead at publish: the build marks its assemblies so (the metadata
+    /// "Skyhaul.ReadyToRun", set in Directory.Build.props when publishing with PublishReadyToRun).
+    /// </summary>
+    public static bool CompiledAhead { get; } = IsCompiledAhead(typeof(CodeWarmUp).Assembly);
+
+    internal static bool IsCompiledAhead(Assembly assembly) =>
+        assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Any(static a => a.Key == "Skyhaul.ReadyToRun" && a.Value == "true");
+
+    /// <summary>
     /// Compiles every method and constructor that can be compiled without type arguments; returns how many were.
     /// Once per process: a later call for the same assembly compiles nothing and returns 0.
     /// </summary>
     public static int Prepare(Assembly assembly)
     {
-        if (!s_prepared.TryAdd(assembly, true))
+        if (CompiledAhead || !s_prepared.TryAdd(assembly, true))
         {
             return 0;
         }
@@ -53,6 +64,11 @@ public static class CodeWarmUp
     /// </summary>
     public static int Prepare(IEnumerable<Type> types)
     {
+        if (CompiledAhead)
+        {
+            return 0;
+        }
+
         int prepared = 0;
         foreach (Type type in types)
         {
