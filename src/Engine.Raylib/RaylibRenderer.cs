@@ -18,6 +18,8 @@ public sealed class RaylibRenderer : IDisposable
     private readonly TextureCache _textures = new();
     private readonly FontSet _font;
     // The eight directions of the outline's copies, so a frame does no trigonometry for them.
+    private byte[] _utf8 = new byte[256];
+
     private static readonly Vector2[] s_outlineDirections = Enumerable.Range(0, 8)
         .Select(d => new Vector2(MathF.Cos(d * MathF.PI / 4f), MathF.Sin(d * MathF.PI / 4f)))
         .ToArray();
@@ -209,21 +211,40 @@ public sealed class RaylibRenderer : IDisposable
             }
 
             var pos = new Vector2(TextLayout.AlignX(ui.Alignment, ui.Min.X, ui.Size.X, widthPerSize * size), top + i * lineHeight + (lineHeight - size) * 0.5f);
-            if (ui.Shadow)
+            DrawLine(font, line, pos, size, spacing, o, ui.Shadow, ui.Outline, color, shadow);
+        }
+    }
+
+    // The line is turned into UTF-8 once, into a buffer kept for the next, and every copy (shadow, outline, face) is
+    // drawn from it: the string overload converts on every call, which made garbage of every outlined text each frame.
+    private unsafe void DrawLine(Font font, string line, Vector2 pos, float size, float spacing, float o, bool drop, bool outline, RColor color, RColor shade)
+    {
+        int needed = System.Text.Encoding.UTF8.GetMaxByteCount(line.Length) + 1;
+        if (_utf8.Length < needed)
+        {
+            _utf8 = new byte[Math.Max(needed, _utf8.Length * 2)];
+        }
+
+        int n = System.Text.Encoding.UTF8.GetBytes(line, 0, line.Length, _utf8, 0);
+        _utf8[n] = 0;
+        fixed (byte* p = _utf8)
+        {
+            var text = (sbyte*)p;
+            if (drop)
             {
-                var drop = new RColor((byte)10, (byte)14, (byte)34, (byte)(color.A * 0.9f));
-                DrawTextEx(font, line, pos + new Vector2(o * 1.4f, o * 1.8f), size, spacing, drop);
+                var dropColor = new RColor((byte)10, (byte)14, (byte)34, (byte)(color.A * 0.9f));
+                DrawTextEx(font, text, pos + new Vector2(o * 1.4f, o * 1.8f), size, spacing, dropColor);
             }
 
-            if (ui.Outline)
+            if (outline)
             {
                 foreach (Vector2 direction in s_outlineDirections)
                 {
-                    DrawTextEx(font, line, pos + direction * o, size, spacing, shadow);
+                    DrawTextEx(font, text, pos + direction * o, size, spacing, shade);
                 }
             }
 
-            DrawTextEx(font, line, pos, size, spacing, color);
+            DrawTextEx(font, text, pos, size, spacing, color);
         }
     }
 

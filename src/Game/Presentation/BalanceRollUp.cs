@@ -38,6 +38,10 @@ public sealed class BalanceRollUp : Behaviour
     private float _duration;
     private Vector2? _nextSource;
     private long _written = long.MinValue;
+    private float _sinceWrite;
+
+    /// <summary>A count writes its number at most this often: a smooth count to the eye, and few new texts.</summary>
+    public float writeSeconds = 1f / 15f;
 
     /// <summary>The next rise of the balance flies in from this screen point (a claim button's panel).</summary>
     public void FlyFrom(Vector2 screenPoint) => _nextSource = screenPoint;
@@ -131,8 +135,11 @@ public sealed class BalanceRollUp : Behaviour
     private void Write(double amount)
     {
         long n = (long)Math.Round(amount);
-        if (n != _written)
+        _sinceWrite += Time.deltaTime;
+        bool last = _t < 0f;
+        if (n != _written && (_sinceWrite >= writeSeconds || last || _written == long.MinValue))
         {
+            _sinceWrite = 0f;
             _written = n;
             text!.text = TextConverter.NumToText((float)n, 3);
         }

@@ -32,6 +32,10 @@ public sealed class UpgradeCardFeedback : Behaviour
     private Vector3 _cardScale = Vector3.One;
     private Vector2 _pillHome;
     private Vector2 _reasonHome;
+    private float _sinceWrite;
+
+    /// <summary>A count writes its numbers at most this often: a smooth count to the eye, and few new texts.</summary>
+    public float writeSeconds = 1f / 15f;
 
     /// <summary>The card's press, before the purchase: remembers where the numbers stand and answers a refusal.</summary>
     public void BeforePurchase()
@@ -171,6 +175,13 @@ public sealed class UpgradeCardFeedback : Behaviour
             return;
         }
 
+        _sinceWrite += dt;
+        if (_sinceWrite < writeSeconds && _roll > dt)
+        {
+            return;
+        }
+
+        _sinceWrite = 0f;
         double value = _valueBefore + (valueNow - _valueBefore) * eased;
         double price = _priceBefore + (priceNow - _priceBefore) * eased;
         if (double.IsFinite(price))
