@@ -18,25 +18,21 @@ namespace Skyhaul.Engine.Recording;
 /// </summary>
 public sealed class SessionReplay : IInputSource
 {
-    private readonly RecordReader _reader;
+    private readonly ReplayRecords _records;
     private readonly ReplayGroup _group = new();
     private readonly Dictionary<int, (string channel, Action<string> answered)> _calls = new();
     private string[] _names = [];
     private long[] _values = [];
-    private long _lastMicros;
-    private long _pointerX;
-    private long _pointerY;
     private Vector2 _pointer;
     private int _frame;
 
-    private SessionReplay(RecordingHeader header, RecordingEnd? end, byte[] frames, string? damage, bool cutShort, int lastFrameKept)
+    private SessionReplay(RecordingHeader header, RecordingEnd? end, byte[] frames, string? damage, bool cutShort)
     {
         Header = header;
         End = end;
         Damage = damage;
         CutShort = cutShort;
-        LastFrameKept = lastFrameKept;
-        _reader = new RecordReader(frames, 0, frames.Length);
+        _records = new ReplayRecords(frames);
         LoadGroup();
     }
 
@@ -50,9 +46,6 @@ public sealed class SessionReplay : IInputSource
 
     /// <summary>The last block was cut short, as when the process was killed while writing it.</summary>
     public bool CutShort { get; }
-
-    /// <summary>The first frame of the last whole block kept: roughly how far the recording goes.</summary>
-    public int LastFrameKept { get; }
 
     /// <summary>The first difference between the replay and the recording, with its frame; null while they agree.</summary>
     public string? Divergence { get; private set; }
@@ -85,13 +78,11 @@ public sealed class SessionReplay : IInputSource
 
         RecordingEnd? end = null;
         var frames = new MemoryStream();
-        int lastFrame = 0;
         foreach (RecordingFormat.Block b in blocks.Skip(1))
         {
             if (b.Kind == RecordingFormat.FramesKind)
             {
                 frames.Write(bytes, b.PayloadStart, b.PayloadLength);
-                lastFrame = b.FirstFrame;
             }
             else if (b.Kind == RecordingFormat.EndKind)
             {
@@ -102,7 +93,7 @@ public sealed class SessionReplay : IInputSource
         string? damage = ending == RecordingFormat.Ending.Damaged
             ? $"the recording is damaged at byte {stop} (a block there fails its checksum), so it ends there"
             : null;
-        return new SessionReplay(header, end, frames.ToArray(), damage, ending == RecordingFormat.Ending.CutShort, lastFrame);
+        return new SessionReplay(header, end, frames.ToArray(), damage, ending == RecordingFormat.Ending.CutShort);
     }
 
     /// <summary>Writes the data folder's files as the session found them into <paramref name="folder"/>.</summary>
@@ -197,19 +188,16 @@ public sealed class SessionReplay : IInputSource
         CheckLeftovers(runtime);
         try
         {
-            while (!_reader.AtEnd && _reader.PeekTag() is RecordTag.Names or RecordTag.Checkpoint)
+            while (_records.FiguresNext)
             {
-                if ((RecordTag)_reader.Byte() == RecordTag.Names)
+                (string[]? names, long[]? checkpoint) = _records.ReadFigures();
+                if (names is not null)
                 {
-                    _names = new string[_reader.Count("the number of figures")];
-                    for (int i = 0; i < _names.Length; i++)
-                    {
-                        _names[i] = _reader.Text();
-                    }
+                    _names = names;
                 }
                 else
                 {
-                    Compare(runtime);
+                    Compare(runtime, checkpoint!);
                 }
             }
         }
@@ -223,9 +211,6 @@ public sealed class SessionReplay : IInputSource
 
     /// <summary>The session is quitting: the answers recorded during its shutdown are handed over from here.</summary>
     public void BeginQuit(EngineRuntime runtime) => _frame = runtime.FrameCount;
-
-    /// <summary>True when the replay ended where the recording did, without a difference.</summary>
-    public bool Complete => Divergence is null && ReachedQuit;
 
     void IInputSource.Poll(InputFrame frame)
     {
@@ -355,18 +340,12 @@ public sealed class SessionReplay : IInputSource
         }
     }
 
-    private void Compare(EngineRuntime runtime)
+    private void Compare(EngineRuntime runtime, long[] recorded)
     {
-        int n = _reader.Count("the number of figures");
+        int n = recorded.Length;
         if (n != _names.Length)
         {
             throw new RecordingDamagedException("a checkpoint does not match its names");
-        }
-
-        var recorded = new long[n];
-        for (int i = 0; i < n; i++)
-        {
-            recorded[i] = _reader.VarInt();
         }
 
         if (Divergence is not null)
@@ -418,136 +397,13 @@ public sealed class SessionReplay : IInputSource
         _group.Clear();
         try
         {
-            while (!_reader.AtEnd)
-            {
-                var tag = (RecordTag)_reader.Byte();
-                switch (tag)
-                {
-                    case RecordTag.Pause:
-                        _group.BetweenFrames.Add(new ReplayGroup.Between(true, _reader.Byte() != 0, null, 0));
-                        break;
-                    case RecordTag.HostSetting:
-                        string key = _reader.Text();
-                        _group.BetweenFrames.Add(new ReplayGroup.Between(false, false, key, _reader.Int(int.MinValue, int.MaxValue, "a setting")));
-                        break;
-                    case RecordTag.HostState:
-                        byte kind = _reader.Byte();
-                        if (kind > (byte)HostStateKind.FullScreen)
-                        {
-                            throw new RecordingDamagedException($"a host state of kind {kind}");
-                        }
-
-                        _group.BetweenFrames.Add(new ReplayGroup.Between(false, false, null, _reader.Byte(), (HostStateKind)kind));
-                        break;
-                    case RecordTag.Frame:
-                        _lastMicros += _reader.VarInt();
-                        if (_lastMicros is < 0 or > 60_000_000)
-                        {
-                            throw new RecordingDamagedException($"a frame lasts {_lastMicros} µs");
-                        }
-
-                        _group.Kind = ReplayGroup.GroupKind.Frame;
-                        _group.Micros = _lastMicros;
-                        ReadTrailing();
-                        return;
-                    case RecordTag.Quit:
-                        _group.Kind = ReplayGroup.GroupKind.Quit;
-                        ReadTrailing();
-                        return;
-                    default:
-                        throw new RecordingDamagedException($"a record of kind {(int)tag} stands where a frame should");
-                }
-            }
+            _records.ReadGroup(_group);
         }
         catch (RecordingDamagedException e)
         {
             _group.Clear();
             Divergence ??= $"frame {_frame}: the recording cannot be read here: {e.Message}";
         }
-    }
-
-    private void ReadTrailing()
-    {
-        while (!_reader.AtEnd)
-        {
-            switch (_reader.PeekTag())
-            {
-                case RecordTag.Input:
-                    _reader.Byte();
-                    ReadInput();
-                    break;
-                case RecordTag.Answer:
-                    _reader.Byte();
-                    int serial = (int)Math.Min(_reader.VarUInt(), int.MaxValue);
-                    uint hash = _reader.UInt32();
-                    long status = _reader.VarInt();
-                    byte flags = _reader.Byte();
-                    string? error = (flags & 2) != 0 ? _reader.Text() : null;
-                    _group.Answers.Enqueue(new ReplayGroup.RecordedAnswer(serial, hash, status, (flags & 1) != 0, error, _reader.Text()));
-                    break;
-                case RecordTag.Text:
-                    _reader.Byte();
-                    string channel = _reader.Text();
-                    _group.Values.Enqueue(new ReplayGroup.RecordedValue(channel, _reader.Text(), 0));
-                    break;
-                case RecordTag.Number:
-                    _reader.Byte();
-                    string numberChannel = _reader.Text();
-                    _group.Values.Enqueue(new ReplayGroup.RecordedValue(numberChannel, null, _reader.VarInt()));
-                    break;
-                case RecordTag.Arrival:
-                    _reader.Byte();
-                    int call = (int)Math.Min(_reader.VarUInt(), int.MaxValue);
-                    string callChannel = _reader.Text();
-                    _group.Arrivals.Enqueue(new ReplayGroup.RecordedArrival(call, callChannel, _reader.Text()));
-                    break;
-                default:
-                    return;
-            }
-        }
-    }
-
-    private void ReadInput()
-    {
-        byte flags = _reader.Byte();
-        if ((flags & 1) != 0)
-        {
-            _pointerX += _reader.VarInt();
-            _pointerY += _reader.VarInt();
-        }
-
-        float scale = SessionRecorder.PositionScale;
-        _group.HasInput = true;
-        _group.Pointer = new Vector2(_pointerX / scale, _pointerY / scale);
-        if ((flags & 2) != 0)
-        {
-            int n = _reader.Count("the number of touches");
-            for (int i = 0; i < n; i++)
-            {
-                long packed = _reader.VarInt();
-                long phase = packed & 7;
-                if (phase > (long)TouchPhase.Canceled || packed >> 4 is < int.MinValue or > int.MaxValue)
-                {
-                    throw new RecordingDamagedException($"a touch reads {packed}");
-                }
-
-                Vector2 p = (packed & 8) != 0
-                    ? _group.Pointer
-                    : new Vector2((_pointerX + _reader.VarInt()) / scale, (_pointerY + _reader.VarInt()) / scale);
-                _group.Touches.Add(new Touch((int)(packed >> 4), p, (TouchPhase)phase));
-            }
-        }
-
-        if ((flags & 4) != 0)
-        {
-            int n = _reader.Count("the number of presses");
-            for (int i = 0; i < n; i++)
-            {
-                _group.Presses.Add(new Vector2((_pointerX + _reader.VarInt()) / scale, (_pointerY + _reader.VarInt()) / scale));
-            }
-        }
-
-        _group.BackPressed = (flags & 8) != 0;
     }
 
     private static T? Json<T>(byte[] bytes, RecordingFormat.Block b)
