@@ -6,16 +6,16 @@
 set -euo pipefail
 pairs=${1:-5}
 frames=${2:-3000}
-root=$(cd "$(dirname "$0")/.." && pwd)
+source "$(dirname "$0")/lib.sh"
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
-dotnet build "$root/src/Desktop" -c Release -nologo -v q >/dev/null
-game="$root/src/Desktop/bin/Release/net10.0/Skyhaul"
+bench_build src/Desktop
+game=$(bench_exe src/Desktop Skyhaul)
 
 field() { sed -n "s/.*\"$1\":\([0-9.]*\).*/\1/p" | tail -n 1; }
 run() {
     rm -rf "$out/data"
-    xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --autoplay --seed 3 --frames "$frames" --data-dir "$out/data" \
+    "${bench_xvfb[@]}" "$game" --autoplay --seed 3 --frames "$frames" --data-dir "$out/data" \
         --Desktop:MaxFps=0 --Desktop:VSync=false --Desktop:Record="$1" 2>/dev/null > "$out/line"
     echo "$(field steadyMsPerFrame < "$out/line") $(field allocatedBytesPerFrame < "$out/line")"
 }
@@ -28,6 +28,4 @@ for ((i = 1; i <= pairs; i++)); do
     ratios+=("$r")
 done
 
-printf '%s\n' "${ratios[@]}" | sort -n | awk '{ v[NR] = $1 } END {
-    m = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2
-    printf "steady frame time on/off over %d pairs: min %.3f, median %.3f\n", NR, v[1], m }'
+printf '%s\n' "${ratios[@]}" | bench_summary "steady frame time on/off"

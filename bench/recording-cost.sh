@@ -4,6 +4,6 @@
 # the bytes a recorded steady frame allocates and the recording's size per hour of play.
 #   bench/recording-cost.sh [pairs] [frames]
 set -euo pipefail
-root=$(cd "$(dirname "$0")/.." && pwd)
-dotnet build "$root/bench/Bench" -c Release -nologo -v q >/dev/null
-"$root/bench/Bench/bin/Release/net10.0/Bench" --recording-cost "${1:-5}" "${2:-12000}" 2>/dev/null
+source "$(dirname "$0")/lib.sh"
+bench_build bench/Bench
+"$(bench_exe bench/Bench Bench)" --recording-cost "${1:-5}" "${2:-12000}" 2>/dev/null

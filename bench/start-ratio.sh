@@ -18,16 +18,16 @@ frames=${2:-600}
 size=${3:-540x960}
 width=${size%x*}
 height=${size#*x}
-root=$(cd "$(dirname "$0")/.." && pwd)
+source "$(dirname "$0")/lib.sh"
 out=$(mktemp -d)
 trap 'rm -rf "$out"' EXIT
 
 if [[ -z "${GAME:-}" ]]; then
-    dotnet build "$root/src/Desktop" -c Release -nologo -v q >/dev/null
+    bench_build src/Desktop
 fi
-dotnet build "$root/bench/BareLoop" -c Release -nologo -v q >/dev/null
-game="${GAME:-$root/src/Desktop/bin/Release/net10.0/Skyhaul}"
-bare="$root/bench/BareLoop/bin/Release/net10.0/BareLoop"
+bench_build bench/BareLoop
+game="${GAME:-$(bench_exe src/Desktop Skyhaul)}"
+bare=$(bench_exe bench/BareLoop BareLoop)
 
 peak() { sed -n 's/.*Maximum resident set size (kbytes): //p' "$1"; }
 first() { sed -n "s/.*First frame of scene $1 drawn \([0-9.]*\) s.*/\1/p" "$2" | head -n 1; }
@@ -35,15 +35,15 @@ first() { sed -n "s/.*First frame of scene $1 drawn \([0-9.]*\) s.*/\1/p" "$2" |
 for ((i = 1; i <= pairs; i++)); do
     if [[ -n "${BASE_GAME:-}" ]]; then
         rm -rf "$out/data"
-        /usr/bin/time -v -o "$out/base.time" env ${BASE_ENV:-} xvfb-run -a -s "-screen 0 1280x1024x24" "$BASE_GAME" --frames "$frames" \
+        /usr/bin/time -v -o "$out/base.time" env ${BASE_ENV:-} "${bench_xvfb[@]}" "$BASE_GAME" --frames "$frames" \
             --data-dir "$out/data" --Desktop:WindowWidth="$width" --Desktop:WindowHeight="$height" ${GAME_ARGS:-} \
             >/dev/null 2>"$out/base.log"
     fi
     rm -rf "$out/data"
-    /usr/bin/time -v -o "$out/game.time" env ${GAME_ENV:-} xvfb-run -a -s "-screen 0 1280x1024x24" "$game" --frames "$frames" \
+    /usr/bin/time -v -o "$out/game.time" env ${GAME_ENV:-} "${bench_xvfb[@]}" "$game" --frames "$frames" \
         --data-dir "$out/data" --Desktop:WindowWidth="$width" --Desktop:WindowHeight="$height" ${GAME_ARGS:-} \
         >/dev/null 2>"$out/game.log"
-    /usr/bin/time -v -o "$out/bare.time" xvfb-run -a -s "-screen 0 1280x1024x24" "$bare" --frames "$frames" \
+    /usr/bin/time -v -o "$out/bare.time" "${bench_xvfb[@]}" "$bare" --frames "$frames" \
         --width "$width" --height "$height" >/dev/null 2>&1
     g=$(peak "$out/game.time")
     b=$(peak "$out/bare.time")
@@ -57,14 +57,11 @@ for ((i = 1; i <= pairs; i++)); do
         printf "pair %d: game %.1f MB, bare %.1f MB, ratio %.3f; boot %.3f s, menu %.3f s after it\n", i, g / 1024, b / 1024, g / b, boot, menu - boot }'
 done | tee "$out/pairs"
 
-summary() { sort -n | awk -v what="$1" '{ v[NR] = $1 } END {
-    m = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2
-    printf "%s over %d pairs: min %.3f, median %.3f\n", what, NR, v[1], m }'; }
-grep -v ' base: ' "$out/pairs" | sed -n 's/.*ratio \([0-9.]*\);.*/\1/p' | summary "peak memory game/bare"
+grep -v ' base: ' "$out/pairs" | sed -n 's/.*ratio \([0-9.]*\);.*/\1/p' | bench_summary "peak memory game/bare"
 if [[ -n "${BASE_GAME:-}" ]]; then
-    sed -n 's/.*base: .*ratio \([0-9.]*\);.*/\1/p' "$out/pairs" | summary "base build: peak memory game/bare"
-    sed -n 's/.*base: .*boot \([0-9.]*\) s.*/\1/p' "$out/pairs" | summary "base build: boot's first frame (s)"
-    sed -n 's/.*base: .*menu \([0-9.]*\) s after.*/\1/p' "$out/pairs" | summary "base build: menu's first frame after the boot's (s)"
+    sed -n 's/.*base: .*ratio \([0-9.]*\);.*/\1/p' "$out/pairs" | bench_summary "base build: peak memory game/bare"
+    sed -n 's/.*base: .*boot \([0-9.]*\) s.*/\1/p' "$out/pairs" | bench_summary "base build: boot's first frame (s)"
+    sed -n 's/.*base: .*menu \([0-9.]*\) s after.*/\1/p' "$out/pairs" | bench_summary "base build: menu's first frame after the boot's (s)"
 fi
-grep -v ' base: ' "$out/pairs" | sed -n 's/.*boot \([0-9.]*\) s.*/\1/p' | summary "boot's first frame (s)"
-grep -v ' base: ' "$out/pairs" | sed -n 's/.*menu \([0-9.]*\) s after.*/\1/p' | summary "menu's first frame after the boot's (s)"
+grep -v ' base: ' "$out/pairs" | sed -n 's/.*boot \([0-9.]*\) s.*/\1/p' | bench_summary "boot's first frame (s)"
+grep -v ' base: ' "$out/pairs" | sed -n 's/.*menu \([0-9.]*\) s after.*/\1/p' | bench_summary "menu's first frame after the boot's (s)"

@@ -8,7 +8,8 @@
 # Prints the trickle's answers during the flood, whether the service was alive after it (and its exit code if not)
 # and how many lines it wrote to standard error.
 set -euo pipefail
-cd "$(dirname "$0")/../.."
+source "$(dirname "$0")/../lib.sh"
+cd "$bench_root"
 
 service_dir=""
 args=()
@@ -30,16 +31,13 @@ trap cleanup EXIT
 
 if [ -z "$service_dir" ]; then
     service_dir="$work/service"
-    dotnet publish src/Backend -c Release -o "$service_dir" -v quiet -nologo >/dev/null
+    bench_publish src/Backend "$service_dir"
 fi
 
-port="$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')"
+port="$(bench_free_port)"
 "$service_dir/Skyhaul.Backend" --Port "$port" --DataDirectory "$work/data" >"$work/stdout" 2>"$work/stderr" &
 pid=$!
-for _ in $(seq 1 100); do
-    if curl -sf "http://127.0.0.1:$port/api/timezone/Etc/UTC" >/dev/null; then break; fi
-    sleep 0.1
-done
+bench_wait_for "http://127.0.0.1:$port/api/timezone/Etc/UTC" -f || true
 echo "service pid $pid on port $port, file limit $(awk '/Max open files/ {print $4}' /proc/$pid/limits)"
 
 status=0

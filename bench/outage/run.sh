@@ -6,7 +6,8 @@
 #
 # --service DIR runs an already published service (e.g. an older build) instead of building this one.
 set -euo pipefail
-cd "$(dirname "$0")/../.."
+source "$(dirname "$0")/../lib.sh"
+cd "$bench_root"
 
 service_dir=""
 journals="true false"
@@ -34,7 +35,7 @@ trap cleanup EXIT
 
 if [ -z "$service_dir" ]; then
     service_dir="$work/service"
-    dotnet publish src/Backend -c Release -o "$service_dir" -v quiet -nologo >/dev/null
+    bench_publish src/Backend "$service_dir"
 fi
 
 connection="$(tools/throwaway-postgres.sh start "$pg")"
@@ -45,14 +46,11 @@ port_pg="$(echo "$connection" | sed 's/.*Port=\([0-9]*\).*/\1/')"
 pg_start="$(declare -f as_owner); as_owner $bin/pg_ctl -D $pg/data -l $pg/server.log -w -t 60 -o \"-c listen_addresses='' -k $pg -p $port_pg -c max_connections=200\" start >/dev/null"
 
 for journal in $journals; do
-    port="$(python3 -c 'import socket; s = socket.socket(); s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])')"
+    port="$(bench_free_port)"
     SKYHAUL_BACKEND_ConnectionString="$connection" "$service_dir/Skyhaul.Backend" --Port "$port" --DataDirectory "$work/data-$journal" \
         --Store Postgres --Journal "$journal" >"$work/stdout" 2>"$work/stderr" &
     pid=$!
-    for _ in $(seq 1 100); do
-        if curl -sf "http://127.0.0.1:$port/api/timezone/Etc/UTC" >/dev/null; then break; fi
-        sleep 0.1
-    done
+    bench_wait_for "http://127.0.0.1:$port/api/timezone/Etc/UTC" -f || true
     echo "== Journal=$journal: $rate events a second, PostgreSQL stopped for $outage s"
     python3 bench/outage/outage.py --port "$port" --rate "$rate" --outage "$outage" --pg-stop "$pg_stop" --pg-start "$pg_start"
     kill "$pid"; wait "$pid" 2>/dev/null || true
