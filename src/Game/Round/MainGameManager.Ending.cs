@@ -56,6 +56,7 @@ public sealed partial class MainGameManager
         {
             StartCoroutine(ShowEndScreenAfterHit(_ends));
         }
+
         if (collectedEnergy < 0)
         {
             collectedEnergy = 0;
