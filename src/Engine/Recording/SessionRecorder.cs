@@ -27,20 +27,13 @@ public sealed class SessionRecorder : IDisposable
     /// <summary>Positions are kept in sixteenths of a virtual pixel: exact in a float, and small as a change.</summary>
     internal const float PositionScale = 16f;
 
-    private readonly object _gate = new();
-    private RecordBuffer _block = new(64 * 1024);
-    private RecordBuffer _handed = new(64 * 1024);
-    private Thread? _writer;
-    private bool _handedFull;
-    private bool _stopping;
-    private string? _writeFailure;
     private readonly RecordBuffer _frame = new(4 * 1024);
-    private readonly long _maxBytes;
-    private SafeFileHandle? _file;
+    private readonly BlockWriter _writer;
+    private RecordBuffer _block = new(64 * 1024);
+    private bool _open = true;
     private EngineRuntime? _runtime;
     private int _blockStart;
     private int _blockFirstFrame;
-    private long _written;
     private long _frameMicros;
     private long _lastMicros;
     private long _sinceCheckpoint;
@@ -53,15 +46,14 @@ public sealed class SessionRecorder : IDisposable
     private SessionRecorder(string path, SafeFileHandle file, long maxBytes)
     {
         Path = path;
-        _file = file;
-        _maxBytes = maxBytes;
+        _writer = new BlockWriter(file, maxBytes);
     }
 
     /// <summary>The recording's file.</summary>
     public string Path { get; }
 
     /// <summary>True while frames are being recorded (after <see cref="Begin"/>, until it ends or is given up).</summary>
-    public bool IsRecording => _file is not null && _runtime is not null;
+    public bool IsRecording => _open && _runtime is not null;
 
     /// <summary>Creates the file; null (with a log line) when it cannot be made. <paramref name="maxBytes"/> bounds its size.</summary>
     public static SessionRecorder? TryCreate(string path, long maxBytes)
@@ -85,7 +77,7 @@ public sealed class SessionRecorder : IDisposable
     /// </summary>
     public void Begin(EngineRuntime runtime, IReadOnlyDictionary<string, string> settings)
     {
-        if (_file is null || _runtime is not null)
+        if (!_open || _runtime is not null)
         {
             return;
         }
@@ -124,7 +116,6 @@ public sealed class SessionRecorder : IDisposable
 
         _runtime = runtime;
         OpenBlock(0);
-        _writer = new Thread(WriteHandedBlocks) { IsBackground = true, Name = "Recording writer" };
         _writer.Start();
     }
 
@@ -312,27 +303,13 @@ public sealed class SessionRecorder : IDisposable
     /// </summary>
     public void Flush()
     {
-        if (!IsRecording || _quitting || !WaitForWriter() || !TryHandOff())
+        if (!IsRecording || _quitting || !_writer.WaitIdle(TimeSpan.FromSeconds(1)) || !TryHandOff())
         {
             return;
         }
 
         OpenBlock(_runtime!.Time.frameCount);
-        WaitForWriter();
-    }
-
-    private bool WaitForWriter()
-    {
-        lock (_gate)
-        {
-            var deadline = DateTime.UtcNow.AddSeconds(1);
-            while (_handedFull && DateTime.UtcNow < deadline)
-            {
-                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(100));
-            }
-
-            return !_handedFull;
-        }
+        _writer.WaitIdle(TimeSpan.FromSeconds(1));
     }
 
     /// <summary>The session is quitting: answers from here on came while it shut down.</summary>
@@ -360,7 +337,7 @@ public sealed class SessionRecorder : IDisposable
             Quit();
             _block.Bytes(_frame.Span);
             _frame.Clear();
-            if (!StopWriter() || WriteFailed() || !Write())
+            if (!_writer.Stop() || !Write())
             {
                 return;
             }
@@ -387,133 +364,24 @@ public sealed class SessionRecorder : IDisposable
 
     public void Dispose()
     {
-        // A writer stuck on a disk that does not answer keeps the handle; this recording is over either way.
-        if (StopWriter())
+        if (_open)
         {
-            _file?.Dispose();
+            _open = false;
+            _writer.Close();
         }
-
-        _file = null;
     }
 
-    // The main thread's side: the sealed block goes to the writer, unless the writer still has the last one.
+    // The sealed block goes to the writer, unless the writer still has the last one: then this one grows on.
     private bool TryHandOff()
     {
-        string? failure;
-        long written;
-        lock (_gate)
+        if (_writer.Problem(_block.Length) is { } problem)
         {
-            failure = _writeFailure;
-            written = _written;
-        }
-
-        if (failure is not null)
-        {
-            GiveUp(failure);
+            GiveUp(problem);
             return false;
         }
 
-        if (written + _block.Length > _maxBytes)
-        {
-            GiveUp($"it reached its bound of {_maxBytes / (1024 * 1024)} MB; the rest of this session is not recorded");
-            return false;
-        }
-
-        lock (_gate)
-        {
-            if (_handedFull)
-            {
-                return false;
-            }
-
-            RecordingFormat.SealBlock(_block, _blockStart, RecordingFormat.FramesKind, _blockFirstFrame);
-            (_block, _handed) = (_handed, _block);
-            _handedFull = true;
-            Monitor.Pulse(_gate);
-        }
-
-        return true;
-    }
-
-    private void WriteHandedBlocks()
-    {
-        while (true)
-        {
-            lock (_gate)
-            {
-                while (!_handedFull && !_stopping)
-                {
-                    Monitor.Wait(_gate);
-                }
-
-                if (!_handedFull)
-                {
-                    return;
-                }
-            }
-
-            string? failure = null;
-            try
-            {
-                RandomAccess.Write(_file!, _handed.Span, _written);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or NullReferenceException)
-            {
-                failure = $"it cannot be written ({e.Message})";
-            }
-
-            lock (_gate)
-            {
-                if (failure is null)
-                {
-                    _written += _handed.Length;
-                }
-
-                _handed.Clear();
-                _handedFull = false;
-                _writeFailure ??= failure;
-                Monitor.PulseAll(_gate);
-            }
-        }
-    }
-
-    private bool WriteFailed()
-    {
-        string? failure;
-        lock (_gate)
-        {
-            failure = _writeFailure;
-        }
-
-        if (failure is not null)
-        {
-            GiveUp(failure);
-        }
-
-        return failure is not null;
-    }
-
-    // Lets the writer finish what it has and end; false when it is stuck (a disk that does not answer).
-    private bool StopWriter()
-    {
-        if (_writer is null)
-        {
-            return true;
-        }
-
-        lock (_gate)
-        {
-            _stopping = true;
-            Monitor.PulseAll(_gate);
-        }
-
-        if (!_writer.Join(TimeSpan.FromSeconds(2)))
-        {
-            return false;
-        }
-
-        _writer = null;
-        return true;
+        RecordingFormat.SealBlock(_block, _blockStart, RecordingFormat.FramesKind, _blockFirstFrame);
+        return _writer.TryHandOff(ref _block);
     }
 
     private static long Quantize(float v) => float.IsFinite(v) ? (long)MathF.Round(Math.Clamp(v, -1e6f, 1e6f) * PositionScale) : 0;
@@ -558,10 +426,10 @@ public sealed class SessionRecorder : IDisposable
         _blockStart = -1;
     }
 
-    // One write per block: a process killed in the middle leaves only that block cut short.
+    // On this thread (the header, the end): the writer has not started or has stopped.
     private bool Write(bool ignoreBound = false)
     {
-        if (_file is null)
+        if (!_open)
         {
             return false;
         }
@@ -576,30 +444,19 @@ public sealed class SessionRecorder : IDisposable
             RecordingFormat.SealBlock(_block, _blockStart, RecordingFormat.FramesKind, _blockFirstFrame);
         }
 
-        if (!ignoreBound && _written + _block.Length > _maxBytes)
+        if (((ignoreBound ? null : _writer.Problem(_block.Length)) ?? _writer.WriteNow(_block.Span)) is { } problem)
         {
-            GiveUp($"it reached its bound of {_maxBytes / (1024 * 1024)} MB; the rest of this session is not recorded");
+            GiveUp(problem);
             return false;
         }
 
-        try
-        {
-            // Straight to the system, which keeps it if the process is killed; a write makes no garbage.
-            RandomAccess.Write(_file, _block.Span, _written);
-            _written += _block.Length;
-            _block.Clear();
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
-        {
-            GiveUp($"it cannot be written ({e.Message})");
-            return false;
-        }
+        _block.Clear();
+        return true;
     }
 
     private void GiveUp(string why)
     {
-        if (_file is null)
+        if (!_open)
         {
             return;
         }
