@@ -13,6 +13,7 @@ namespace Skyhaul.Backend.Dashboard;
 internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection>> open, DashboardDialect dialect)
 {
     private readonly RollupCounts _counts = new(dialect);
+    private readonly PlayerReads _players = new(dialect);
 
     public const string AdvertShowReady = "Ready";
     public const string AdvertShowIdle = "Idle";
@@ -88,7 +89,7 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
         await using var connection = await open(ct);
         var (from, to) = filter.Window(now);
         var byName = ByName(await _counts.CountAsync(connection, from, to, RollupCounts.Total, ct));
-        var devices = await DevicesAsync(connection, from, to, ct);
+        var devices = await _players.DevicesAsync(connection, from, to, ct);
         long Named(string name) => byName.FirstOrDefault(n => n.Name == name)?.Count ?? 0;
         return new OverviewFigures(byName.Sum(n => n.Count), Named("SESSION_START"), Named("SESSION_END"), devices, byName);
     }
@@ -213,7 +214,7 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
         if (filter.Device is not null && !ids.IsEmpty)
         {
             ids = await FromInstallAsync(connection, ids, filter.Device, ct);
-            spans = ids.IsEmpty ? null : await SpansAsync(connection, filter.Device, ct);
+            spans = ids.IsEmpty ? null : await PlayerReads.SpansAsync(connection, filter.Device, ct);
             if (spans is { Count: 0 })
             {
                 return new EventPage([], false, false);
@@ -320,63 +321,6 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
             .ThenBy(n => n.Name, StringComparer.Ordinal),
     ];
 
-    // Distinct players of a window, from the sessions' parts; a window within one day reads that day's events.
-    private async Task<long> DevicesAsync(DbConnection connection, DateTimeOffset? from, DateTimeOffset? to, CancellationToken ct)
-    {
-        await using var command = connection.CreateCommand();
-        if (from is null && to is null)
-        {
-            command.CommandText = "SELECT count(*) FROM rollup_players";
-            return Convert.ToInt64(await command.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
-        }
-
-        var day = TimeSpan.FromDays(1);
-        DateTimeOffset? firstDay = from is { } f ? new DateTimeOffset(f.UtcDateTime.Date, TimeSpan.Zero) + (f.TimeOfDay == TimeSpan.Zero ? TimeSpan.Zero : day) : null;
-        DateTimeOffset? lastDay = to is { } t ? new DateTimeOffset(t.UtcDateTime.Date, TimeSpan.Zero) : null;
-        var parts = new List<string>();
-        if (firstDay is null || lastDay is null || firstDay <= lastDay)
-        {
-            var days = $"SELECT user_uid FROM rollup_sessions WHERE 1 = 1";
-            if (firstDay is not null)
-            {
-                days += " AND day >= @firstDay";
-                Add(command, "@firstDay", RollupCounts.Key(firstDay.Value, RollupCounts.ByDay));
-            }
-
-            if (lastDay is not null)
-            {
-                days += " AND day < @lastDay";
-                Add(command, "@lastDay", RollupCounts.Key(lastDay.Value, RollupCounts.ByDay));
-            }
-
-            parts.Add(days);
-            // A part's first and last times are its events' own, so a player of the window's first day has an event
-            // from the window's start on when a part of that day ends there or later; likewise on its last day.
-            if (from is not null && from < firstDay)
-            {
-                parts.Add("SELECT user_uid FROM rollup_sessions WHERE day = @fromDay AND last_at >= @from");
-                Add(command, "@fromDay", RollupCounts.Key(from.Value, RollupCounts.ByDay));
-                Add(command, "@from", dialect.TimeValue(from.Value));
-            }
-
-            if (to is not null && lastDay < to)
-            {
-                parts.Add("SELECT user_uid FROM rollup_sessions WHERE day = @toDay AND first_at < @to");
-                Add(command, "@toDay", RollupCounts.Key(to.Value, RollupCounts.ByDay));
-                Add(command, "@to", dialect.TimeValue(to.Value));
-            }
-        }
-        else
-        {
-            parts.Add($"SELECT user_uid FROM analytics_events WHERE {RollupSql.HasPlayer} AND received_at >= @from AND received_at < @to");
-            Add(command, "@from", dialect.TimeValue(from!.Value));
-            Add(command, "@to", dialect.TimeValue(to!.Value));
-        }
-
-        command.CommandText = $"SELECT count(DISTINCT p.user_uid) FROM ({string.Join(" UNION ALL ", parts)}) p";
-        return Convert.ToInt64(await command.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
-    }
-
     // No index is kept by player (it would cost every insert), so a device's events are looked for from the day it
     // installed on: nothing to read for a device never seen, and no more than its days for a new one.
     private async Task<IdBounds> FromInstallAsync(DbConnection connection, IdBounds ids, string device, CancellationToken ct)
@@ -392,35 +336,6 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
         var installed = DateTimeOffset.ParseExact(day, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal);
         var low = await EdgeIdAsync(connection, "received_at >= @t ORDER BY received_at ASC, id ASC", installed, ct);
         return low is null ? IdBounds.Empty : ids with { Low = Math.Max(low.Value, ids.Low ?? 0) };
-    }
-
-    /// <summary>More of a device's session spans than this are not worth listing; its events are then looked for from its install day.</summary>
-    private const int MaxSpans = 200;
-
-    // Every event of a device lies within one of its sessions' parts, from the part's first event to its last: the
-    // spans of its parts, overlapping ones merged; null when there are too many to list.
-    private static async Task<IReadOnlyList<(string From, string To)>?> SpansAsync(DbConnection connection, string device, CancellationToken ct)
-    {
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT first_at, last_at FROM rollup_sessions WHERE user_uid = @device "
-            + "AND day >= (SELECT install_day FROM rollup_players WHERE user_uid = @device) ORDER BY first_at";
-        Add(command, "@device", device);
-        var spans = new List<(string From, string To)>();
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        while (await reader.ReadAsync(ct))
-        {
-            var (from, to) = (reader.GetString(0), reader.GetString(1));
-            if (spans.Count > 0 && string.CompareOrdinal(from, spans[^1].To) <= 0)
-            {
-                spans[^1] = (spans[^1].From, string.CompareOrdinal(to, spans[^1].To) > 0 ? to : spans[^1].To);
-            }
-            else
-            {
-                spans.Add((from, to));
-            }
-        }
-
-        return spans.Count > MaxSpans ? null : spans;
     }
 
     // The first and last ids of a time window, each found by one seek on the received_at index.
