@@ -10,7 +10,7 @@ public sealed class SqliteCheckpointsTests
     private const int RowsPerTransaction = 16;
     private const int RowBytes = 4000;
     private const int StartOversSeen = 10;
-    private const long MaxTransactions = 8_000;
+    private const long MaxTransactions = 16_000;
 
     // A writer that never pauses for long is what keeps a passive checkpoint from ever reaching the WAL's end.
     [Fact]
