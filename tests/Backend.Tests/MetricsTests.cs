@@ -108,6 +108,29 @@ public sealed class MetricsTests
         Assert.Equal(week, await warm.GetStringAsync(Week));
     }
 
+    // Today is still open: its figures follow every event answered, however often it was read before.
+    [Theory]
+    [Store(StoreKind.Sqlite)]
+    [Store(StoreKind.Postgres)]
+    public async Task TodayFollowsTheIntake(StoreKind kind)
+    {
+        await using var test = await TestStore.CreateAsync(kind);
+        await using var service = await PublisherService.StartAsync(test.Options());
+        using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
+        async Task<JsonElement> TodayAsync() => (await JsonAnswers.GetAsync(client, "/api/dashboard/metrics?range=24h")).GetProperty("days").EnumerateArray().Last();
+        async Task SendAsync(string player, string name) =>
+            (await client.GetAsync(EventQuery.Path(EventQuery.Build(("event", name), ("user_uid", player), ("session_uid", player + "-session"))))).EnsureSuccessStatusCode();
+
+        await SendAsync("first", "SESSION_START");
+        Assert.Equal((1, 1, 1), Figures(await TodayAsync()));
+        await SendAsync("second", "SESSION_START");
+        await SendAsync("first", "SESSION_END");
+        Assert.Equal((2, 2, 2), Figures(await TodayAsync()));
+
+        static (long, long, long) Figures(JsonElement day) =>
+            (day.GetProperty("dau").GetInt64(), day.GetProperty("newPlayers").GetInt64(), day.GetProperty("sessions").GetInt64());
+    }
+
     [Theory]
     [InlineData("", "2026-02-08", "2026-03-09")]
     [InlineData("?from=2026-03-02&to=2026-03-09", "2026-03-02", "2026-03-08")]
