@@ -56,7 +56,35 @@ public sealed record CrashReport(string ExceptionType, string Place)
         return first is null ? "unknown" : Name(first);
     }
 
-    private static string Name(MethodBase method) => Clean($"{method.DeclaringType!.FullName}.{method.Name}");
+    // A lambda's or an async method's code lives in types and methods the compiler names "<Method>…": the place is
+    // the method written in the source that holds it.
+    private static string Name(MethodBase method)
+    {
+        Type type = method.DeclaringType!;
+        string name = method.Name;
+        while (type.Name.StartsWith('<'))
+        {
+            if (SourceName(type.Name) is { } holder)
+            {
+                name = holder;
+            }
+
+            if (type.DeclaringType is not { } outer)
+            {
+                break;
+            }
+
+            type = outer;
+        }
+
+        return Clean($"{type.FullName}.{SourceName(name) ?? name}");
+    }
+
+    private static string? SourceName(string generated)
+    {
+        int close = generated.IndexOf('>', StringComparison.Ordinal);
+        return generated.StartsWith('<') && close > 1 ? generated[1..close] : null;
+    }
 
     // Nested types are written with '+', which a query string would read as a space.
     private static string Clean(string name) => name.Replace('+', '.');

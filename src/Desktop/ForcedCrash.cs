@@ -4,6 +4,8 @@ namespace Skyhaul.Desktop;
 public static class ForcedCrash
 {
     /// <summary>Throws once <paramref name="frame"/> reaches <paramref name="crashAtFrame"/>; returns false otherwise.</summary>
+    // Not inlined, so the crash report names this place rather than its caller.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     public static bool ThrowIfDue(int? crashAtFrame, int frame) =>
         crashAtFrame is { } due && frame >= due
             ? throw new InvalidOperationException($"Crash forced with --crash-at-frame {due} (development build).")

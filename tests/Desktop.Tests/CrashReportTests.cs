@@ -16,6 +16,19 @@ public sealed class CrashReportTests : IDisposable
         public static void Throw() => throw new IOException("Could not read /home/alice/secret.txt");
 
         // The runtime's own frames come first in the stack; the place is the first of ours.
+        public static void ThrowInLambda()
+        {
+            int limit = 3;
+            Action fail = () => throw new ArgumentException($"over {limit}");
+            fail();
+        }
+
+        public static async Task ThrowAsync()
+        {
+            await Task.Yield();
+            throw new TimeoutException();
+        }
+
         public static int ParseNothing() => int.Parse("not a number", System.Globalization.CultureInfo.InvariantCulture);
     }
 
@@ -39,6 +52,8 @@ public sealed class CrashReportTests : IDisposable
         { "runtime code first", Caught(() => Thrower.ParseNothing()), "System.FormatException at Skyhaul.Desktop.Tests.CrashReportTests.Thrower.ParseNothing" },
         { "through reflection", Caught(() => typeof(Thrower).GetMethod(nameof(Thrower.Throw))!.Invoke(null, null)), "System.IO.IOException at Skyhaul.Desktop.Tests.CrashReportTests.Thrower.Throw" },
         { "from a task", Caught(() => Task.Run(Thrower.Throw).Wait()), "System.IO.IOException at Skyhaul.Desktop.Tests.CrashReportTests.Thrower.Throw" },
+        { "in a lambda", Caught(Thrower.ThrowInLambda), "System.ArgumentException at Skyhaul.Desktop.Tests.CrashReportTests.Thrower.ThrowInLambda" },
+        { "in an async method", Caught(() => Thrower.ThrowAsync().GetAwaiter().GetResult()), "System.TimeoutException at Skyhaul.Desktop.Tests.CrashReportTests.Thrower.ThrowAsync" },
     };
 
     [Theory]
