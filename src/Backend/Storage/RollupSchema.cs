@@ -110,6 +110,19 @@ internal static class RollupSchema
         return Convert.ToInt64(await count.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
     }
 
+    /// <summary>Whether the rollups match the events, read without changing anything; false when a table is missing or unreadable.</summary>
+    public static async Task<bool> IsSoundAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct)
+    {
+        try
+        {
+            return await SoundAsync(connection, transaction, ct);
+        }
+        catch (DbException)
+        {
+            return false;
+        }
+    }
+
     // One statement, so both counts come from the same moment even with other writers at work.
     private static async Task<bool> SoundAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct)
     {

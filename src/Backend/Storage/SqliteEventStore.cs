@@ -151,11 +151,22 @@ internal sealed class SqliteEventStore : SqlEventStore
                 {CreateJournalPositions}
                 """;
             await command.ExecuteNonQueryAsync(ct);
-            var rebuilding = System.Diagnostics.Stopwatch.StartNew();
-            await using var transaction = (SqliteTransaction)await setUp.BeginTransactionAsync(ct);
-            var rebuilt = await RollupSchema.EnsureAsync(setUp, transaction, null, ct);
-            await transaction.CommitAsync(ct);
-            LogRebuilt(logger, rebuilt, rebuilding.Elapsed);
+            // The check only reads, so another service writing to the same file goes on meanwhile; a rebuild
+            // takes the write lock and checks again under it.
+            bool sound;
+            await using (var reading = setUp.BeginTransaction(deferred: true))
+            {
+                sound = await RollupSchema.IsSoundAsync(setUp, reading, ct);
+            }
+
+            if (!sound)
+            {
+                var rebuilding = System.Diagnostics.Stopwatch.StartNew();
+                await using var transaction = (SqliteTransaction)await setUp.BeginTransactionAsync(ct);
+                var rebuilt = await RollupSchema.EnsureAsync(setUp, transaction, null, ct);
+                await transaction.CommitAsync(ct);
+                LogRebuilt(logger, rebuilt, rebuilding.Elapsed);
+            }
         }
 
         _writer = OpenWriter(path);
