@@ -3,7 +3,10 @@ using System.Diagnostics;
 
 namespace Skyhaul.Engine.Raylib;
 
-/// <summary>Finds a system TrueType font through fontconfig where it exists; null where it does not.</summary>
+/// <summary>
+/// Finds a system TrueType font through fontconfig where it exists, else (Windows and macOS, which have no
+/// fontconfig) among the fonts those systems ship; null when there is none.
+/// </summary>
 public static class FontLocator
 {
     /// <summary>Font files the text rasteriser can read.</summary>
@@ -21,7 +24,33 @@ public static class FontLocator
             }
         }
 
-        return null;
+        return FirstReadable(SystemFonts());
+    }
+
+    /// <summary>The first of <paramref name="candidates"/> that exists and is a font the rasteriser reads.</summary>
+    public static string? FirstReadable(IEnumerable<string> candidates) =>
+        candidates.FirstOrDefault(static f => File.Exists(f) && s_readable.Contains(Path.GetExtension(f).ToLowerInvariant()));
+
+    // Bold first, as the game's text is drawn bold.
+    private static IEnumerable<string> SystemFonts()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            string fonts = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            string[] files = ["segoeuib.ttf", "arialbd.ttf", "segoeui.ttf", "arial.ttf"];
+            return files.Select(f => Path.Combine(fonts, f));
+        }
+
+        if (OperatingSystem.IsMacOS())
+        {
+            return
+            [
+                "/System/Library/Fonts/Supplemental/Arial Bold.ttf", "/Library/Fonts/Arial Bold.ttf",
+                "/System/Library/Fonts/Supplemental/Verdana Bold.ttf", "/System/Library/Fonts/Supplemental/Arial.ttf",
+            ];
+        }
+
+        return [];
     }
 
     private static string? Match(string pattern)
