@@ -34,8 +34,8 @@ public sealed class UpgradeCardFeedback : Behaviour
     private Vector2 _reasonHome;
     private float _sinceWrite;
 
-    /// <summary>A count writes its numbers at most this often: a smooth count to the eye, and few new texts.</summary>
-    public float writeSeconds = 1f / 15f;
+    /// <summary>A count writes its numbers at most this often (10 a second): still a count to the eye, and few new texts to lay out.</summary>
+    public float writeSeconds = 0.1f;
 
     /// <summary>The card's press, before the purchase: remembers where the numbers stand and answers a refusal.</summary>
     public void BeforePurchase()
