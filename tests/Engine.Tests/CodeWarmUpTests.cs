@@ -36,8 +36,33 @@ public sealed class CodeWarmUpTests
 
         Assert.True(prepared > 0);
         Assert.Equal(0, CodeWarmUp.Prepare(typeof(CodeWarmUpTests).Assembly));
-        Assert.Equal(4, new Square().Area());
-        Assert.Equal(3, new Box<int> { Content = 3 }.Content);
+    }
+
+    // Two twins, one warmed up and one not: the JIT's count on this thread tells which first call compiled anything.
+    private static class Warmed
+    {
+        public static int Twice(int value) => value * 2;
+    }
+
+    private static class Cold
+    {
+        public static int Twice(int value) => value * 2;
+    }
+
+    [Fact]
+    public void A_warmed_up_method_compiles_nothing_at_its_first_call()
+    {
+        Assert.True(CodeWarmUp.Prepare([typeof(Warmed)]) > 0);
+
+        long before = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int warmed = Warmed.Twice(2);
+        long afterWarmed = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+        int cold = Cold.Twice(2);
+        long afterCold = System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true);
+
+        Assert.Equal(before, afterWarmed);
+        Assert.True(afterCold > afterWarmed, "the cold twin's first call compiled nothing, so the count shows nothing");
+        Assert.Equal(warmed, cold);
     }
 
     [Fact]
