@@ -40,8 +40,8 @@ public sealed class BalanceRollUp : Behaviour
     private long _written = long.MinValue;
     private float _sinceWrite;
 
-    /// <summary>A count writes its number at most this often (10 a second): still a count to the eye, and few new texts to lay out.</summary>
-    public float writeSeconds = 0.1f;
+    /// <summary>A count writes its number at most this often (8 a second): still a count to the eye, and few new texts to lay out.</summary>
+    public float writeSeconds = 0.125f;
 
     /// <summary>The next rise of the balance flies in from this screen point (a claim button's panel).</summary>
     public void FlyFrom(Vector2 screenPoint) => _nextSource = screenPoint;

@@ -4,8 +4,8 @@ using Skyhaul.Engine.UI;
 namespace Skyhaul.Game.Progression;
 
 /// <summary>
-/// Answers a press on an upgrade card: a bought level makes the card pop and its value and price count to their new
-/// numbers; a refused one shakes the price and says how much energy is missing. Its press handler runs before the
+/// Answers a press on an upgrade card: a bought level makes the card pop with its new value and its price count to
+/// the new one; a refused one shakes the price and says how much energy is missing. Its press handler runs before the
 /// purchase, so it sees the balance and numbers the purchase started from.
 /// </summary>
 public sealed class UpgradeCardFeedback : Behaviour
@@ -16,7 +16,6 @@ public sealed class UpgradeCardFeedback : Behaviour
     public Text? valueText;
     public Text? priceText;
     public Text? reasonText;
-    public string valueEnd = "";
 
     public float popSeconds = 0.35f;
     public float rollSeconds = 0.6f;
@@ -26,7 +25,6 @@ public sealed class UpgradeCardFeedback : Behaviour
     private int _levelBefore = -1;
     private string _finalValue = "", _finalPrice = "";
     private double _priceBefore;
-    private int _valueBefore;
     private bool _pressed;
     private float _pop = -1f, _roll = -1f, _shake = -1f, _reason = -1f;
     private Vector3 _cardScale = Vector3.One;
@@ -34,8 +32,8 @@ public sealed class UpgradeCardFeedback : Behaviour
     private Vector2 _reasonHome;
     private float _sinceWrite;
 
-    /// <summary>A count writes its numbers at most this often (10 a second): still a count to the eye, and few new texts to lay out.</summary>
-    public float writeSeconds = 0.1f;
+    /// <summary>A count writes its numbers at most this often (8 a second): still a count to the eye, and few new texts to lay out.</summary>
+    public float writeSeconds = 0.125f;
 
     /// <summary>The card's press, before the purchase: remembers where the numbers stand and answers a refusal.</summary>
     public void BeforePurchase()
@@ -47,7 +45,6 @@ public sealed class UpgradeCardFeedback : Behaviour
 
         _levelBefore = um.upgradeLevels[index];
         _priceBefore = um.upgradePrices[index];
-        _valueBefore = um.GetValue(um.upgradeName[index]);
         _pressed = true;
         if (!(_priceBefore <= gm.totalEnergy))
         {
@@ -153,7 +150,7 @@ public sealed class UpgradeCardFeedback : Behaviour
         }
     }
 
-    // The value and price count from what they were to what the purchase made them; the true texts end the count.
+    // The price counts from what it was to what the purchase made it; the texts the upgrades wrote end the count.
     private void Roll(float dt)
     {
         if (UpgradeManager.um is not { } um || valueText is null || priceText is null)
@@ -165,7 +162,6 @@ public sealed class UpgradeCardFeedback : Behaviour
         _roll += dt;
         float u = Math.Min(1f, _roll / rollSeconds);
         float eased = 1f - (1f - u) * (1f - u);
-        int valueNow = um.GetValue(um.upgradeName[index]);
         double priceNow = um.upgradePrices[index];
         if (u >= 1f)
         {
@@ -182,13 +178,11 @@ public sealed class UpgradeCardFeedback : Behaviour
         }
 
         _sinceWrite = 0f;
-        double value = _valueBefore + (valueNow - _valueBefore) * eased;
+        // The value moves by one level's step, which the pop already shows; the price, which jumps, counts.
         double price = _priceBefore + (priceNow - _priceBefore) * eased;
         if (double.IsFinite(price))
         {
             priceText.text = TextConverter.NumToText(Math.Abs(Math.Round(price)), 3);
         }
-
-        valueText.text = TextConverter.NumToText((float)Math.Round(value), 3) + valueEnd;
     }
 }

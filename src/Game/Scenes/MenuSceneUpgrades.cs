@@ -68,7 +68,6 @@ public static partial class MenuScene
             feedback.valueText = values[i];
             feedback.priceText = prices[i];
             feedback.reasonText = reason;
-            feedback.valueEnd = i < um.textEnd.Length ? um.textEnd[i] : "";
 
             UpgradeButtonLook look = card.AddComponent<UpgradeButtonLook>();
             look.index = i;

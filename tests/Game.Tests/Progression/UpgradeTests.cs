@@ -97,7 +97,7 @@ public sealed class UpgradeTests
         Assert.Equal(spare, world.Gm.totalEnergy);
         Assert.Equal(spare, PlayerPrefs.GetInt("Energy"));
         Assert.Equal(spare.ToString(), MenuWorld.TextOf("EnergyDisplay"));
-        // The card's numbers count to their new values; once the count has run they show them.
+        // The card's price counts to the new one; once the count has run it shows it.
         world.Host.Step(60);
         Assert.Equal(1, purchases);
         double next = UpgradeManager.Price(um.basePrices[0], um.upgradePriceIncrement[0], 2);
