@@ -27,7 +27,6 @@ internal static class GameRun
                 "--headless", "--autoplay", "--seed", session.Seed.ToString(CultureInfo.InvariantCulture),
                 "--frames", session.Frames.ToString(CultureInfo.InvariantCulture), "--data-dir", folder,
                 "--Skyhaul:TimeOffsetSeconds=" + offset.ToString(CultureInfo.InvariantCulture),
-                "--Skyhaul:Version=" + play.Version,
             },
         };
         using var process = Process.Start(start) ?? throw new InvalidOperationException("the game did not start");

@@ -2,8 +2,8 @@ namespace Skyhaul.PlayedDays;
 
 /// <summary>
 /// Who plays on which day: installs spread over the days, then returns that thin out with the days since the install
-/// (about 45 % on day 1, 17 % on day 7), a little better in test group "B"; one or two sessions a day, and the game's
-/// version changes halfway through, as an update would. The same seed gives the same days.
+/// (about 45 % on day 1, 17 % on day 7), a little better in test group "B"; one or two sessions a day, and from
+/// halfway on the update (when there is one) is played. The same seed gives the same days.
 /// </summary>
 internal sealed class PlayerSchedule
 {
@@ -48,14 +48,14 @@ internal sealed class PlayerSchedule
             yield return new Play(
                 player,
                 group,
-                day < Days / 2 ? "1.0.0" : "1.1.0",
+                day >= Days / 2,
                 since == 0,
                 [.. Enumerable.Range(0, sessions).Select(s => new Session(random.Next(1, int.MaxValue), random.Next(6_000, 30_000), (s * 12 * 3600) + random.Next(0, 10 * 3600)))]);
         }
     }
 
-    /// <summary>A player's day: their test group, the game's version that day and the sessions played.</summary>
-    public sealed record Play(int Player, string Group, string Version, bool IsInstall, IReadOnlyList<Session> Sessions);
+    /// <summary>A player's day: their test group, whether the update is out by then, and the sessions played.</summary>
+    public sealed record Play(int Player, string Group, bool IsUpdated, bool IsInstall, IReadOnlyList<Session> Sessions);
 
     /// <summary>One run of the game: its seed, how many frames it plays and when in the day it starts, in seconds after midnight UTC.</summary>
     public sealed record Session(int Seed, int Frames, int StartSecond);

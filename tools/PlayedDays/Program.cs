@@ -8,6 +8,8 @@ using Skyhaul.PlayedDays;
 // returns, cohorts and retention come from the game's own events.
 // Usage: dotnet run --project tools/PlayedDays -c Release -- --out DIR [--players 40] [--days 14] [--seed 1]
 //        [--parallel 4] [--game PATH-TO-THE-BUILT-GAME]   (build it first: dotnet build src/Desktop -c Release)
+//        [--update PATH-TO-A-LATER-BUILD]   (played from halfway on, as an update would be: e.g. one built with
+//        -p:Version=1.1.0 -o DIR; the version is the build's)
 var options = args.Chunk(2).Where(p => p.Length == 2).ToDictionary(p => p[0].TrimStart('-'), p => p[1]);
 int Option(string name, int fallback) => options.TryGetValue(name, out var text) ? int.Parse(text, CultureInfo.InvariantCulture) : fallback;
 if (!options.TryGetValue("out", out var output))
@@ -20,6 +22,13 @@ var game = options.GetValueOrDefault("game") ?? Path.Combine(RepositoryRoot(), "
 if (!File.Exists(game))
 {
     Console.Error.WriteLine($"No game at {game}: build it with `dotnet build src/Desktop -c Release` or pass --game");
+    return 2;
+}
+
+var update = options.GetValueOrDefault("update");
+if (update is not null && !File.Exists(update))
+{
+    Console.Error.WriteLine($"No game at {update}");
     return 2;
 }
 
@@ -39,7 +48,7 @@ try
         {
             foreach (var session in play.Sessions)
             {
-                await GameRun.PlayAsync(game, Path.Combine(work, "player-" + play.Player), play, session, date, ct);
+                await GameRun.PlayAsync(play.IsUpdated && update is not null ? update : game, Path.Combine(work, "player-" + play.Player), play, session, date, ct);
             }
         });
         runs += plays.Sum(p => p.Sessions.Count);
