@@ -25,10 +25,18 @@ public static class BugReport
         }
 
         string folder = Path.Combine(dataDirectory, FolderName);
-        string path = Path.Combine(folder, $"skyhaul-report-{nowUtc:yyyyMMdd-HHmmss}.zip");
+        string stem = $"skyhaul-report-{nowUtc:yyyyMMdd-HHmmss}";
+        string path = Path.Combine(folder, stem + ".zip");
         try
         {
             Directory.CreateDirectory(folder);
+            // A second report within the same second (the pause menu's button pressed twice) gets a name of its own
+            // instead of failing on the first one's.
+            for (int n = 2; File.Exists(path); n++)
+            {
+                path = Path.Combine(folder, $"{stem}-{n}.zip");
+            }
+
             using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
             {
                 if (recording is not null)

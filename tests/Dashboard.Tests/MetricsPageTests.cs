@@ -59,10 +59,10 @@ public sealed class MetricsPageTests(MetricsWeekDashboard week)
     }
 
     [BrowserTheory]
-    [InlineData("abtest", "B", new[] { "1", "0", "0", "1", "1", "0", "0" }, new[] { "1", "0", "0", "1", "0", "0", "0" })]
-    [InlineData("version", "1.1", new[] { "0", "1", "1", "1", "1", "0", "0" }, new[] { "0", "1", "0", "1", "0", "0", "0" })]
-    [InlineData("os", "Windows", new[] { "0", "0", "0", "1", "1", "0", "0" }, new[] { "0", "0", "0", "1", "0", "0", "0" })]
-    public void ASplitChosenInTheMenuNarrowsTheFigures(string split, string value, string[] dau, string[] newPlayers)
+    [InlineData("abtest", "B", "test group B", new[] { "1", "0", "0", "1", "1", "0", "0" }, new[] { "1", "0", "0", "1", "0", "0", "0" })]
+    [InlineData("version", "1.1", "version 1.1", new[] { "0", "1", "1", "1", "1", "0", "0" }, new[] { "0", "1", "0", "1", "0", "0", "0" })]
+    [InlineData("os", "Windows", "OS Windows", new[] { "0", "0", "0", "1", "1", "0", "0" }, new[] { "0", "0", "0", "1", "0", "0", "0" })]
+    public void ASplitChosenInTheMenuNarrowsTheFigures(string split, string value, string summary, string[] dau, string[] newPlayers)
     {
         Browser.Resize(Browser.Laptop);
         Browser.Open(week.Service.BaseUrl.TrimEnd('/') + MetricsWeekDashboard.Week);
@@ -78,6 +78,8 @@ public sealed class MetricsPageTests(MetricsWeekDashboard week)
         Assert.Equal(dau, Column("dau"));
         Assert.Equal(newPlayers, Column("newPlayers"));
         Assert.Equal(value, new SelectElement(Browser.Find($"select[name={split}]")).SelectedOption.GetAttribute("value"));
+        // Folded away (on a phone), the view's summary names the split in words, not by its address field.
+        Assert.EndsWith(" · " + summary, (string)Browser.Script("return document.querySelector('details.view summary').textContent;")!, StringComparison.Ordinal);
         // The splits left at "All" stay out of the address.
         Assert.All(MetricsSplits.Where(s => s != split), other => Assert.DoesNotContain(other + "=", Browser.Driver.Url, StringComparison.Ordinal));
         Assert.Empty(Browser.ChartProblems());

@@ -135,6 +135,17 @@ public sealed class SessionReplayTests : IDisposable
         ReplayResult replay = ReplayRun.Run(archive, false, null, new DesktopSettings(), static () => false);
         Assert.True(replay.ExitCode == 0, replay.Message);
         Assert.Contains("matches the recording", replay.Message);
+
+        // Asked again within the same second, the report is written beside the first one, which stays as it was.
+        long firstLength = new FileInfo(archive).Length;
+        string second = BugReport.Create(data, new DateTime(2027, 1, 2, 3, 4, 5, 900, DateTimeKind.Utc), out string? problem)!;
+        Assert.True(second is not null, problem);
+        Assert.Equal(Path.Combine(data, BugReport.FolderName, "skyhaul-report-20270102-030405-2.zip"), second);
+        Assert.Equal(firstLength, new FileInfo(archive).Length);
+        using (var zip = System.IO.Compression.ZipFile.OpenRead(second))
+        {
+            Assert.Contains(zip.Entries, e => e.Name == "skyhaul.log");
+        }
     }
 
     private GameSettings Settings(Faults faults)

@@ -9,12 +9,15 @@ namespace Skyhaul.Backend.Dashboard;
 /// </summary>
 internal static class MetricsPage
 {
-    /// <summary>The splits in the address, as the JSON endpoint reads them: the field's name and label.</summary>
-    public static readonly IReadOnlyList<(string Name, string Label)> Splits =
+    /// <summary>
+    /// The splits in the address, as the JSON endpoint reads them: the field's name, its label and the words the folded
+    /// view's summary puts before a chosen value (as the figures' own heading does).
+    /// </summary>
+    public static readonly IReadOnlyList<(string Name, string Label, string Summary)> Splits =
     [
-        ("version", "Version (game_version)"),
-        ("os", "Platform (os_info)"),
-        ("abtest", "Test group (ab_test)"),
+        ("version", "Version (game_version)", "version"),
+        ("os", "Platform (os_info)", "OS"),
+        ("abtest", "Test group (ab_test)", "test group"),
     ];
 
     public static string Render(DashboardFilter filter, IQueryCollection query, string queryString)
@@ -22,7 +25,7 @@ internal static class MetricsPage
         string? Value(string name) => query.TryGetValue(name, out var values) && values.Count == 1 && !string.IsNullOrEmpty(values[0]) ? values[0] : null;
 
         var fields = new HtmlText();
-        foreach (var (name, label) in Splits)
+        foreach (var (name, label, _) in Splits)
         {
             var current = Value(name);
             var currentAttribute = current is null ? new Markup("") : new HtmlText().Append($""" data-current="{current}" """).ToMarkup();
@@ -40,7 +43,7 @@ internal static class MetricsPage
             whatever the player's time zone, and an event counts on the day the service received it.</p>
             <section id="metrics" data-source="{DashboardRoutes.MetricsJson + queryString}"><p class="note">Reading the figures…</p></section>
             """);
-        return DashboardLayout.Render("Metrics", DashboardRoutes.Metrics, filter, fields.ToMarkup(), body.ToMarkup(), splits: [.. Splits.Select(s => Value(s.Name) is { } v ? s.Name + " " + v : null).OfType<string>()],
+        return DashboardLayout.Render("Metrics", DashboardRoutes.Metrics, filter, fields.ToMarkup(), body.ToMarkup(), splits: [.. Splits.Select(s => Value(s.Name) is { } v ? s.Summary + " " + v : null).OfType<string>()],
             allLabel: "Last 30 days with data");
     }
 }
