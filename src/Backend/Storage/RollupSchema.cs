@@ -56,6 +56,10 @@ internal static class RollupSchema
         "INSERT INTO rollup_players (user_uid, install_day) VALUES ($1, $2) "
         + "ON CONFLICT (user_uid) DO UPDATE SET install_day = excluded.install_day WHERE excluded.install_day < rollup_players.install_day";
 
+    // The check and a rebuild each read every event; on a store of millions that takes minutes, far past a
+    // command's usual 30 s, and the start's own cancellation still stops them.
+    private const int WholeTableSeconds = 3600;
+
     private const string Check = """
         SELECT (SELECT count(*) FROM analytics_events), (SELECT coalesce(sum(events), 0) FROM rollup_days),
             (SELECT coalesce(sum(events), 0) FROM rollup_minutes), (SELECT value FROM rollup_state WHERE name = 'layout'),
@@ -106,6 +110,7 @@ internal static class RollupSchema
         await RunAsync(connection, transaction, $"INSERT INTO rollup_state (name, value) VALUES ('layout', '{Layout}')", ct);
         await using var count = connection.CreateCommand();
         count.Transaction = transaction;
+        count.CommandTimeout = WholeTableSeconds;
         count.CommandText = "SELECT count(*) FROM analytics_events";
         return Convert.ToInt64(await count.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture);
     }
@@ -128,6 +133,7 @@ internal static class RollupSchema
     {
         await using var command = connection.CreateCommand();
         command.Transaction = transaction;
+        command.CommandTimeout = WholeTableSeconds;
         command.CommandText = Check;
         await using var reader = await command.ExecuteReaderAsync(ct);
         await reader.ReadAsync(ct);
@@ -141,6 +147,7 @@ internal static class RollupSchema
     {
         await using var command = connection.CreateCommand();
         command.Transaction = transaction;
+        command.CommandTimeout = WholeTableSeconds;
         command.CommandText = sql;
         await command.ExecuteNonQueryAsync(ct);
     }
