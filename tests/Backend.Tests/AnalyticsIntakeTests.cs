@@ -31,7 +31,7 @@ public sealed class AnalyticsIntakeTests
     ];
 
     [Fact]
-    public async Task StoresEveryFieldDecodedWithTheRawQueryAndTime()
+    public async Task Stores_every_field_decoded_with_the_raw_query_and_time()
     {
         await using var running = await RunningService.StartAsync();
         var query = EventQuery.Build([.. s_awkwardEvent, ("unknown_key", "kept raw only")]);
@@ -54,7 +54,7 @@ public sealed class AnalyticsIntakeTests
     }
 
     [Fact]
-    public async Task AbsentKeysAreNullAndEmptyValuesStayEmpty()
+    public async Task Absent_keys_are_null_and_empty_values_stay_empty()
     {
         await using var running = await RunningService.StartAsync();
 
@@ -82,7 +82,7 @@ public sealed class AnalyticsIntakeTests
     [InlineData("?event=SESSION_START&comment=a&comment=b")]
     [InlineData("?event=SESSION%00START")]
     [InlineData("?event=SESSION_START&device_name=a%00")]
-    public async Task RefusesQueriesThatAreNotOneNamedEvent(string queryPart)
+    public async Task Refuses_queries_that_are_not_one_named_event(string queryPart)
     {
         await using var running = await RunningService.StartAsync();
 
@@ -93,7 +93,7 @@ public sealed class AnalyticsIntakeTests
     }
 
     [Fact]
-    public async Task ConcurrentEventsAreAllStored()
+    public async Task Concurrent_events_are_all_stored()
     {
         await using var running = await RunningService.StartAsync();
         var names = Enumerable.Range(0, 40).Select(i => $"EVENT_{i}").ToList();
@@ -106,7 +106,7 @@ public sealed class AnalyticsIntakeTests
     }
 
     [Fact]
-    public async Task EventsReceivedSideBySideGetIdsInTheOrderOfTheirTimes()
+    public async Task Events_received_side_by_side_get_ids_in_the_order_of_their_times()
     {
         // The dashboard looks time ranges up as ranges of ids, so a later id must never carry an earlier time.
         await using var running = await RunningService.StartAsync();
@@ -122,7 +122,7 @@ public sealed class AnalyticsIntakeTests
     }
 
     [Fact]
-    public async Task WithoutTheJournalAStorageFailureIsAnswered500AndTheServiceKeepsRunning()
+    public async Task Without_the_journal_a_storage_failure_is_answered_500_and_the_service_keeps_running()
     {
         await using var running = await RunningService.StartAsync(journal: false);
         await using (var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={running.Service.DatabasePath};Pooling=False"))

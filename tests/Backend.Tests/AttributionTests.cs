@@ -25,7 +25,7 @@ public sealed class AttributionTests
     }
 
     [Fact]
-    public async Task WithTheRightKeyTheEventIsStored()
+    public async Task With_the_right_key_the_event_is_stored()
     {
         await using var running = await RunningService.StartAsync(Key);
 
@@ -44,7 +44,7 @@ public sealed class AttributionTests
     [InlineData("wrong")]
     [InlineData(Key + "x")]
     [InlineData("TEST-ATTRIBUTION-KEY-5F1C")]
-    public async Task WithoutTheRightKeyTheEventIsRefused(string? apiKey)
+    public async Task Without_the_right_key_the_event_is_refused(string? apiKey)
     {
         await using var running = await RunningService.StartAsync(Key);
 
@@ -57,7 +57,7 @@ public sealed class AttributionTests
     [Theory]
     [InlineData(null)]
     [InlineData("anything")]
-    public async Task WithoutAConfiguredKeyEverySenderIsRefused(string? apiKey)
+    public async Task Without_a_configured_key_every_sender_is_refused(string? apiKey)
     {
         await using var running = await RunningService.StartAsync();
 
@@ -68,7 +68,7 @@ public sealed class AttributionTests
     }
 
     [Fact]
-    public async Task TheKeyIsNeverWrittenToTheDataFolder()
+    public async Task The_key_is_never_written_to_the_data_folder()
     {
         await using var running = await RunningService.StartAsync(Key);
         (await PostAsync(running.Client, Event, Key)).EnsureSuccessStatusCode();
@@ -102,7 +102,7 @@ public sealed class AttributionTests
     [InlineData("""{"name":"depth_5","deviceId":"device-42","extra":{"a":1,"a":2}}""")]
     [InlineData("""{"name":"depth\u0000","deviceId":"device-42"}""")]
     [InlineData("""{"name":"depth_5","deviceId":"\ud800"}""")]
-    public async Task BadBodiesAreRefused(string body)
+    public async Task Bad_bodies_are_refused(string body)
     {
         await using var running = await RunningService.StartAsync(Key);
 

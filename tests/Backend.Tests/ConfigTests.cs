@@ -9,7 +9,7 @@ namespace Skyhaul.Backend.Tests;
 public sealed class ConfigTests
 {
     [Fact]
-    public async Task DefaultDocumentIsWrittenAtStartAndServedAsWritten()
+    public async Task Default_document_is_written_at_start_and_served_as_written()
     {
         await using var running = await RunningService.StartAsync();
         Assert.True(File.Exists(running.Service.ConfigFilePath));
@@ -39,7 +39,7 @@ public sealed class ConfigTests
     }
 
     [Fact]
-    public async Task DeletedFileIsWrittenAgainOnRequest()
+    public async Task Deleted_file_is_written_again_on_request()
     {
         await using var running = await RunningService.StartAsync();
         var original = await File.ReadAllBytesAsync(running.Service.ConfigFilePath);
@@ -57,7 +57,7 @@ public sealed class ConfigTests
     [InlineData("not json at all")]
     [InlineData("{\"monetization\": {\"mediation\": {\"name\": \"Zwölf – ünits ✈\"}}}")]
     [InlineData("")]
-    public async Task EditedFileIsServedExactlyAsEdited(string text)
+    public async Task Edited_file_is_served_exactly_as_edited(string text)
     {
         await using var running = await RunningService.StartAsync();
         var bytes = Encoding.UTF8.GetBytes(text);
@@ -70,7 +70,7 @@ public sealed class ConfigTests
     }
 
     [Fact]
-    public async Task UnreadableFileIsAnsweredWith500AndAReason()
+    public async Task Unreadable_file_is_answered_with_500_and_a_reason()
     {
         await using var running = await RunningService.StartAsync();
         File.Delete(running.Service.ConfigFilePath);

@@ -11,7 +11,7 @@ public sealed class ConnectionFloodTests
     private const int Budget = 64;
 
     [Fact]
-    public async Task AFloodOfIdleSocketsMakesRoomForRealRequestsByClosingTheOldest()
+    public async Task A_flood_of_idle_sockets_makes_room_for_real_requests_by_closing_the_oldest()
     {
         var folder = Directory.CreateTempSubdirectory("skyhaul-backend-").FullName;
         var log = new CollectingLoggerProvider();
@@ -53,7 +53,7 @@ public sealed class ConnectionFloodTests
     }
 
     [Fact]
-    public async Task ASocketThatSendsNothingIsClosedAfterTheIdleTimeOut()
+    public async Task A_socket_that_sends_nothing_is_closed_after_the_idle_time_out()
     {
         var folder = Directory.CreateTempSubdirectory("skyhaul-backend-").FullName;
         try

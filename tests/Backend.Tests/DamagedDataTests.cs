@@ -18,7 +18,7 @@ public sealed class DamagedDataTests
 
     [Theory]
     [MemberData(nameof(NotDatabases))]
-    public async Task AFileThatIsNotADatabaseIsMovedAsideAndANewOneMade(string what, byte[] content)
+    public async Task A_file_that_is_not_a_database_is_moved_aside_and_a_new_one_made(string what, byte[] content)
     {
         var folder = Directory.CreateTempSubdirectory("skyhaul-backend-").FullName;
         try
@@ -52,7 +52,7 @@ public sealed class DamagedDataTests
     [Theory]
     [InlineData("table", "analytics_events")]
     [InlineData("index", null)]
-    public async Task ADatabaseWithOneDamagedPageIsMovedAsideAtStartAndANewOneMade(string type, string? name)
+    public async Task A_database_with_one_damaged_page_is_moved_aside_at_start_and_a_new_one_made(string type, string? name)
     {
         var folder = Directory.CreateTempSubdirectory("skyhaul-backend-").FullName;
         try
@@ -96,7 +96,7 @@ public sealed class DamagedDataTests
     }
 
     [SmallDiskFact]
-    public async Task AFullDiskAtStartIsNamedAndLeavesNoHalfMadeDatabase()
+    public async Task A_full_disk_at_start_is_named_and_leaves_no_half_made_database()
     {
         using var disk = SmallDisk.Mount(256);
         var folder = Path.Combine(disk.Folder, "publisher");
@@ -110,7 +110,7 @@ public sealed class DamagedDataTests
     }
 
     [Fact]
-    public async Task ADataFolderThatCannotBeWrittenIsNamedInTheFailure()
+    public async Task A_data_folder_that_cannot_be_written_is_named_in_the_failure()
     {
         var blocker = Path.GetTempFileName();
         try

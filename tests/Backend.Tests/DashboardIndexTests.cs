@@ -10,7 +10,7 @@ namespace Skyhaul.Backend.Tests;
 public sealed class DashboardIndexTests
 {
     [Fact]
-    public async Task AnOlderFilesIndexesThatTheRollupsReplacedAreDroppedAtStart()
+    public async Task An_older_files_indexes_that_the_rollups_replaced_are_dropped_at_start()
     {
         await using var store = await TestStore.CreateAsync(StoreKind.Sqlite);
         await (await PublisherService.StartAsync(store.Options())).DisposeAsync();

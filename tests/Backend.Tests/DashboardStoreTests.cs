@@ -16,7 +16,7 @@ public sealed class DashboardStoreTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task TheFiguresCountWhatWasSent(StoreKind kind)
+    public async Task The_figures_count_what_was_sent(StoreKind kind)
     {
         await using var store = await TestStore.CreateAsync(kind);
         await using var service = await PublisherService.StartAsync(store.Options(AttributionTests.Key));
@@ -73,7 +73,7 @@ public sealed class DashboardStoreTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task AnEmptyStoreShowsEveryPageAndChart(StoreKind kind)
+    public async Task An_empty_store_shows_every_page_and_chart(StoreKind kind)
     {
         await using var store = await TestStore.CreateAsync(kind);
         await using var service = await PublisherService.StartAsync(store.Options());
@@ -93,7 +93,7 @@ public sealed class DashboardStoreTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task TheIndexesAreMadeOnceAndKeptAcrossRestarts(StoreKind kind)
+    public async Task The_indexes_are_made_once_and_kept_across_restarts(StoreKind kind)
     {
         await using var store = await TestStore.CreateAsync(kind);
         await (await PublisherService.StartAsync(store.Options())).DisposeAsync();

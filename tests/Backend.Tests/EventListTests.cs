@@ -7,7 +7,7 @@ namespace Skyhaul.Backend.Tests;
 public sealed class EventListTests
 {
     [Fact]
-    public async Task AnalyticsEventsComeNewestFirstUpToTheLimit()
+    public async Task Analytics_events_come_newest_first_up_to_the_limit()
     {
         await using var running = await RunningService.StartAsync();
         for (var i = 0; i < 5; i++)
@@ -23,7 +23,7 @@ public sealed class EventListTests
     }
 
     [Fact]
-    public async Task AttributionEventsComeNewestFirstUpToTheLimit()
+    public async Task Attribution_events_come_newest_first_up_to_the_limit()
     {
         await using var running = await RunningService.StartAsync(AttributionTests.Key);
         for (var i = 0; i < 4; i++)
@@ -42,7 +42,7 @@ public sealed class EventListTests
     [InlineData(PublisherRoutes.AnalyticsEvents, "?limit=1")]
     [InlineData(PublisherRoutes.AnalyticsEvents, "?limit=1000")]
     [InlineData(PublisherRoutes.AttributionEvents, "?limit=1000")]
-    public async Task LimitsWithinRangeAreAccepted(string path, string query)
+    public async Task Limits_within_range_are_accepted(string path, string query)
     {
         await using var running = await RunningService.StartAsync();
 
@@ -68,7 +68,7 @@ public sealed class EventListTests
     [InlineData(PublisherRoutes.AttributionEvents, "?limit=0")]
     [InlineData(PublisherRoutes.AttributionEvents, "?limit=1001")]
     [InlineData(PublisherRoutes.AttributionEvents, "?limit=x")]
-    public async Task BadLimitsAreRefused(string path, string query)
+    public async Task Bad_limits_are_refused(string path, string query)
     {
         await using var running = await RunningService.StartAsync();
 

@@ -20,7 +20,7 @@ public sealed class EventStoreContractTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task ABatchReadsBackNewestFirstWithEveryValueAsWritten(StoreKind kind)
+    public async Task A_batch_reads_back_newest_first_with_every_value_as_written(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);
         await using var store = await test.OpenAsync();
@@ -51,7 +51,7 @@ public sealed class EventStoreContractTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task ABatchOfManyEventsKeepsTheirOrderAndEveryValue(StoreKind kind)
+    public async Task A_batch_of_many_events_keeps_their_order_and_every_value(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);
         await using var store = await test.OpenAsync();
@@ -77,7 +77,7 @@ public sealed class EventStoreContractTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task ABatchThatFailsPartWayLeavesNothingAndTheNextIsStored(StoreKind kind)
+    public async Task A_batch_that_fails_part_way_leaves_nothing_and_the_next_is_stored(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);
         await using var store = await test.OpenAsync();
@@ -95,7 +95,7 @@ public sealed class EventStoreContractTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task AJournalBatchIsStoredOnlyFromWhereTheStoreHoldsItsJournal(StoreKind kind)
+    public async Task A_journal_batch_is_stored_only_from_where_the_store_holds_its_journal(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);
         await using var store = await test.OpenAsync();
@@ -122,7 +122,7 @@ public sealed class EventStoreContractTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task EventsSurviveReopeningAndStoresOpenedAtOnceShareOneSchema(StoreKind kind)
+    public async Task Events_survive_reopening_and_stores_opened_at_once_share_one_schema(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);
 
@@ -144,7 +144,7 @@ public sealed class EventStoreContractTests
     [Store(StoreKind.Postgres)]
     [Store(StoreKind.Sqlite, Journal = false)]
     [Store(StoreKind.Postgres, Journal = false)]
-    public async Task TwoServicesTakingEventsAtOnceLoseAndDuplicateNone(StoreKind kind, bool journal)
+    public async Task Two_services_taking_events_at_once_lose_and_duplicate_none(StoreKind kind, bool journal)
     {
         await using var test = await TestStore.CreateAsync(kind);
         await using var first = await PublisherService.StartAsync(test.Options(AttributionTests.Key, "first", journal));
@@ -171,7 +171,7 @@ public sealed class EventStoreContractTests
     [Store(StoreKind.Postgres)]
     [Store(StoreKind.Sqlite, Journal = false)]
     [Store(StoreKind.Postgres, Journal = false)]
-    public async Task TheServiceAnswersAlikeOnEveryStore(StoreKind kind, bool journal)
+    public async Task The_service_answers_alike_on_every_store(StoreKind kind, bool journal)
     {
         await using var test = await TestStore.CreateAsync(kind);
         await using var service = await PublisherService.StartAsync(test.Options(journal: journal));

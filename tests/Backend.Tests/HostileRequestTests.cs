@@ -24,7 +24,7 @@ public sealed class HostileRequestTests
 
     [Theory]
     [MemberData(nameof(RawRequests))]
-    public async Task BadFramingAndOversizedBodiesAreRefused(string what, string request, int status)
+    public async Task Bad_framing_and_oversized_bodies_are_refused(string what, string request, int status)
     {
         await using var running = await RunningService.StartAsync(AttributionTests.Key);
 
@@ -45,7 +45,7 @@ public sealed class HostileRequestTests
 
     [Theory]
     [MemberData(nameof(IntakeRequestsWithBodies))]
-    public async Task AnEventSentWithABadOrOversizedBodyIsRefusedAndNotStored(string what, string request, int status)
+    public async Task An_event_sent_with_a_bad_or_oversized_body_is_refused_and_not_stored(string what, string request, int status)
     {
         await using var running = await RunningService.StartAsync();
 
@@ -58,7 +58,7 @@ public sealed class HostileRequestTests
     [InlineData(RequestLimits.MaxFieldLength + 1, 1, HttpStatusCode.BadRequest)]
     [InlineData(1, RequestLimits.MaxFieldLength + 1, HttpStatusCode.BadRequest)]
     [InlineData(RequestLimits.MaxFieldLength, RequestLimits.MaxFieldLength, HttpStatusCode.OK)]
-    public async Task AttributionFieldsAreHeldToASaneLength(int nameLength, int deviceIdLength, HttpStatusCode status)
+    public async Task Attribution_fields_are_held_to_a_sane_length(int nameLength, int deviceIdLength, HttpStatusCode status)
     {
         await using var running = await RunningService.StartAsync(AttributionTests.Key);
         var body = $$"""{"name":"{{new string('n', nameLength)}}","deviceId":"{{new string('d', deviceIdLength)}}"}""";
@@ -71,7 +71,7 @@ public sealed class HostileRequestTests
     }
 
     [Fact]
-    public async Task AnEventQueryOverTheRequestLineLimitIsRefused()
+    public async Task An_event_query_over_the_request_line_limit_is_refused()
     {
         await using var running = await RunningService.StartAsync();
         var query = EventQuery.Build(("event", "SESSION_START"), ("device_name", new string('d', RequestLimits.MaxRequestLineBytes)));

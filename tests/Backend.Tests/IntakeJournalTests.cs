@@ -18,7 +18,7 @@ public sealed class IntakeJournalTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task EventsAServiceAnsweredAndDiedWithAreStoredOnceByTheNextStart(StoreKind kind)
+    public async Task Events_a_service_answered_and_died_with_are_stored_once_by_the_next_start(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);
         var options = test.Options(AttributionTests.Key);
@@ -70,7 +70,7 @@ public sealed class IntakeJournalTests
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public async Task ADamagedTailIsSkippedWithOneWarningAndTheServiceGoesOn(string what, Action<string> damage, string[] kept)
+    public async Task A_damaged_tail_is_skipped_with_one_warning_and_the_service_goes_on(string what, Action<string> damage, string[] kept)
     {
         var folder = Directory.CreateTempSubdirectory("skyhaul-journal-").FullName;
         try
@@ -109,7 +109,7 @@ public sealed class IntakeJournalTests
     }
 
     [Fact]
-    public async Task EveryJournalLeftInASharedFolderIsStoredAlsoMoreThanTheServiceWritesTo()
+    public async Task Every_journal_left_in_a_shared_folder_is_stored_also_more_than_the_service_writes_to()
     {
         // Two services shared the folder and both died.
         var folder = Directory.CreateTempSubdirectory("skyhaul-journal-").FullName;
@@ -137,7 +137,7 @@ public sealed class IntakeJournalTests
     }
 
     [Fact]
-    public async Task EveryAnswerIsFollowedByReadsThatShowIt()
+    public async Task Every_answer_is_followed_by_reads_that_show_it()
     {
         await using var running = await RunningService.StartAsync(AttributionTests.Key);
 
@@ -156,7 +156,7 @@ public sealed class IntakeJournalTests
     }
 
     [Fact]
-    public async Task AJournalThatCannotBeWrittenFailsTheEventAndStoresNothingOfIt()
+    public async Task A_journal_that_cannot_be_written_fails_the_event_and_stores_nothing_of_it()
     {
         await using var test = await TestStore.CreateAsync(StoreKind.Sqlite);
         await using var store = await test.OpenAsync();
@@ -178,7 +178,7 @@ public sealed class IntakeJournalTests
     }
 
     [Fact]
-    public async Task SegmentsTheStoreHoldsAreDeleted()
+    public async Task Segments_the_store_holds_are_deleted()
     {
         await using var test = await TestStore.CreateAsync(StoreKind.Sqlite);
         await using var store = await test.OpenAsync();
@@ -200,7 +200,7 @@ public sealed class IntakeJournalTests
     }
 
     [Fact]
-    public async Task WhileTheStoreIsHeldUpEventsBeyondTheQueueWaitForRoomAndNoneIsLost()
+    public async Task While_the_store_is_held_up_events_beyond_the_queue_wait_for_room_and_none_is_lost()
     {
         await using var test = await TestStore.CreateAsync(StoreKind.Sqlite);
         await using var inner = await test.OpenAsync();

@@ -20,7 +20,7 @@ public sealed class JournalRecoveryTests
     [Theory]
     [InlineData(Mishap.ServerLosesUnflushedBatches)]
     [InlineData(Mishap.CommitAnswerLost)]
-    public async Task EveryAnsweredEventIsStoredOnce(Mishap mishap)
+    public async Task Every_answered_event_is_stored_once(Mishap mishap)
     {
         var folder = Directory.CreateTempSubdirectory("skyhaul-recovery-").FullName;
         try

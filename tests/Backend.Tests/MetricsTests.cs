@@ -14,7 +14,7 @@ public sealed class MetricsTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task TheWeekGivesTheFiguresWorkedOutByHand(StoreKind kind)
+    public async Task The_week_gives_the_figures_worked_out_by_hand(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);
         await using var service = await StartOnWeekAsync(test);
@@ -56,7 +56,7 @@ public sealed class MetricsTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task ASplitNarrowsEveryFigureToItsPlayers(StoreKind kind)
+    public async Task A_split_narrows_every_figure_to_its_players(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);
         await using var service = await StartOnWeekAsync(test);
@@ -89,7 +89,7 @@ public sealed class MetricsTests
     [InlineData("?to=2026-02-02")]
     [InlineData("?from=2026-03-04&to=2026-03-05")]
     [InlineData("?to=2026-02-06&abtest=B")]
-    public async Task AnEarlierViewLeavesTheWeekAsItWas(string earlier)
+    public async Task An_earlier_view_leaves_the_week_as_it_was(string earlier)
     {
         await using var test = await TestStore.CreateAsync(StoreKind.Sqlite);
         string groupB, week;
@@ -112,7 +112,7 @@ public sealed class MetricsTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task TodayFollowsTheIntake(StoreKind kind)
+    public async Task Today_follows_the_intake(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);
         await using var service = await PublisherService.StartAsync(test.Options());
@@ -136,7 +136,7 @@ public sealed class MetricsTests
     [InlineData("?from=2026-03-02&to=2026-03-09", "2026-03-02", "2026-03-08")]
     [InlineData("?from=2026-03-02T12:00&to=2026-03-04T00:00:01", "2026-03-02", "2026-03-04")]
     [InlineData("?to=2026-03-05", "2026-02-03", "2026-03-04")]
-    public async Task TheDaysShownAreTheUtcDaysTheWindowTouches(string query, string firstDay, string lastDay)
+    public async Task The_days_shown_are_the_UTC_days_the_window_touches(string query, string firstDay, string lastDay)
     {
         await using var test = await TestStore.CreateAsync(StoreKind.Sqlite);
         await using var service = await StartOnWeekAsync(test);
@@ -154,7 +154,7 @@ public sealed class MetricsTests
     [InlineData("?abtest=A&abtest=B")]
     [InlineData("?from=2026-03-09&to=2026-03-02")]
     [InlineData("?range=90d")]
-    public async Task AViewThatCannotBeShownIsRefusedWithItsReason(string query)
+    public async Task A_view_that_cannot_be_shown_is_refused_with_its_reason(string query)
     {
         await using var test = await TestStore.CreateAsync(StoreKind.Sqlite);
         await using var service = await PublisherService.StartAsync(test.Options());

@@ -34,7 +34,7 @@ public sealed class RollupTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task EveryBatchKeepsTheRollupsEqualToARecount(StoreKind kind)
+    public async Task Every_batch_keeps_the_rollups_equal_to_a_recount(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);
         await using (await MetricsTests.StartOnWeekAsync(test))
@@ -53,7 +53,7 @@ public sealed class RollupTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task RollupsThatDoNotMatchTheEventsAreRebuiltAtStart(StoreKind kind)
+    public async Task Rollups_that_do_not_match_the_events_are_rebuilt_at_start(StoreKind kind)
     {
         foreach (var (what, damage) in Damage.Select(d => ((string)d[0], (string)d[1])))
         {
@@ -82,7 +82,7 @@ public sealed class RollupTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task AfterAKillDuringTheIntakeTheRollupsEqualARecount(StoreKind kind)
+    public async Task After_a_kill_during_the_intake_the_rollups_equal_a_recount(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);
         var options = test.Options();
@@ -139,7 +139,7 @@ public sealed class RollupTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task AWindowCutAnywhereCountsWhatItHolds(StoreKind kind)
+    public async Task A_window_cut_anywhere_counts_what_it_holds(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);
         await using var service = await MetricsTests.StartOnWeekAsync(test);
@@ -176,7 +176,7 @@ public sealed class RollupTests
     [Theory]
     [Store(StoreKind.Sqlite)]
     [Store(StoreKind.Postgres)]
-    public async Task TheEventListFindsEveryEventOfADevice(StoreKind kind)
+    public async Task The_event_list_finds_every_event_of_a_device(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);
         await using var service = await MetricsTests.StartOnWeekAsync(test);

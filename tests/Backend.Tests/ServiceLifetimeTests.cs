@@ -7,7 +7,7 @@ namespace Skyhaul.Backend.Tests;
 public sealed class ServiceLifetimeTests
 {
     [Fact]
-    public async Task ListensOnLoopbackOnlyAtAPickedPort()
+    public async Task Listens_on_loopback_only_at_a_picked_port()
     {
         await using var running = await RunningService.StartAsync();
 
@@ -19,7 +19,7 @@ public sealed class ServiceLifetimeTests
     }
 
     [Fact]
-    public async Task StoredEventsSurviveARestart()
+    public async Task Stored_events_survive_a_restart()
     {
         await using var running = await RunningService.StartAsync(AttributionTests.Key);
         await EventQuery.SendAsync(running.Client, "SESSION_START");
@@ -35,7 +35,7 @@ public sealed class ServiceLifetimeTests
     }
 
     [Fact]
-    public async Task TheDatabaseIsInWalMode()
+    public async Task The_database_is_in_WAL_mode()
     {
         await using var running = await RunningService.StartAsync();
 
@@ -48,7 +48,7 @@ public sealed class ServiceLifetimeTests
     }
 
     [Fact]
-    public async Task ATakenPortFailsTheStart()
+    public async Task A_taken_port_fails_the_start()
     {
         await using var running = await RunningService.StartAsync();
         var folder = Directory.CreateTempSubdirectory("skyhaul-backend-").FullName;
@@ -69,7 +69,7 @@ public sealed class ServiceLifetimeTests
     [InlineData("  ", 0)]
     [InlineData("data", -1)]
     [InlineData("data", 65536)]
-    public async Task BadOptionsAreRefused(string folder, int port)
+    public async Task Bad_options_are_refused(string folder, int port)
     {
         var options = new PublisherServiceOptions { DataDirectory = folder, Port = port };
 

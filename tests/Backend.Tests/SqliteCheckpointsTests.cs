@@ -14,7 +14,7 @@ public sealed class SqliteCheckpointsTests
 
     // A writer that never pauses for long is what keeps a passive checkpoint from ever reaching the WAL's end.
     [Fact]
-    public async Task UnderSteadyCommitsTheWalIsWrittenOverInsteadOfGrowing()
+    public async Task Under_steady_commits_the_WAL_is_written_over_instead_of_growing()
     {
         var folder = Directory.CreateTempSubdirectory("skyhaul-checkpoints-").FullName;
         var path = Path.Combine(folder, "events.db");

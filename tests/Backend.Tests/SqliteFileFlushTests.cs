@@ -8,7 +8,7 @@ public sealed class SqliteFileFlushTests
 {
     // The flush reaches into SQLite's own structures by their published layout: a wrong guess would crash or fail here.
     [Fact]
-    public void FlushesThroughSqlitesOwnFileAndLeavesTheConnectionWorking()
+    public void Flushes_through_sQLites_own_file_and_leaves_the_connection_working()
     {
         var folder = Directory.CreateTempSubdirectory("skyhaul-flush-").FullName;
         try

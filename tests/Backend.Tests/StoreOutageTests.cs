@@ -17,7 +17,7 @@ namespace Skyhaul.Backend.Tests;
 public sealed class StoreOutageTests
 {
     [Fact]
-    public async Task WithTheJournalAFullQueueRefusesAtOnceAndReadsGiveUpWhileTheStoreIsDown()
+    public async Task With_the_journal_a_full_queue_refuses_at_once_and_reads_give_up_while_the_store_is_down()
     {
         await using var test = await TestStore.CreateAsync(StoreKind.Sqlite);
         await using var inner = await test.OpenAsync();
@@ -49,7 +49,7 @@ public sealed class StoreOutageTests
     }
 
     [Fact]
-    public async Task WithoutTheJournalEachEventIsRefusedAsUnavailableAndTheOutageLoggedOnce()
+    public async Task Without_the_journal_each_event_is_refused_as_unavailable_and_the_outage_logged_once()
     {
         await using var test = await TestStore.CreateAsync(StoreKind.Sqlite);
         await using var inner = await test.OpenAsync();
@@ -78,7 +78,7 @@ public sealed class StoreOutageTests
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public async Task AStoreThatCannotBeReachedIsAnswered503WithRetryAfter(string failure, int status, bool retryAfter)
+    public async Task A_store_that_cannot_be_reached_is_answered_503_with_retry_after(string failure, int status, bool retryAfter)
     {
         Exception thrown = failure switch
         {

@@ -7,7 +7,7 @@ namespace Skyhaul.Backend.Tests;
 public sealed class TimeTests
 {
     [Fact]
-    public async Task AnswersTheCurrentUnixTimeAndUtcDate()
+    public async Task Answers_the_current_unix_time_and_UTC_date()
     {
         await using var running = await RunningService.StartAsync();
         var before = DateTimeOffset.UtcNow.ToUnixTimeSeconds();

@@ -21,7 +21,7 @@ public sealed class DashboardAccessTests(PlayedDashboard played)
     [InlineData("/dashboard/charts/adverts.png")]
     [InlineData("/api/events")]
     [InlineData("/api/attribution/events")]
-    public async Task OffLoopbackTheDashboardAndTheListsAskForTheKey(string path)
+    public async Task Off_loopback_the_dashboard_and_the_lists_ask_for_the_key(string path)
     {
         await using var service = await PublisherService.StartAsync(played.Options("0.0.0.0", Key));
         using var client = new HttpClient { BaseAddress = new Uri("http://127.0.0.1:" + new Uri(service.BaseUrl).Port) };
@@ -35,7 +35,7 @@ public sealed class DashboardAccessTests(PlayedDashboard played)
     }
 
     [Fact]
-    public async Task OffLoopbackWithoutAKeyTheDashboardStaysClosedAndTheGameIsStillServed()
+    public async Task Off_loopback_without_a_key_the_dashboard_stays_closed_and_the_game_is_still_served()
     {
         await using var service = await PublisherService.StartAsync(played.Options("0.0.0.0", dashboardKey: null));
         using var client = new HttpClient { BaseAddress = new Uri("http://127.0.0.1:" + new Uri(service.BaseUrl).Port) };
@@ -51,7 +51,7 @@ public sealed class DashboardAccessTests(PlayedDashboard played)
     [InlineData("127.0.0.1", "127.0.0.1")]
     [InlineData("localhost", "127.0.0.1")]
     [InlineData("::1", "[::1]")]
-    public async Task OnLoopbackNoKeyIsAskedFor(string listenAddress, string host)
+    public async Task On_loopback_no_key_is_asked_for(string listenAddress, string host)
     {
         await using var service = await PublisherService.StartAsync(played.Options(listenAddress, Key));
         using var client = new HttpClient { BaseAddress = new Uri($"http://{host}:{new Uri(service.BaseUrl).Port}") };
@@ -64,13 +64,13 @@ public sealed class DashboardAccessTests(PlayedDashboard played)
     [InlineData("")]
     [InlineData("example.org")]
     [InlineData("127.0.0.1:80")]
-    public async Task AListenAddressThatIsNoAddressIsRefused(string listenAddress)
+    public async Task A_listen_address_that_is_no_address_is_refused(string listenAddress)
     {
         await Assert.ThrowsAsync<ArgumentException>(() => PublisherService.StartAsync(played.Options(listenAddress)));
     }
 
     [BrowserFact]
-    public async Task TheBrowserGetsInOnlyWithTheKey()
+    public async Task The_browser_gets_in_only_with_the_key()
     {
         await using var service = await PublisherService.StartAsync(played.Options("0.0.0.0", Key));
         var port = new Uri(service.BaseUrl).Port;

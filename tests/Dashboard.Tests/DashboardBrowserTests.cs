@@ -14,7 +14,7 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
     private string Url(string path) => played.Service.BaseUrl + path;
 
     [BrowserFact]
-    public void TheOverviewShowsWhatIsStored()
+    public void The_overview_shows_what_is_stored()
     {
         Browser.Open(Url("/overview"));
         var stored = played.Stored();
@@ -31,7 +31,7 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
     }
 
     [BrowserFact]
-    public void AdvertsAndMilestonesShowWhatIsStored()
+    public void Adverts_and_milestones_show_what_is_stored()
     {
         var stored = played.Stored();
         Browser.Open(Url("/adverts"));
@@ -59,7 +59,7 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
     [BrowserTheory]
     [InlineData("event", "AD_LOADED_RV")]
     [InlineData("device", PlayedDashboard.ProbeDevice)]
-    public void AFilterNarrowsTheTable(string field, string value)
+    public void A_filter_narrows_the_table(string field, string value)
     {
         Browser.Open(Url("/events"));
         var all = Browser.FindAll("#event-table tbody tr").Count;
@@ -84,7 +84,7 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
     }
 
     [BrowserFact]
-    public void OlderAndNewerPagesCoverTheEventsOnce()
+    public void Older_and_newer_pages_cover_the_events_once()
     {
         for (var i = 0; i < 62; i++)
         {
@@ -111,7 +111,7 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
     [InlineData("/events")]
     [InlineData("/events?device=" + PlayedDashboard.ProbeDevice)]
     [InlineData("hostile event")]
-    public void StoredMarkupShowsAsTextAndRunsNothing(string path)
+    public void Stored_markup_shows_as_text_and_runs_nothing(string path)
     {
         var hostileId = played.Stored().Rows.Single(r => r.Event == PlayedDashboard.HostileEvent).Id;
         Browser.Open(Url(path == "hostile event" ? "/events/" + hostileId : path));
@@ -128,7 +128,7 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
     }
 
     [BrowserFact]
-    public void TheViewStaysInTheAddressFromPageToPage()
+    public void The_view_stays_in_the_address_from_page_to_page()
     {
         Browser.Open(Url("/overview?from=2026-01-02T03:04:05&to=2099-01-01T00:00:00&bucket=hour"));
         Assert.Equal("2026-01-02T03:04:05", Browser.Find("input[name=from]").GetAttribute("value"));
@@ -143,7 +143,7 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
     }
 
     [BrowserFact]
-    public void FiguresRefreshWhileThePageStaysOpen()
+    public void Figures_refresh_while_the_page_stays_open()
     {
         Browser.Open(Url("/overview"));
         Browser.Script("window.__stayed = true;");
@@ -157,7 +157,7 @@ public sealed class DashboardBrowserTests(PlayedDashboard played)
     }
 
     [BrowserFact]
-    public void TheMetricsRefreshWhileThePageStaysOpen()
+    public void The_metrics_refresh_while_the_page_stays_open()
     {
         Browser.Open(Url("/"));
         Browser.Script("window.__stayed = true;");

@@ -24,7 +24,7 @@ public sealed class DashboardLayoutTests(PlayedDashboard played)
 
     [BrowserTheory]
     [MemberData(nameof(Pages))]
-    public void EveryPageFitsALaptopAndAPhone(string name, string path)
+    public void Every_page_fits_a_laptop_and_a_phone(string name, string path)
     {
         Directory.CreateDirectory(s_screenshots);
         foreach (var (size, label) in new[] { (Browser.Laptop, "laptop"), (Browser.Phone, "phone") })

@@ -18,7 +18,7 @@ public sealed class DashboardRequestTests(PlayedDashboard played)
     [InlineData("/events?before=5&after=2")]
     [InlineData("/api/dashboard/overview?range=1y")]
     [InlineData("/dashboard/charts/timeline.png?to=31.12.2026")]
-    public async Task ABadViewIsRefusedWithItsReason(string path)
+    public async Task A_bad_view_is_refused_with_its_reason(string path)
     {
         var response = await played.Client.GetAsync(path);
 
@@ -31,7 +31,7 @@ public sealed class DashboardRequestTests(PlayedDashboard played)
     [InlineData("?bucket=day")]
     [InlineData("?range=1h")]
     [InlineData("?from=2000-01-01T00:00")]
-    public async Task TheTimelineCountsEveryStoredEventOfItsRange(string query)
+    public async Task The_timeline_counts_every_stored_event_of_its_range(string query)
     {
         var timeline = JsonDocument.Parse(await played.Client.GetStringAsync("/api/dashboard/timeline" + query)).RootElement;
         var overview = JsonDocument.Parse(await played.Client.GetStringAsync("/api/dashboard/overview" + query)).RootElement;
@@ -47,7 +47,7 @@ public sealed class DashboardRequestTests(PlayedDashboard played)
     [InlineData("?from=2020-01-01T00:00&to=2026-03-01T00:00&bucket=hour", "day")]
     [InlineData("?from=2026-01-01T00:00&to=2026-01-01T02:00", "minute")]
     [InlineData("?from=2026-01-01T00:00&to=2026-01-05T00:00", "hour")]
-    public async Task TheTimelineKeepsItsBarsFewEnoughToRead(string query, string bucket)
+    public async Task The_timeline_keeps_its_bars_few_enough_to_read(string query, string bucket)
     {
         var timeline = JsonDocument.Parse(await played.Client.GetStringAsync("/api/dashboard/timeline" + query)).RootElement;
 
@@ -74,7 +74,7 @@ public sealed class DashboardRequestTests(PlayedDashboard played)
     [InlineData(0.25, null)]
     [InlineData(null, 0.5)]
     [InlineData(0.3, 0.8)]
-    public async Task ACustomRangeCountsOnlyTheEventsWithinIt(double? fromAt, double? toAt)
+    public async Task A_custom_range_counts_only_the_events_within_it(double? fromAt, double? toAt)
     {
         var stored = played.Stored().Rows.OrderBy(r => r.Id).ToList();
         string? Edge(double? at) => at is null ? null : stored[(int)(at.Value * (stored.Count - 1))].ReceivedAt;
@@ -91,7 +91,7 @@ public sealed class DashboardRequestTests(PlayedDashboard played)
     }
 
     [Fact]
-    public async Task ARangeWithNothingInItShowsNothing()
+    public async Task A_range_with_nothing_in_it_shows_nothing()
     {
         var overview = JsonDocument.Parse(await played.Client.GetStringAsync("/api/dashboard/overview?from=2001-01-01T00:00&to=2001-01-02T00:00")).RootElement;
         var page = await played.Client.GetStringAsync("/events?from=2001-01-01T00:00&to=2001-01-02T00:00");

@@ -17,7 +17,7 @@ public sealed class MetricsPageTests(MetricsWeekDashboard week)
     [BrowserTheory]
     [InlineData("laptop")]
     [InlineData("phone")]
-    public void ThePageShowsTheWeekWorkedOutByHandAndEveryChartReads(string screen)
+    public void The_page_shows_the_week_worked_out_by_hand_and_every_chart_reads(string screen)
     {
         var size = screen == "phone" ? Browser.Phone : Browser.Laptop;
         Browser.Resize(size);
@@ -62,7 +62,7 @@ public sealed class MetricsPageTests(MetricsWeekDashboard week)
     [InlineData("abtest", "B", "test group B", new[] { "1", "0", "0", "1", "1", "0", "0" }, new[] { "1", "0", "0", "1", "0", "0", "0" })]
     [InlineData("version", "1.1", "version 1.1", new[] { "0", "1", "1", "1", "1", "0", "0" }, new[] { "0", "1", "0", "1", "0", "0", "0" })]
     [InlineData("os", "Windows", "OS Windows", new[] { "0", "0", "0", "1", "1", "0", "0" }, new[] { "0", "0", "0", "1", "0", "0", "0" })]
-    public void ASplitChosenInTheMenuNarrowsTheFigures(string split, string value, string summary, string[] dau, string[] newPlayers)
+    public void A_split_chosen_in_the_menu_narrows_the_figures(string split, string value, string summary, string[] dau, string[] newPlayers)
     {
         Browser.Resize(Browser.Laptop);
         Browser.Open(week.Service.BaseUrl.TrimEnd('/') + MetricsWeekDashboard.Week);

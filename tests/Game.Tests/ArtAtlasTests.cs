@@ -7,7 +7,7 @@ namespace Skyhaul.Game.Tests;
 public class ArtAtlasTests
 {
     [Fact]
-    public void EverySpriteLiesInsideTheOneAtlasWithoutOverlap()
+    public void Every_sprite_lies_inside_the_one_atlas_without_overlap()
     {
         TextureAtlas atlas = GameArt.Atlas;
         var sprites = atlas.Sprites.Values.ToList();
@@ -29,7 +29,7 @@ public class ArtAtlasTests
     }
 
     [Fact]
-    public void CatalogueServesEveryLevelAndKindAndTheNamedPictures()
+    public void Catalogue_serves_every_level_and_kind_and_the_named_pictures()
     {
         var seen = new HashSet<Sprite>();
         for (int l = 0; l < GameArt.LevelCount; l++)
@@ -53,14 +53,14 @@ public class ArtAtlasTests
     }
 
     [Fact]
-    public void OutOfRangeLevelOrKindFailsLoudly()
+    public void Out_of_range_level_or_kind_fails_loudly()
     {
         Assert.Throws<IndexOutOfRangeException>(() => GameArt.Level(GameArt.LevelCount, 0));
         Assert.Throws<IndexOutOfRangeException>(() => GameArt.Level(0, -1));
     }
 
     [Fact]
-    public void BuilderCopiesPicturesExactlyAndFillsTheGutterWithEdgePixels()
+    public void Builder_copies_pictures_exactly_and_fills_the_gutter_with_edge_pixels()
     {
         var builder = new TextureAtlasBuilder(64, 2);
         var rnd = new Random(5);
@@ -94,7 +94,7 @@ public class ArtAtlasTests
     }
 
     [Fact]
-    public void PicturesPaintedSideBySideAndOnReusedBuffersMatchOnesPaintedAloneInOrder()
+    public void Pictures_painted_side_by_side_and_on_reused_buffers_match_ones_painted_alone_in_order()
     {
         // The atlas is painted on several threads, and canvases share rented buffers: pictures painted again here,
         // after other pictures dirtied this thread's buffers, must match the atlas's copies pixel for pixel.

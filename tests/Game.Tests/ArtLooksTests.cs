@@ -10,7 +10,7 @@ public class ArtLooksTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void KindsAtOneLevelHaveTheirOwnSilhouettes(int level)
+    public void Kinds_at_one_level_have_their_own_silhouettes(int level)
     {
         var masks = Enumerable.Range(0, GameArt.KindCount).Select(k => ArtPixels.Mask(GameArt.Level(level, k))).ToArray();
         for (int a = 0; a < masks.Length; a++)
@@ -23,7 +23,7 @@ public class ArtLooksTests
     }
 
     [Fact]
-    public void EnemyReadsAsSpikedByOutlineAloneAndNoItemDoes()
+    public void Enemy_reads_as_spiked_by_outline_alone_and_no_item_does()
     {
         // The enemy must be told apart without colour: a ring of spikes no ordinary item has.
         Assert.True(ArtPixels.Tips(GameArt.Enemy) >= 10, $"enemy has {ArtPixels.Tips(GameArt.Enemy)} tips");
@@ -44,7 +44,7 @@ public class ArtLooksTests
     }
 
     [Fact]
-    public void LevelsOfOneKindDifferInColourButKeepTheirShape()
+    public void Levels_of_one_kind_differ_in_colour_but_keep_their_shape()
     {
         for (int k = 0; k < GameArt.KindCount; k++)
         {

@@ -7,7 +7,7 @@ namespace Skyhaul.Game.Tests;
 public class SoundClipTests
 {
     [Fact]
-    public void EveryKeyHasExactlyOneClipOfThatName()
+    public void Every_key_has_exactly_one_clip_of_that_name()
     {
         AudioClip[] clips = GameSounds.Build();
         Assert.Equal(SoundKeys.All.Length, SoundKeys.All.Distinct().Count());
@@ -16,7 +16,7 @@ public class SoundClipTests
     }
 
     [Fact]
-    public void ClipsAreShortAudibleUnclippedAndStartAndEndQuietly()
+    public void Clips_are_short_audible_unclipped_and_start_and_end_quietly()
     {
         foreach (AudioClip clip in GameSounds.Build())
         {
@@ -30,7 +30,7 @@ public class SoundClipTests
     }
 
     [Fact]
-    public void NoTwoSoundsAreTheSame()
+    public void No_two_sounds_are_the_same()
     {
         AudioClip[] clips = GameSounds.Build();
         for (int a = 0; a < clips.Length; a++)

@@ -15,7 +15,7 @@ internal static class AdvertsPage
             ("Found an advert ready", DashboardFormat.Share(requests == 0 ? null : (double)ready / requests), "ready-share"),
             ("Rewarded videos watched", DashboardFormat.Count(figures.RewardedWatched), "rewarded-watched")));
         var formats = figures.Formats;
-        body.Append(DashboardBlocks.Chart("advert-funnel", "Advert funnel by format", new ChartSpec(
+        body.Append(DashboardBlocks.Chart("advert-funnel", "Advert funnel by format", new ChartPlan(
             "bars",
             [.. formats.Select(f => f.Format)],
             [

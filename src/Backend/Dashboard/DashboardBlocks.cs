@@ -22,12 +22,12 @@ internal static class DashboardBlocks
     };
 
     /// <summary>
-    /// A chart drawn in the browser from <paramref name="spec"/>, which travels in an attribute (encoded like every
+    /// A chart drawn in the browser from <paramref name="plan"/>, which travels in an attribute (encoded like every
     /// value, so a stored name stays text), with a link to the same figures as JSON.
     /// </summary>
-    public static Markup Chart(string id, string description, ChartSpec spec, string jsonLink)
+    public static Markup Chart(string id, string description, ChartPlan plan, string jsonLink)
     {
-        var figures = System.Text.Json.JsonSerializer.Serialize(spec, s_json);
+        var figures = System.Text.Json.JsonSerializer.Serialize(plan, s_json);
         return new HtmlText().Append($"""
             <figure class="chart" id="{id}" data-title="{description}" data-chart="{figures}">
             <figcaption>{description} · <a href="{jsonLink}">JSON</a></figcaption>
@@ -39,8 +39,8 @@ internal static class DashboardBlocks
     public static Markup Ranking(string id, string description, IEnumerable<(string Label, long Value)> items, string valueLabel, string jsonLink)
     {
         var list = items.ToList();
-        var spec = new ChartSpec("ranking", [.. list.Select(i => i.Label)], [new ChartSeries(valueLabel, [.. list.Select(i => (double?)i.Value)])], Axis: valueLabel);
-        return Chart(id, description, spec, jsonLink);
+        var plan = new ChartPlan("ranking", [.. list.Select(i => i.Label)], [new ChartSeries(valueLabel, [.. list.Select(i => (double?)i.Value)])], Axis: valueLabel);
+        return Chart(id, description, plan, jsonLink);
     }
 
     public static Markup Empty(string text) => new HtmlText().Append($"""<p class="empty">{text}</p>""").ToMarkup();

@@ -14,7 +14,7 @@ internal static class OverviewPage
             ("Devices", DashboardFormat.Count(figures.Devices), "devices"),
             ("Events", DashboardFormat.Count(figures.Events), "events")));
         var label = TimelineLabel(timeline.Bucket);
-        body.Append(DashboardBlocks.Chart("timeline-chart", "Events over time (UTC, per " + timeline.Bucket.ToString().ToLowerInvariant() + ")", new ChartSpec(
+        body.Append(DashboardBlocks.Chart("timeline-chart", "Events over time (UTC, per " + timeline.Bucket.ToString().ToLowerInvariant() + ")", new ChartPlan(
             "bars",
             [.. timeline.Buckets.Select(b => b.Start.UtcDateTime.ToString(label, System.Globalization.CultureInfo.InvariantCulture))],
             [new ChartSeries("Events", [.. timeline.Buckets.Select(b => (double?)b.Count)])],

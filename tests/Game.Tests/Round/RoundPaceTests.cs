@@ -1,7 +1,7 @@
 using Skyhaul.Game.Scenes;
 using Xunit;
 
-namespace Skyhaul.Game.Tests;
+namespace Skyhaul.Game.Tests.Round;
 
 public sealed class RoundPaceTests
 {

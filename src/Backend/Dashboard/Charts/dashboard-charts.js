@@ -27,37 +27,37 @@
 
   // Builds one chart from its figures: kind "lines" or "bars" over categories (days, formats), "stacked" bars,
   // "ranking" (one horizontal bar per label, the first at the top).
-  function config(spec) {
-    const ranking = spec.kind === "ranking";
-    const line = spec.kind === "lines";
-    const datasets = spec.series.map((s, i) => ({
+  function config(plan) {
+    const ranking = plan.kind === "ranking";
+    const line = plan.kind === "lines";
+    const datasets = plan.series.map((s, i) => ({
       label: s.name,
       data: s.values,
       borderColor: palette[i % palette.length],
       backgroundColor: palette[i % palette.length] + (line ? "33" : "dd"),
       borderWidth: line ? 2 : 0,
-      pointRadius: line && spec.labels.length <= 31 ? 3 : 0,
+      pointRadius: line && plan.labels.length <= 31 ? 3 : 0,
       pointHoverRadius: 5,
       tension: 0,
       spanGaps: true,
     }));
     const valueAxis = {
       beginAtZero: true,
-      title: { display: !!spec.axis && !narrow(), text: spec.axis },
-      ticks: { callback: v => format(spec.format, v), precision: spec.format === "count" ? 0 : undefined, font: { size: 12 } },
+      title: { display: !!plan.axis && !narrow(), text: plan.axis },
+      ticks: { callback: v => format(plan.format, v), precision: plan.format === "count" ? 0 : undefined, font: { size: 12 } },
       grid: { color: "#e6e8ee" },
     };
-    if (spec.format === "percent" && spec.max1) valueAxis.max = 1;
+    if (plan.format === "percent" && plan.max1) valueAxis.max = 1;
     const categoryAxis = {
-      stacked: spec.kind === "stacked",
+      stacked: plan.kind === "stacked",
       grid: { display: false },
       ticks: { autoSkip: !ranking, autoSkipPadding: 16, maxRotation: 0, font: { size: 12 },
         callback(value) { const l = this.getLabelForValue(value); return ranking && l.length > 24 ? l.slice(0, 23) + "…" : l; } },
     };
-    if (spec.kind === "stacked") valueAxis.stacked = true;
+    if (plan.kind === "stacked") valueAxis.stacked = true;
     return {
       type: line ? "line" : "bar",
-      data: { labels: spec.labels, datasets },
+      data: { labels: plan.labels, datasets },
       options: {
         responsive: true,
         maintainAspectRatio: false,
@@ -65,41 +65,41 @@
         interaction: { mode: "index", intersect: false, axis: ranking ? "y" : "x" },
         scales: ranking ? { x: valueAxis, y: categoryAxis } : { x: categoryAxis, y: valueAxis },
         plugins: {
-          legend: { display: spec.series.length > 1, position: "bottom", labels: { boxWidth: 14, font: { size: 12 } } },
+          legend: { display: plan.series.length > 1, position: "bottom", labels: { boxWidth: 14, font: { size: 12 } } },
           title: { display: false },
           tooltip: {
             // A tap shows the values as a hover does.
             titleFont: { size: 13 },
             bodyFont: { size: 13 },
-            callbacks: { label: c => (c.dataset.label ? c.dataset.label + ": " : "") + format(spec.format, c.parsed[ranking ? "x" : "y"]) },
+            callbacks: { label: c => (c.dataset.label ? c.dataset.label + ": " : "") + format(plan.format, c.parsed[ranking ? "x" : "y"]) },
           },
         },
       },
     };
   }
 
-  function plotHeight(spec) {
-    if (spec.kind === "ranking") return Math.max(160, 48 + Math.min(spec.labels.length, 25) * 28);
+  function plotHeight(plan) {
+    if (plan.kind === "ranking") return Math.max(160, 48 + Math.min(plan.labels.length, 25) * 28);
     return narrow() ? 260 : 300;
   }
 
   // Draws a chart into a figure; the figure keeps its caption and gets a box whose height the chart fills.
-  function draw(figure, spec) {
+  function draw(figure, plan) {
     let box = figure.querySelector(".plot");
     if (!box) {
       box = document.createElement("div");
       box.className = "plot";
       const canvas = document.createElement("canvas");
       canvas.setAttribute("role", "img");
-      canvas.setAttribute("aria-label", spec.title || figure.dataset.title || "");
+      canvas.setAttribute("aria-label", plan.title || figure.dataset.title || "");
       box.appendChild(canvas);
       figure.prepend(box);
     }
-    box.style.height = plotHeight(spec) + "px";
+    box.style.height = plotHeight(plan) + "px";
     const canvas = box.querySelector("canvas");
     const old = Chart.getChart(canvas);
     if (old) old.destroy();
-    return new Chart(canvas, config(spec));
+    return new Chart(canvas, config(plan));
   }
 
   function drawAll(root) {
@@ -123,12 +123,12 @@
   };
   const cell = (text, cls) => el("td", cls ? { class: cls } : {}, text);
 
-  function figure(id, title, spec) {
+  function figure(id, title, plan) {
     const f = el("figure", { class: "chart", id });
     f.dataset.title = title;
     f.appendChild(el("figcaption", {}, title));
-    spec.title = title;
-    f.dataset.chart = JSON.stringify(spec);
+    plan.title = title;
+    f.dataset.chart = JSON.stringify(plan);
     return f;
   }
 

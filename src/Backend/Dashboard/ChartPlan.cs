@@ -5,4 +5,4 @@ namespace Skyhaul.Backend.Dashboard;
 /// "stacked" or "ranking" (one horizontal bar per label), <see cref="Format"/> how values read ("count", "ratio",
 /// "percent", "seconds").
 /// </summary>
-internal sealed record ChartSpec(string Kind, IReadOnlyList<string> Labels, IReadOnlyList<ChartSeries> Series, string Format = "count", string? Axis = null);
+internal sealed record ChartPlan(string Kind, IReadOnlyList<string> Labels, IReadOnlyList<ChartSeries> Series, string Format = "count", string? Axis = null);
