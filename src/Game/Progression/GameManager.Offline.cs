@@ -103,8 +103,12 @@ public sealed partial class GameManager
         offlineCounter = GameObject.FindObjectOfType<TextCounter>();
         offlineCounter?.ChangeValue(amount);
         offlineEarnings = amount;
+        UnclaimedOffline.Keep(amount);
         SaveLogOffTime();
     }
+
+    // A game closed while the offer is up keeps it, with a watched video's bonus.
+    protected override void OnApplicationQuit() => UnclaimedOffline.PayLeftover(this);
 
     // The key is only ever written with decimal digits; anything else is a damaged save and counts as no log-off time,
     // so the next save replaces it instead of it blocking the offline earnings for good.
@@ -148,6 +152,7 @@ public sealed partial class GameManager
 
         int amount = SaturateToInt(MathF.Round(offlineCounter.coinGoal * multiplier, MidpointRounding.ToEven));
         offlineEarnings = amount;
+        UnclaimedOffline.Keep(amount);
         offlineCounter.ChangeValue(amount);
         offlineAdButton = GameObject.Find("AdButton");
         offlineAdButton?.SetActive(false);
@@ -157,6 +162,8 @@ public sealed partial class GameManager
     public void CloseOfflineEarnings()
     {
         FindOfflineScreen()?.SetActive(false);
+        // The balance and the stored offer change in the same frame, so the store holds the one or the other.
+        UnclaimedOffline.Forget();
         ChangeTotalEnergy(offlineEarnings);
         SoundManager.sm?.PlayRandomSound(buttonSounds);
     }

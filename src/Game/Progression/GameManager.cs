@@ -144,6 +144,7 @@ public sealed partial class GameManager : Behaviour
         {
             totalEnergy = ReadStoredEnergy();
             UnpaidRound.PayLeftover(this);
+            UnclaimedOffline.PayLeftover(this);
             energyText = GameObject.Find("EnergyDisplay")?.GetComponent<Text>();
             ShowEnergy();
             RoundFigures.Set(RoundFigures.Energy, totalEnergy);

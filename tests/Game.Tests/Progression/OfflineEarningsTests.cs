@@ -230,4 +230,50 @@ public sealed class OfflineEarningsTests
 
         Assert.Equal(640, world.Gm.totalEnergy);
     }
+
+    // The offer moves the log-off time to now: an offer never claimed must still be paid, once, with its bonus.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_offer_left_open_at_quit_is_paid_once(bool watchedVideo)
+    {
+        using var world = new MenuWorld(ReturningPlayer(MenuWorld.Now - 600));
+        Assert.True(world.OfflineScreen.activeSelf);
+        int offered = world.Gm.offlineEarnings;
+        Assert.True(offered > 0);
+        if (watchedVideo)
+        {
+            world.Host.Step(180);
+            world.Gm.GetOfflineBonus(3);
+        }
+
+        world.Host.Runtime.Quit(TimeSpan.Zero);
+
+        Assert.Equal(500 + (watchedVideo ? 3 : 1) * offered, PlayerPrefs.GetInt("Energy"));
+        Assert.False(PlayerPrefs.HasKey(UnclaimedOffline.Key));
+    }
+
+    [Fact]
+    public void An_offer_a_killed_run_left_open_is_paid_at_the_next_menu_entry_and_a_claim_leaves_none()
+    {
+        // As a run killed with the offer up left the store: the log-off time already moved on, the offer kept.
+        using (var world = new MenuWorld(() =>
+        {
+            ReturningPlayer(MenuWorld.Now)();
+            PlayerPrefs.SetInt(UnclaimedOffline.Key, 240);
+        }))
+        {
+            Assert.Equal(740, world.Gm.totalEnergy);
+            Assert.Equal(740, PlayerPrefs.GetInt("Energy"));
+            Assert.False(PlayerPrefs.HasKey(UnclaimedOffline.Key));
+        }
+
+        using var claimed = new MenuWorld(ReturningPlayer(MenuWorld.Now - 600));
+        claimed.Host.Step(180);
+        claimed.Press("OfflineClaimButton");
+        Assert.False(PlayerPrefs.HasKey(UnclaimedOffline.Key));
+        int paid = PlayerPrefs.GetInt("Energy");
+        claimed.Host.Runtime.Quit(TimeSpan.Zero);
+        Assert.Equal(paid, PlayerPrefs.GetInt("Energy"));
+    }
 }
