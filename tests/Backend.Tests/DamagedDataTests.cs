@@ -95,6 +95,40 @@ public sealed class DamagedDataTests
         }
     }
 
+    // A large file has only its trees' edges read at start: the root of the table or of an index, which every read
+    // and write starts from, is found damaged; a sound file shows nothing.
+    [Theory]
+    [InlineData("table", "analytics_events")]
+    [InlineData("index", null)]
+    public async Task The_edge_check_finds_a_damaged_root_and_passes_a_sound_file(string type, string? name)
+    {
+        var folder = Directory.CreateTempSubdirectory("skyhaul-backend-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, PublisherService.DatabaseFileName);
+            await using (var first = await PublisherService.StartAsync(new PublisherServiceOptions { DataDirectory = folder }))
+            {
+                using var client = new HttpClient { BaseAddress = new Uri(first.BaseUrl) };
+                for (var i = 0; i < 300; i++)
+                {
+                    await EventQuery.SendAsync(client, "BEFORE_" + i);
+                }
+            }
+
+            Assert.Empty(await EdgeProblemsAsync(path));
+            var page = await RootPageAsync(path, type, name);
+            var damaged = await File.ReadAllBytesAsync(path);
+            Enumerable.Range(0, 4096).Select(i => (byte)((i * 37) + 11)).ToArray().CopyTo(damaged, (page - 1) * 4096);
+            await File.WriteAllBytesAsync(path, damaged);
+            Assert.NotEmpty(await EdgeProblemsAsync(path));
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [SmallDiskFact]
     public async Task A_full_disk_at_start_is_named_and_leaves_no_half_made_database()
     {
@@ -126,6 +160,13 @@ public sealed class DamagedDataTests
         {
             File.Delete(blocker);
         }
+    }
+
+    private static async Task<IReadOnlyList<string>> EdgeProblemsAsync(string path)
+    {
+        await using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        await connection.OpenAsync();
+        return await Storage.SqliteEdgeCheck.ProblemsAsync(connection, CancellationToken.None);
     }
 
     private static async Task<int> RootPageAsync(string path, string type, string? name)

@@ -19,16 +19,20 @@ public sealed class RollupTests
             + "GROUP BY day, session_uid, user_uid, game_version, os_info, ab_test",
             RollupSql.Sessions("")),
         ("players", "SELECT user_uid, install_day FROM rollup_players", RollupSql.Players("")),
+        ("covered", "SELECT max(last_id) FROM rollup_covered", "SELECT max(id) FROM analytics_events"),
     ];
 
+    // The start reads only what the rollups cover (the highest event id) and one row of each table, so a rollup's rows
+    // changed by hand, with the events left as they were, are not among these.
     public static TheoryData<string, string> Damage => new()
     {
-        { "a day's counts lost", "DELETE FROM rollup_days WHERE day = '2026-03-03'" },
-        { "a minute's count changed", "UPDATE rollup_minutes SET events = events + 1 WHERE minute = '2026-03-02T10:00'" },
         { "a rollup missing", "DROP TABLE rollup_sessions" },
+        { "a rollup of another shape", "DROP TABLE rollup_players; CREATE TABLE rollup_players (user_uid TEXT PRIMARY KEY)" },
+        { "what the rollups cover lost", "DELETE FROM rollup_covered" },
         { "an older layout", "UPDATE rollup_state SET value = '0'" },
         { "events written beside the service", "INSERT INTO analytics_events (received_at, raw_query, event, user_uid, session_uid, game_version, os_info, ab_test) "
             + "VALUES ('2026-03-08T10:00:00.000Z', 'event=SESSION_START', 'SESSION_START', 'P9', 's9', '1.0', 'Linux', '')" },
+        { "the last events deleted beside the service", "DELETE FROM analytics_events WHERE id > (SELECT max(id) - 3 FROM analytics_events)" },
     };
 
     [Theory]

@@ -20,11 +20,29 @@ internal static class PostgresRollups
         "INSERT INTO rollup_players (user_uid, install_day) SELECT * FROM unnest($1, $2) "
         + "ON CONFLICT (user_uid) DO UPDATE SET install_day = excluded.install_day WHERE excluded.install_day < rollup_players.install_day";
 
+    // The highest id this batch's insert took: the last the sequence gave this session. A row per batch, since one
+    // row updated by every batch would be held by each until it commits; the start drops the older ones.
+    private const string Cover = "INSERT INTO rollup_covered (last_id) VALUES (currval(pg_get_serial_sequence('analytics_events', 'id')))";
+
+    // Now and then a batch drops the rows below its own, so a service that runs for months keeps few.
+    private const string Trim = "DELETE FROM rollup_covered WHERE last_id < currval(pg_get_serial_sequence('analytics_events', 'id'))";
+
+    private const int TrimEvery = 1024;
+
+    private static long s_batches;
+
+    /// <summary>Adds the rollups' statements for a batch whose events this session has just inserted.</summary>
     public static void AddTo(NpgsqlBatch batch, RollupBatch rollups)
     {
         if (rollups.IsEmpty)
         {
             return;
+        }
+
+        batch.BatchCommands.Add(new NpgsqlBatchCommand(Cover));
+        if (Interlocked.Increment(ref s_batches) % TrimEvery == 0)
+        {
+            batch.BatchCommands.Add(new NpgsqlBatchCommand(Trim));
         }
 
         var minutes = rollups.Minutes.OrderBy(m => m.Key, KeyOrder.Instance).ToList();

@@ -7,14 +7,15 @@ namespace Skyhaul.Backend.Storage;
 /// The rollups' tables, the same on both stores, and their rebuild from the events. Every batch of events updates
 /// them in its own transaction, so they always match the events; a store whose rollups are missing, of an older
 /// layout, unreadable or not matching the events (events written to the table by other means) has them rebuilt at
-/// start, in one transaction.
+/// start, in one transaction. Which events they cover is recorded with them (the highest event id of each batch in
+/// rollup_covered), so the start's check is a few indexed reads however many events are stored.
 /// </summary>
 internal static class RollupSchema
 {
     // Raised when the tables or what they hold change, so an older store is rebuilt at its next start.
-    private const string Layout = "1";
+    private const string Layout = "2";
 
-    private static readonly string[] s_tables = ["rollup_minutes", "rollup_days", "rollup_sessions", "rollup_players", "rollup_state"];
+    private static readonly string[] s_tables = ["rollup_minutes", "rollup_days", "rollup_sessions", "rollup_players", "rollup_state", "rollup_covered"];
 
     /// <summary>
     /// Every key starts with the day or minute, so a batch's rows land beside each other; the sessions' parts are
@@ -37,6 +38,7 @@ internal static class RollupSchema
         CREATE TABLE IF NOT EXISTS rollup_players (user_uid TEXT PRIMARY KEY, install_day TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS ix_rollup_players_install ON rollup_players (install_day);
         CREATE TABLE IF NOT EXISTS rollup_state (name TEXT PRIMARY KEY, value TEXT NOT NULL);
+        CREATE TABLE IF NOT EXISTS rollup_covered (last_id BIGINT PRIMARY KEY);
         """;
 
     public const string UpsertMinute =
@@ -56,15 +58,24 @@ internal static class RollupSchema
         "INSERT INTO rollup_players (user_uid, install_day) VALUES ($1, $2) "
         + "ON CONFLICT (user_uid) DO UPDATE SET install_day = excluded.install_day WHERE excluded.install_day < rollup_players.install_day";
 
-    // The check and a rebuild each read every event; on a store of millions that takes minutes, far past a
-    // command's usual 30 s, and the start's own cancellation still stops them.
+    // A rebuild reads every event; on a store of millions that takes minutes, far past a command's usual 30 s, and
+    // the start's own cancellation still stops it.
     private const int WholeTableSeconds = 3600;
 
-    private const string Check = """
-        SELECT (SELECT count(*) FROM analytics_events), (SELECT coalesce(sum(events), 0) FROM rollup_days),
-            (SELECT coalesce(sum(events), 0) FROM rollup_minutes), (SELECT value FROM rollup_state WHERE name = 'layout'),
-            (SELECT count(*) FROM (SELECT 1 FROM rollup_sessions LIMIT 1) s), (SELECT count(*) FROM (SELECT 1 FROM rollup_players LIMIT 1) p)
+    // The highest event id against the highest one the rollups took in, and one row of each table by its columns, so
+    // a table missing or of another shape fails the read. Every part is an indexed read or a first row.
+    private static readonly string s_check = $"""
+        SELECT (SELECT coalesce(max(id), 0) FROM analytics_events), (SELECT coalesce(max(last_id), 0) FROM rollup_covered),
+            (SELECT value FROM rollup_state WHERE name = 'layout'),
+            (SELECT count(*) FROM (SELECT minute, event, status, events FROM rollup_minutes LIMIT 1) m),
+            (SELECT count(*) FROM (SELECT day, event, status, game_version, os_info, ab_test, events FROM rollup_days LIMIT 1) d),
+            (SELECT count(*) FROM (SELECT day, session_uid, user_uid, game_version, os_info, ab_test, first_at, last_at, ended_at FROM rollup_sessions LIMIT 1) s),
+            (SELECT count(*) FROM (SELECT user_uid, install_day FROM rollup_players LIMIT 1) p)
         """;
+
+    // Only the highest row says anything; PostgreSQL's batches each add one (a row updated by every batch would hold
+    // side-by-side batches back until each commits), so the older ones are dropped at start.
+    private const string TrimCovered = "DELETE FROM rollup_covered WHERE last_id < (SELECT max(last_id) FROM rollup_covered)";
 
     /// <summary>
     /// Makes the tables and rebuilds them when they do not match the events; the number of events counted, or null
@@ -79,6 +90,7 @@ internal static class RollupSchema
             // A table missing fails the check, which names every one.
             if (await SoundAsync(connection, transaction, ct))
             {
+                await RunAsync(connection, transaction, TrimCovered, ct);
                 await transaction.ReleaseAsync("rollups", ct);
                 return null;
             }
@@ -108,6 +120,7 @@ internal static class RollupSchema
             $"INSERT INTO rollup_sessions (day, session_uid, user_uid, game_version, os_info, ab_test, first_at, last_at, ended_at) {RollupSql.Sessions("")}", ct);
         await RunAsync(connection, transaction, $"INSERT INTO rollup_players (user_uid, install_day) {RollupSql.Players("")}", ct);
         await RunAsync(connection, transaction, $"INSERT INTO rollup_state (name, value) VALUES ('layout', '{Layout}')", ct);
+        await RunAsync(connection, transaction, "INSERT INTO rollup_covered (last_id) SELECT id FROM analytics_events ORDER BY id DESC LIMIT 1", ct);
         await using var count = connection.CreateCommand();
         count.Transaction = transaction;
         count.CommandTimeout = WholeTableSeconds;
@@ -128,19 +141,16 @@ internal static class RollupSchema
         }
     }
 
-    // One statement, so both counts come from the same moment even with other writers at work.
+    // One statement, so both ids come from the same moment even with other writers at work.
     private static async Task<bool> SoundAsync(DbConnection connection, DbTransaction transaction, CancellationToken ct)
     {
         await using var command = connection.CreateCommand();
         command.Transaction = transaction;
-        command.CommandTimeout = WholeTableSeconds;
-        command.CommandText = Check;
+        command.CommandText = s_check;
         await using var reader = await command.ExecuteReaderAsync(ct);
         await reader.ReadAsync(ct);
-        var events = Convert.ToInt64(reader.GetValue(0), CultureInfo.InvariantCulture);
-        return !reader.IsDBNull(3) && reader.GetString(3) == Layout
-            && Convert.ToInt64(reader.GetValue(1), CultureInfo.InvariantCulture) == events
-            && Convert.ToInt64(reader.GetValue(2), CultureInfo.InvariantCulture) == events;
+        return !reader.IsDBNull(2) && reader.GetString(2) == Layout
+            && Convert.ToInt64(reader.GetValue(0), CultureInfo.InvariantCulture) == Convert.ToInt64(reader.GetValue(1), CultureInfo.InvariantCulture);
     }
 
     private static async Task RunAsync(DbConnection connection, DbTransaction transaction, string sql, CancellationToken ct)

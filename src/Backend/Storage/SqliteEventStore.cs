@@ -16,6 +16,9 @@ internal sealed class SqliteEventStore : SqlEventStore
     // The WAL's size under a steady load; in a quiet game it never gets near.
     private const long WalStartOverBytes = 128L * 1024 * 1024;
 
+    // The largest file whose every page the start reads back: a few seconds at most.
+    private const long FullCheckBytes = 512L * 1024 * 1024;
+
     private readonly Lock _writeLock = new();
     private readonly string _connectionString;
     private SqliteCheckpoints? _checkpoints;
@@ -77,7 +80,8 @@ internal sealed class SqliteEventStore : SqlEventStore
             _transaction!.Run(() =>
             {
                 _insertAnalytics!.Run(analytics, static stored => stored.Row as byte[] ?? AnalyticsRow(stored));
-                _rollups!.Apply(rollups);
+                // The batch's rows took the highest ids, the last one given out to this connection.
+                _rollups!.Apply(rollups, raw.sqlite3_last_insert_rowid(_writer));
                 _insertAttribution!.Run(
                     attribution, static stored => SqliteInsert.Encode([ReceivedTime.Format(stored.ReceivedAt), stored.Name, stored.DeviceId]));
                 if (applied is { } position)
@@ -132,7 +136,7 @@ internal sealed class SqliteEventStore : SqlEventStore
         await using (var setUp = new SqliteConnection(_connectionString))
         {
             await setUp.OpenAsync(ct);
-            await ThrowIfDamagedAsync(setUp, ct);
+            await ThrowIfDamagedAsync(setUp, path, ct);
             await using var command = setUp.CreateCommand();
             // WAL lets the lists be read while events are written.
             var columns = string.Concat(AnalyticsFields.Keys.Select(key => $", {key} TEXT"));
@@ -180,16 +184,25 @@ internal sealed class SqliteEventStore : SqlEventStore
     }
 
     // A damaged page would otherwise show only when a write or a read meets it: the writer then fails every second
-    // for ever and the reads hang. The quick check reads every page once (a fraction of a second for the game's file,
-    // about a second per few hundred MB) and finds broken pages and trees; a damaged file is set aside like one that
-    // is not a database at all.
-    private static async Task ThrowIfDamagedAsync(SqliteConnection connection, CancellationToken ct)
+    // for ever and the reads hang. A file up to FullCheckBytes has its every page read by the quick check (about a
+    // second per few hundred MB) to find broken pages and trees; a larger one, where that would take minutes, has the
+    // edges of each tree read (SqliteEdgeCheck). A damaged file is set aside like one that is not a database at all.
+    private static async Task ThrowIfDamagedAsync(SqliteConnection connection, string path, CancellationToken ct)
     {
-        await using var check = connection.CreateCommand();
-        check.CommandText = "PRAGMA quick_check(3)";
         var problems = new List<string>();
-        await using (var reader = await check.ExecuteReaderAsync(ct))
+        if (new FileInfo(path).Length > FullCheckBytes)
         {
+            problems.AddRange(await SqliteEdgeCheck.ProblemsAsync(connection, ct));
+            if (problems.Count == 0)
+            {
+                return;
+            }
+        }
+        else
+        {
+            await using var check = connection.CreateCommand();
+            check.CommandText = "PRAGMA quick_check(3)";
+            await using var reader = await check.ExecuteReaderAsync(ct);
             while (await reader.ReadAsync(ct))
             {
                 // One line in the log: a row can hold several lines of its own.
@@ -199,7 +212,7 @@ internal sealed class SqliteEventStore : SqlEventStore
 
         if (problems is not ["ok"])
         {
-            throw new SqliteException($"the check at start found it damaged: {string.Join("; ", problems)}", Corrupt);
+            throw new SqliteException($"the check at start found it damaged: {string.Join("; ", problems.Take(3))}", Corrupt);
         }
     }
 

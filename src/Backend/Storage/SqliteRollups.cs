@@ -11,6 +11,8 @@ internal sealed class SqliteRollups : IDisposable
     private readonly sqlite3_stmt _day;
     private readonly sqlite3_stmt _session;
     private readonly sqlite3_stmt _player;
+    private readonly sqlite3_stmt _uncover;
+    private readonly sqlite3_stmt _cover;
 
     public SqliteRollups(sqlite3 database)
     {
@@ -19,10 +21,21 @@ internal sealed class SqliteRollups : IDisposable
         _day = Prepare(RollupSchema.UpsertDay);
         _session = Prepare(RollupSchema.InsertSession);
         _player = Prepare(RollupSchema.UpsertPlayer);
+        // One writer at a time: the one row of what the rollups cover is simply replaced.
+        _uncover = Prepare("DELETE FROM rollup_covered");
+        _cover = Prepare("INSERT INTO rollup_covered (last_id) VALUES ($1)");
     }
 
-    public void Apply(RollupBatch batch)
+    /// <summary>Adds the batch to the rollups, whose events reach up to the id <paramref name="lastId"/>.</summary>
+    public void Apply(RollupBatch batch, long lastId)
     {
+        if (batch.IsEmpty)
+        {
+            return;
+        }
+
+        Run(_uncover);
+        Run(_cover, lastId);
         foreach (var ((minute, name, status), events) in batch.Minutes)
         {
             Run(_minute, minute, name, status, events);
@@ -50,6 +63,8 @@ internal sealed class SqliteRollups : IDisposable
         _day.Dispose();
         _session.Dispose();
         _player.Dispose();
+        _uncover.Dispose();
+        _cover.Dispose();
     }
 
     private void Run(sqlite3_stmt statement, params object?[] values)
