@@ -18,7 +18,7 @@ public static class LocalPublisher
     /// <see cref="GameSettings.PublisherStartProblem"/>, and the game plays and saves as usual, its events not kept.
     /// Null only if not even the stand-in could listen.
     /// </summary>
-    public static async Task<PublisherService?> StartAsync(GameSettings settings, string dataDirectory)
+    public static async Task<PublisherService?> StartAsync(GameSettings settings, string dataDirectory, TimeProvider? clock = null)
     {
         // The in-process service and the game share a key made for this run, so none has to be stored.
         if (string.IsNullOrWhiteSpace(settings.AttributionApiKey))
@@ -32,6 +32,7 @@ public static class LocalPublisher
             Port = 0,
             AttributionApiKey = settings.AttributionApiKey,
             TimeOffsetSeconds = settings.TimeOffsetSeconds,
+            Clock = clock,
             LoggerProvider = new PublisherLogProvider(),
         };
         PublisherService service;

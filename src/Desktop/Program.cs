@@ -268,12 +268,14 @@ internal static class Program
 
         // The local service takes a good part of start-up: it starts while the window opens. The game is installed
         // only once the service has set its addresses.
+        // A headless run plays faster than the clock on the wall; its service's clock follows the frames instead.
+        FrameClock? frameClock = settings.Headless ? new FrameClock(TimeSpan.FromSeconds(1.0 / 60)) : null;
         Task<PublisherService?> publisher = LocalPublisher.IsWanted(settings)
-            ? Task.Run(() => LocalPublisher.StartAsync(settings, dataDir))
+            ? Task.Run(() => LocalPublisher.StartAsync(settings, dataDir, frameClock))
             : Task.FromResult<PublisherService?>(null);
         try
         {
-            return settings.Headless ? RunHeadless(options, settings, desktop, dataDir, publisher) : RunWindowed(options, settings, desktop, dataDir, publisher);
+            return settings.Headless ? RunHeadless(options, settings, desktop, dataDir, publisher, frameClock!) : RunWindowed(options, settings, desktop, dataDir, publisher);
         }
         finally
         {
@@ -311,7 +313,7 @@ internal static class Program
         Audio = audio,
     };
 
-    private static int RunHeadless(CommandLineOptions o, GameSettings settings, DesktopSettings desktop, string dataDir, Task publisher)
+    private static int RunHeadless(CommandLineOptions o, GameSettings settings, DesktopSettings desktop, string dataDir, Task publisher, FrameClock frameClock)
     {
         publisher.Wait();
         var host = new HeadlessHost(EngineOptionsFor(o, settings, dataDir, new ScriptedInput(), null, headless: true), 1f / 60f);
@@ -326,6 +328,7 @@ internal static class Program
             {
                 ForcedCrash.ThrowIfDue(o.CrashAtFrame, host.Frames);
                 host.Step(figures);
+                frameClock.Frames = host.Frames;
             }
 
             clock.Stop();

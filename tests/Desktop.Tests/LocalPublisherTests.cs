@@ -113,4 +113,37 @@ public sealed class LocalPublisherTests : IDisposable
         Assert.Contains("The publisher service is down", errors, StringComparison.Ordinal);
         Assert.Contains("\"Energy\"", await File.ReadAllTextAsync(Path.Combine(_dir, "prefs.json")), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public async Task A_headless_games_service_stamps_its_events_at_the_pace_of_the_frames_not_of_the_wall()
+    {
+        // 3,600 frames are a minute of play; headless they take a few seconds of the machine's time.
+        var program = new System.Diagnostics.ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Skyhaul.exe" : "Skyhaul"))
+        {
+            ArgumentList = { "--headless", "--autoplay", "--frames", "3600", "--seed", "7", "--data-dir", _dir },
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        using (var run = System.Diagnostics.Process.Start(program)!)
+        {
+            Task<string> errorsRead = run.StandardError.ReadToEndAsync();
+            await run.StandardOutput.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            await run.WaitForExitAsync(timeout.Token);
+            Assert.True(run.ExitCode == 0, await errorsRead);
+        }
+
+        wall.Stop();
+        await using var service = await PublisherService.StartAsync(new PublisherServiceOptions { DataDirectory = Path.Combine(_dir, "publisher") });
+        using var client = new HttpClient();
+        using var events = System.Text.Json.JsonDocument.Parse(await client.GetStringAsync(service.BaseUrl + "/api/events?limit=1000"));
+        var stamps = events.RootElement.EnumerateArray().Select(e => DateTimeOffset.Parse(e.GetProperty("receivedAt").GetString()!, System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        var names = events.RootElement.EnumerateArray().Select(e => e.GetProperty("event").GetString()).ToList();
+        Assert.Contains("SESSION_START", names);
+        Assert.Contains("SESSION_END", names);
+        var span = (stamps.Max() - stamps.Min()).TotalSeconds;
+        // The session's end is sent as the last frame quits, so its events span about the minute played.
+        Assert.InRange(span, 55, 60 + wall.Elapsed.TotalSeconds);
+    }
 }

@@ -97,8 +97,8 @@ public sealed class PublisherService : IAsyncDisposable
             await DashboardQueries.For(store, options.Store, null).EnsureIndexesAsync(ct);
             // With the journal, what it holds beyond the store is stored here, before anything is answered.
             intake = options.Journal
-                ? await JournalIntake.StartAsync(dataDirectory, store, ShiftedClock.By(options.TimeOffsetSeconds), loggers.CreateLogger<JournalApplier>(), ct)
-                : new EventWriter(store, ShiftedClock.By(options.TimeOffsetSeconds), loggers.CreateLogger<EventWriter>());
+                ? await JournalIntake.StartAsync(dataDirectory, store, ShiftedClock.By(options.TimeOffsetSeconds, options.Clock), loggers.CreateLogger<JournalApplier>(), ct)
+                : new EventWriter(store, ShiftedClock.By(options.TimeOffsetSeconds, options.Clock), loggers.CreateLogger<EventWriter>());
             var dashboard = DashboardQueries.For(store, options.Store, intake.CaughtUpAsync);
             var configFile = new ConfigFile(Path.Combine(dataDirectory, ConfigFile.FileName));
             app = Build(options, listenAddress, loggers, store, intake, configFile, dataDirectory, dashboard);
@@ -260,7 +260,7 @@ public sealed class PublisherService : IAsyncDisposable
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton(loggers);
         builder.Services.AddSingleton<IHostLifetime, EmbeddedHostLifetime>();
-        builder.Services.AddSingleton(ShiftedClock.By(options.TimeOffsetSeconds));
+        builder.Services.AddSingleton(ShiftedClock.By(options.TimeOffsetSeconds, options.Clock));
         return builder;
     }
 

@@ -33,6 +33,12 @@ public sealed class PublisherServiceOptions
     /// </summary>
     public long TimeOffsetSeconds { get; init; }
 
+    /// <summary>
+    /// The clock the service reads instead of the machine's, before <see cref="TimeOffsetSeconds"/> moves it: a
+    /// headless game passes one that follows its frames, so its sessions last as long on the service as they were played.
+    /// </summary>
+    public TimeProvider? Clock { get; init; }
+
     /// <summary>About a hundred years: any further and the answer would leave the calendar's range.</summary>
     public const long MaxTimeOffsetSeconds = 3_155_760_000;
 
