@@ -27,6 +27,8 @@ internal static class DashboardAssets
         .card .label { color: var(--muted); font-size: .85rem; }
         .chart { margin: 0 0 1rem; background: #fff; border: 1px solid var(--line); border-radius: .6rem; padding: .5rem; min-width: 0; }
         .chart .plot { position: relative; width: 100%; height: 300px; }
+        /* A chart drawn before the page settled at its width is squeezed into its card until it is drawn again. */
+        .chart .plot canvas { max-width: 100%; }
         .chart figcaption { font-size: .85rem; color: var(--muted); padding: .25rem .5rem 0; }
         .chart-grid { display: grid; grid-template-columns: repeat(auto-fit, minmax(min(30rem, 100%), 1fr)); gap: 0 1rem; }
         .chart-grid .chart figcaption { order: -1; }

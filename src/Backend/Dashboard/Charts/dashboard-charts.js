@@ -27,6 +27,13 @@
 
   // Builds one chart from its figures: kind "lines" or "bars" over categories (days, formats), "stacked" bars,
   // "ranking" (one horizontal bar per label, the first at the top).
+  // A time axis steps by a span a reader counts in (10 s, 1 min, 5 min...) rather than by a fifth of its top value.
+  function timeStep(series) {
+    const top = Math.max(0, ...series.flatMap(s => s.values.filter(v => typeof v === "number")));
+    const steps = [0.1, 0.2, 0.5, 1, 2, 5, 10, 15, 30, 60, 120, 300, 600, 900, 1800, 3600, 7200, 14400];
+    return steps.find(step => top / step <= 6) || 28800;
+  }
+
   function config(plan) {
     const ranking = plan.kind === "ranking";
     const line = plan.kind === "lines";
@@ -48,6 +55,7 @@
       grid: { color: "#e6e8ee" },
     };
     if (plan.format === "percent" && plan.max1) valueAxis.max = 1;
+    if (plan.format === "seconds") valueAxis.ticks.stepSize = timeStep(plan.series);
     const categoryAxis = {
       stacked: plan.kind === "stacked",
       grid: { display: false },
