@@ -9,11 +9,14 @@ namespace Skyhaul.Backend.Tests;
 /// <summary>The rollups always equal a recount of the events: batch by batch, after a kill -9 and after a rebuild.</summary>
 public sealed class RollupTests
 {
-    // Each rollup as it stands (a session's parts merged), beside the same grouping counted from the events.
+    // Each rollup as it stands (a counter's shards added up, a session's parts merged), beside the same grouping
+    // counted from the events.
     private static readonly (string Name, string Rollup, string Recount)[] s_rollups =
     [
-        ("minutes", "SELECT minute, event, status, events FROM rollup_minutes", RollupSql.Minutes("")),
-        ("days", "SELECT day, event, status, game_version, os_info, ab_test, events FROM rollup_days", RollupSql.Days("")),
+        ("minutes", "SELECT minute, event, status, sum(events) FROM rollup_minutes GROUP BY minute, event, status", RollupSql.Minutes("")),
+        ("days",
+            "SELECT day, event, status, game_version, os_info, ab_test, sum(events) FROM rollup_days GROUP BY day, event, status, game_version, os_info, ab_test",
+            RollupSql.Days("")),
         ("sessions",
             "SELECT day, session_uid, user_uid, game_version, os_info, ab_test, min(first_at), max(last_at), min(ended_at) FROM rollup_sessions "
             + "GROUP BY day, session_uid, user_uid, game_version, os_info, ab_test",

@@ -1,3 +1,5 @@
+using Skyhaul.Backend.Analytics;
+
 namespace Skyhaul.Backend.Storage;
 
 /// <summary>
@@ -8,6 +10,8 @@ namespace Skyhaul.Backend.Storage;
 /// </summary>
 internal sealed class JournalIntake : IEventIntake
 {
+    private static readonly int s_player = AnalyticsFields.Keys.ToList().IndexOf("user_uid");
+
     private readonly JournalApplier[] _lanes;
     private int _disposed;
 
@@ -57,7 +61,11 @@ internal sealed class JournalIntake : IEventIntake
         }
     }
 
-    public Task AddAnalyticsAsync(string rawQuery, IReadOnlyList<string?> values) => Lane().AddAnalyticsAsync(rawQuery, values);
+    // A player's events all go to one lane: two lanes' batches in flight that both bring the same new player would
+    // both write that player's install day, and on PostgreSQL the second waits on the first's row until it commits
+    // (under players' traffic that chained the lanes one after another again).
+    public Task AddAnalyticsAsync(string rawQuery, IReadOnlyList<string?> values) =>
+        (values[s_player] is { Length: > 0 } player ? _lanes[(uint)player.GetHashCode() % (uint)_lanes.Length] : Lane()).AddAnalyticsAsync(rawQuery, values);
 
     public Task AddAttributionAsync(string name, string deviceId) => Lane().AddAttributionAsync(name, deviceId);
 

@@ -4,8 +4,10 @@ using NpgsqlTypes;
 namespace Skyhaul.Backend.Storage;
 
 /// <summary>
-/// The rollups' statements for a PostgreSQL batch, a statement per table with its rows passed as arrays. Rows go in
-/// key order, so batches committing side by side lock the counters they share in the same order and never deadlock.
+/// The rollups' statements for a PostgreSQL batch, a statement per table with its rows passed as arrays. The counters
+/// go into a shard of the batch's own (<see cref="RollupShards"/>), so batches side by side share none of their rows;
+/// the players' rows go in key order, so batches that meet the same new player lock it in the same order and never
+/// deadlock.
 /// </summary>
 internal static class PostgresRollups
 {
@@ -45,6 +47,7 @@ internal static class PostgresRollups
             batch.BatchCommands.Add(new NpgsqlBatchCommand(Trim));
         }
 
+        batch.BatchCommands.Add(new NpgsqlBatchCommand(RollupShards.Take));
         var minutes = rollups.Minutes.OrderBy(m => m.Key, KeyOrder.Instance).ToList();
         batch.BatchCommands.Add(Command(
             s_minutes,
@@ -72,8 +75,10 @@ internal static class PostgresRollups
     }
 
     private static string Upsert(string table, string[] keys, string count) =>
-        $"INSERT INTO {table} ({string.Join(", ", keys)}, events) SELECT * FROM unnest({string.Join(", ", keys.Select((_, i) => $"${i + 1}"))}, ${keys.Length + 1}) "
-        + $"ON CONFLICT ({string.Join(", ", keys)}) DO UPDATE SET events = {table}.events + excluded.events";
+        $"INSERT INTO {table} ({string.Join(", ", keys)}, {RollupShards.Column}, events) "
+        + $"SELECT {string.Join(", ", keys.Select((_, i) => $"c{i + 1}"))}, {RollupShards.Current}, events FROM unnest("
+        + $"{string.Join(", ", keys.Select((_, i) => $"${i + 1}"))}, ${keys.Length + 1}::{count}[]) AS r({string.Join(", ", keys.Select((_, i) => $"c{i + 1}"))}, events) "
+        + $"ON CONFLICT ({string.Join(", ", keys)}, {RollupShards.Column}) DO UPDATE SET events = {table}.events + excluded.events";
 
     private static NpgsqlParameter Texts<T>(List<T> rows, Func<T, string?> value) =>
         new() { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Text, Value = rows.Select(value).ToArray() };

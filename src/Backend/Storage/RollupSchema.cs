@@ -13,23 +13,23 @@ namespace Skyhaul.Backend.Storage;
 internal static class RollupSchema
 {
     // Raised when the tables or what they hold change, so an older store is rebuilt at its next start.
-    private const string Layout = "2";
+    private const string Layout = "3";
 
     private static readonly string[] s_tables = ["rollup_minutes", "rollup_days", "rollup_sessions", "rollup_players", "rollup_state", "rollup_covered"];
 
     /// <summary>
     /// Every key starts with the day or minute, so a batch's rows land beside each other; the sessions' parts are
     /// only ever appended, one per session and batch, since a row kept per session would be updated at a random
-    /// place for nearly every event.
+    /// place for nearly every event. A count is the sum of its shards' rows (<see cref="RollupShards"/>).
     /// </summary>
     public const string Create = """
         CREATE TABLE IF NOT EXISTS rollup_minutes (
-            minute TEXT NOT NULL, event TEXT NOT NULL, status TEXT NOT NULL, events BIGINT NOT NULL,
-            PRIMARY KEY (minute, event, status));
+            minute TEXT NOT NULL, event TEXT NOT NULL, status TEXT NOT NULL, shard INTEGER NOT NULL DEFAULT 0, events BIGINT NOT NULL,
+            PRIMARY KEY (minute, event, status, shard));
         CREATE TABLE IF NOT EXISTS rollup_days (
             day TEXT NOT NULL, event TEXT NOT NULL, status TEXT NOT NULL,
-            game_version TEXT NOT NULL, os_info TEXT NOT NULL, ab_test TEXT NOT NULL, events BIGINT NOT NULL,
-            PRIMARY KEY (day, event, status, game_version, os_info, ab_test));
+            game_version TEXT NOT NULL, os_info TEXT NOT NULL, ab_test TEXT NOT NULL, shard INTEGER NOT NULL DEFAULT 0, events BIGINT NOT NULL,
+            PRIMARY KEY (day, event, status, game_version, os_info, ab_test, shard));
         CREATE TABLE IF NOT EXISTS rollup_sessions (
             day TEXT NOT NULL, session_uid TEXT NOT NULL, user_uid TEXT NOT NULL,
             game_version TEXT NOT NULL, os_info TEXT NOT NULL, ab_test TEXT NOT NULL,
@@ -43,11 +43,11 @@ internal static class RollupSchema
 
     public const string UpsertMinute =
         "INSERT INTO rollup_minutes (minute, event, status, events) VALUES ($1, $2, $3, $4) "
-        + "ON CONFLICT (minute, event, status) DO UPDATE SET events = rollup_minutes.events + excluded.events";
+        + "ON CONFLICT (minute, event, status, shard) DO UPDATE SET events = rollup_minutes.events + excluded.events";
 
     public const string UpsertDay =
         "INSERT INTO rollup_days (day, event, status, game_version, os_info, ab_test, events) VALUES ($1, $2, $3, $4, $5, $6, $7) "
-        + "ON CONFLICT (day, event, status, game_version, os_info, ab_test) DO UPDATE SET events = rollup_days.events + excluded.events";
+        + "ON CONFLICT (day, event, status, game_version, os_info, ab_test, shard) DO UPDATE SET events = rollup_days.events + excluded.events";
 
     public const string InsertSession =
         "INSERT INTO rollup_sessions (day, session_uid, user_uid, game_version, os_info, ab_test, first_at, last_at, ended_at) "
