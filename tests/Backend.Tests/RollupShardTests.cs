@@ -42,7 +42,7 @@ public sealed class RollupShardTests
             await batch.RollbackAsync();
         }
 
-        await RollupTests.AssertMatchTheEventsAsync(test);
+        await RollupTests.AssertMatchTheEventsAsync(test, milestones: false);
         var overview = await JsonAnswers.GetAsync(client, "/api/dashboard/overview");
         Assert.Equal(
             [("AD_LOADED_RV", 11L), ("SESSION_END", 2L), ("SESSION_START", 2L), ("SHOW_RV_CALLED", 5L)],

@@ -25,6 +25,16 @@ public sealed class RollupTests
         ("covered", "SELECT max(last_id) FROM rollup_covered", "SELECT max(id) FROM analytics_events"),
     ];
 
+    // The milestones' and attribution rollups, empty where no milestone was sent.
+    private static readonly (string Name, string Rollup, string Recount)[] s_reach =
+    [
+        .. ReachRollup.All.SelectMany(r => new[]
+        {
+            (r.Players, $"SELECT {r.Key}, {r.Who}, day, events FROM {r.Players}", r.PlayersFromEvents),
+            (r.Days, $"SELECT day, {r.Key}, prev_day, players, events FROM {r.Days}", r.DaysFromEvents),
+        }),
+    ];
+
     // The start reads only what the rollups cover (the highest event id) and one row of each table, so a rollup's rows
     // changed by hand, with the events left as they were, are not among these.
     public static TheoryData<string, string> Damage => new()
@@ -33,6 +43,8 @@ public sealed class RollupTests
         { "a rollup of another shape", "DROP TABLE rollup_players; CREATE TABLE rollup_players (user_uid TEXT PRIMARY KEY)" },
         { "what the rollups cover lost", "DELETE FROM rollup_covered" },
         { "an older layout", "UPDATE rollup_state SET value = '0'" },
+        { "an attribution rollup missing", "DROP TABLE rollup_attribution_days" },
+        { "a milestone rollup of another shape", "DROP TABLE rollup_milestone_players; CREATE TABLE rollup_milestone_players (mark TEXT PRIMARY KEY)" },
         { "events written beside the service", "INSERT INTO analytics_events (received_at, raw_query, event, user_uid, session_uid, game_version, os_info, ab_test) "
             + "VALUES ('2026-03-08T10:00:00.000Z', 'event=SESSION_START', 'SESSION_START', 'P9', 's9', '1.0', 'Linux', '')" },
         { "the last events deleted beside the service", "DELETE FROM analytics_events WHERE id > (SELECT max(id) - 3 FROM analytics_events)" },
@@ -44,13 +56,14 @@ public sealed class RollupTests
     public async Task Every_batch_keeps_the_rollups_equal_to_a_recount(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);
+        await MilestoneWeek.AddAsync(test, Enumerable.Range(0, 7));
         await using (await MetricsTests.StartOnWeekAsync(test))
         {
             await AssertMatchTheEventsAsync(test);
         }
 
         // Then through the intake: players side by side, their sessions spread over many batches.
-        await using var service = await PublisherService.StartAsync(test.Options());
+        await using var service = await PublisherService.StartAsync(test.Options(AttributionTests.Key));
         using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
         await Task.WhenAll(Enumerable.Range(0, 20).Select(player => SendSessionAsync(client, player, events: 15)));
         await JsonAnswers.GetAsync(client, PublisherRoutes.AnalyticsEvents);
@@ -65,6 +78,7 @@ public sealed class RollupTests
         foreach (var (what, damage) in Damage.Select(d => ((string)d[0], (string)d[1])))
         {
             await using var test = await TestStore.CreateAsync(kind);
+            await MilestoneWeek.AddAsync(test, Enumerable.Range(0, 7));
             await (await MetricsTests.StartOnWeekAsync(test)).DisposeAsync();
             await test.ExecuteAsync(damage);
 
@@ -92,7 +106,7 @@ public sealed class RollupTests
     public async Task After_a_kill_during_the_intake_the_rollups_equal_a_recount(StoreKind kind)
     {
         await using var test = await TestStore.CreateAsync(kind);
-        var options = test.Options();
+        var options = test.Options(AttributionTests.Key);
         var answered = 0;
         var enough = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         using (var child = StartChild(options, out var baseUrl))
@@ -196,28 +210,39 @@ public sealed class RollupTests
         }
     }
 
-    internal static async Task AssertMatchTheEventsAsync(TestStore test, string? what = null)
+    /// <summary>Every rollup equals a recount; <paramref name="milestones"/>: the events hold milestones and attribution events, so theirs are not empty.</summary>
+    internal static async Task AssertMatchTheEventsAsync(TestStore test, string? what = null, bool milestones = true)
     {
-        foreach (var (name, rollup, recount) in s_rollups)
+        foreach (var (name, rollup, recount) in s_rollups.Concat(s_reach))
         {
             var counted = Sorted(await test.ReadRowsAsync(recount));
-            Assert.NotEmpty(counted);
+            if (milestones || !s_reach.Any(r => r.Name == name))
+            {
+                Assert.NotEmpty(counted);
+            }
+
             Assert.True(counted.SequenceEqual(Sorted(await test.ReadRowsAsync(rollup))), $"{name} differ from a recount ({what})");
         }
     }
 
-    // One session of a player: start, events, end; the answers counted (each 2xx is an event that must be kept).
+    // One session of a player: start, events (a milestone with its attribution event among them), end; the
+    // analytics answers counted (each 2xx is an event that must be kept).
     private static async Task<int> SendSessionAsync(HttpClient client, int player, int events)
     {
         var answered = 0;
         for (var i = 0; i < events; i++)
         {
-            var name = i == 0 ? "SESSION_START" : i == events - 1 ? "SESSION_END" : i % 3 == 0 ? "SHOW_RV_CALLED" : "AD_LOADED_RV";
+            var name = i == 0 ? "SESSION_START" : i == events - 1 ? "SESSION_END" : i == 2 ? "DEPTH_EVENT_REACHED" : i % 3 == 0 ? "SHOW_RV_CALLED" : "AD_LOADED_RV";
             var query = EventQuery.Build(
-                ("event", name), ("comment", i % 2 == 0 ? "Ready" : "Idle"), ("user_uid", $"player-{player % 50}"),
+                ("event", name), ("event_num_value", $"{player % 4}"), ("comment", i % 2 == 0 ? "Ready" : "Idle"), ("user_uid", $"player-{player % 50}"),
                 ("session_uid", $"session-{player}"), ("game_version", $"1.{player % 3}"), ("os_info", "Linux"), ("ab_test", player % 2 == 0 ? "A" : "B"));
             (await client.GetAsync(EventQuery.Path(query))).EnsureSuccessStatusCode();
             answered++;
+            if (i == 2)
+            {
+                var body = $$"""{"name":"depth_{{player % 4}}","deviceId":"player-{{player % 50}}"}""";
+                (await AttributionTests.PostAsync(client, body, AttributionTests.Key)).EnsureSuccessStatusCode();
+            }
         }
 
         return answered;
@@ -226,7 +251,7 @@ public sealed class RollupTests
     private static Process StartChild(PublisherServiceOptions options, out string baseUrl)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Skyhaul.Backend.dll"), "--Port", "0", "--DataDirectory", options.DataDirectory, "--Store", options.Store.ToString() })
+        foreach (var argument in new[] { Path.Combine(AppContext.BaseDirectory, "Skyhaul.Backend.dll"), "--Port", "0", "--DataDirectory", options.DataDirectory, "--Store", options.Store.ToString(), "--AttributionApiKey", options.AttributionApiKey! })
         {
             start.ArgumentList.Add(argument);
         }

@@ -17,7 +17,7 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
 
     public const string AdvertShowReady = "Ready";
     public const string AdvertShowIdle = "Idle";
-    public const string MilestoneEvent = "DEPTH_EVENT_REACHED";
+    public const string MilestoneEvent = ReachRollup.MilestoneEvent;
 
     /// <summary>The advert formats as the units name themselves, with their show request's event.</summary>
     public static readonly IReadOnlyList<(string Format, string UnitType, string ShowEvent)> AdvertFormats =
@@ -155,54 +155,50 @@ internal sealed class DashboardQueries(Func<CancellationToken, Task<DbConnection
     public async Task<IReadOnlyList<MilestoneFigures>> MilestonesAsync(DashboardFilter filter, DateTimeOffset now, CancellationToken ct)
     {
         await using var connection = await open(ct);
-        var ids = await IdBoundsAsync(connection, filter.Window(now), ct);
-        if (ids.IsEmpty)
-        {
-            return [];
-        }
-
-        await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT event_num_value, count(*), count(DISTINCT user_uid) FROM analytics_events WHERE event = @event"
-            + ids.Condition(command, "id") + " GROUP BY event_num_value";
-        Add(command, "@event", MilestoneEvent);
-        var marks = new List<MilestoneFigures>();
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        while (await reader.ReadAsync(ct))
-        {
-            marks.Add(new MilestoneFigures(reader.IsDBNull(0) ? "" : reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
-        }
-
-        return [.. marks.OrderBy(m => MarkOrder(m.Mark)).ThenBy(m => m.Mark, StringComparer.Ordinal)];
+        var (from, to) = filter.Window(now);
+        var counts = await ReachCounts.CountAsync(connection, ReachRollup.Milestones, from, to, MilestoneStretchAsync, ct);
+        return
+        [
+            .. counts.Where(c => c.Value.Events > 0).Select(c => new MilestoneFigures(c.Key, c.Value.Events, c.Value.Players))
+                .OrderBy(m => MarkOrder(m.Mark)).ThenBy(m => m.Mark, StringComparer.Ordinal),
+        ];
     }
 
     public async Task<IReadOnlyList<AttributionFigures>> AttributionAsync(DashboardFilter filter, DateTimeOffset now, CancellationToken ct)
     {
         await using var connection = await open(ct);
-        await using var command = connection.CreateCommand();
         var (from, to) = filter.Window(now);
-        var where = new List<string>();
-        if (from is not null)
+        var counts = await ReachCounts.CountAsync(connection, ReachRollup.Attribution, from, to, AttributionStretch, ct);
+        return
+        [
+            .. counts.Where(c => c.Value.Events > 0).Select(c => new AttributionFigures(c.Key, c.Value.Events, c.Value.Players))
+                .OrderByDescending(n => n.Events).ThenBy(n => n.Name, StringComparer.Ordinal),
+        ];
+    }
+
+    // A cut day's milestones: the events between the stretch's first and last ids, found on the (event, id) index.
+    private async Task<string?> MilestoneStretchAsync(DbConnection connection, DbCommand command, DateTimeOffset from, DateTimeOffset to, string suffix, CancellationToken ct)
+    {
+        var ids = await IdBoundsAsync(connection, (from, to), ct);
+        if (ids.IsEmpty)
         {
-            where.Add("received_at >= @from");
-            Add(command, "@from", dialect.TimeValue(from.Value));
+            return null;
         }
 
-        if (to is not null)
-        {
-            where.Add("received_at < @to");
-            Add(command, "@to", dialect.TimeValue(to.Value));
-        }
+        Add(command, "@event" + suffix, ReachRollup.MilestoneEvent);
+        Add(command, "@low" + suffix, ids.Low!.Value);
+        Add(command, "@high" + suffix, ids.High!.Value);
+        return $"SELECT coalesce(event_num_value, '') AS k, user_uid AS w FROM analytics_events WHERE event = @event{suffix} AND id >= @low{suffix} AND id <= @high{suffix}";
+    }
 
-        command.CommandText = "SELECT name, count(*), count(DISTINCT device_id) FROM attribution_events"
-            + (where.Count == 0 ? "" : " WHERE " + string.Join(" AND ", where)) + " GROUP BY name";
-        var names = new List<AttributionFigures>();
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        while (await reader.ReadAsync(ct))
-        {
-            names.Add(new AttributionFigures(reader.GetString(0), reader.GetInt64(1), reader.GetInt64(2)));
-        }
-
-        return [.. names.OrderByDescending(n => n.Events).ThenBy(n => n.Name, StringComparer.Ordinal)];
+    // A cut day's attribution events, on the (name, received_at, device_id) index: one range per name.
+    private Task<string?> AttributionStretch(DbConnection connection, DbCommand command, DateTimeOffset from, DateTimeOffset to, string suffix, CancellationToken ct)
+    {
+        Add(command, "@from" + suffix, dialect.TimeValue(from));
+        Add(command, "@to" + suffix, dialect.TimeValue(to));
+        return Task.FromResult<string?>(
+            $"SELECT name AS k, device_id AS w FROM attribution_events WHERE name IN (SELECT DISTINCT name FROM {ReachRollup.Attribution.Days}) "
+            + $"AND received_at >= @from{suffix} AND received_at < @to{suffix}");
     }
 
     /// <summary>A page of the events that match the filter, newest first.</summary>

@@ -55,6 +55,7 @@ internal sealed class PostgresEventStore : SqlEventStore
         IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, CancellationToken ct)
     {
         var rollups = RollupBatch.Of(analytics, Known);
+        var reach = ReachBatch.Of(analytics, attribution);
         await using var connection = (NpgsqlConnection)await DataSource.OpenConnectionAsync(ct);
         if (applied is not { } position)
         {
@@ -65,6 +66,7 @@ internal sealed class PostgresEventStore : SqlEventStore
                 await CopyAsync(connection, analytics, ct);
                 await using var counted = new NpgsqlBatch(connection, copying);
                 PostgresRollups.AddTo(counted, rollups);
+                PostgresReachRollups.AddTo(counted, reach);
                 await counted.ExecuteNonQueryAsync(ct);
                 await copying.CommitAsync(ct);
                 Known.AddAll(rollups.Players.Keys);
@@ -76,6 +78,7 @@ internal sealed class PostgresEventStore : SqlEventStore
             await using var alone = new NpgsqlBatch(connection);
             AddInserts(alone, analytics, attribution, copied: false);
             PostgresRollups.AddTo(alone, rollups);
+            PostgresReachRollups.AddTo(alone, reach);
             await alone.ExecuteNonQueryAsync(ct);
             Known.AddAll(rollups.Players.Keys);
             return;
@@ -92,6 +95,7 @@ internal sealed class PostgresEventStore : SqlEventStore
         await using var batch = new NpgsqlBatch(connection, transaction);
         AddInserts(batch, analytics, attribution, copied);
         PostgresRollups.AddTo(batch, rollups);
+        PostgresReachRollups.AddTo(batch, reach);
         if (!position.Flush)
         {
             // This commit alone skips the wait for the WAL flush; the next flushed commit covers it, as the WAL is

@@ -13,9 +13,13 @@ namespace Skyhaul.Backend.Storage;
 internal static class RollupSchema
 {
     // Raised when the tables or what they hold change, so an older store is rebuilt at its next start.
-    private const string Layout = "3";
+    private const string Layout = "4";
 
-    private static readonly string[] s_tables = ["rollup_minutes", "rollup_days", "rollup_sessions", "rollup_players", "rollup_state", "rollup_covered"];
+    private static readonly string[] s_tables =
+    [
+        "rollup_minutes", "rollup_days", "rollup_sessions", "rollup_players", "rollup_state", "rollup_covered",
+        .. ReachRollup.All.SelectMany(r => new[] { r.Players, r.Days }),
+    ];
 
     /// <summary>
     /// Every key starts with the day or minute, so a batch's rows land beside each other; the sessions' parts are
@@ -71,7 +75,7 @@ internal static class RollupSchema
             (SELECT count(*) FROM (SELECT day, event, status, game_version, os_info, ab_test, events FROM rollup_days LIMIT 1) d),
             (SELECT count(*) FROM (SELECT day, session_uid, user_uid, game_version, os_info, ab_test, first_at, last_at, ended_at FROM rollup_sessions LIMIT 1) s),
             (SELECT count(*) FROM (SELECT user_uid, install_day FROM rollup_players LIMIT 1) p)
-        """;
+        """ + string.Concat(ReachRollup.All.Select(r => $", ({r.Probe})"));
 
     // Only the highest row says anything; PostgreSQL's batches each add one (a row updated by every batch would hold
     // side-by-side batches back until each commits), so the older ones are dropped at start.
@@ -119,6 +123,13 @@ internal static class RollupSchema
         await RunAsync(connection, transaction,
             $"INSERT INTO rollup_sessions (day, session_uid, user_uid, game_version, os_info, ab_test, first_at, last_at, ended_at) {RollupSql.Sessions("")}", ct);
         await RunAsync(connection, transaction, $"INSERT INTO rollup_players (user_uid, install_day) {RollupSql.Players("")}", ct);
+        foreach (var reach in ReachRollup.All)
+        {
+            await RunAsync(connection, transaction, reach.Create, ct);
+            await RunAsync(connection, transaction, $"INSERT INTO {reach.Players} ({reach.Key}, {reach.Who}, day, events) {reach.PlayersFromEvents}", ct);
+            await RunAsync(connection, transaction, $"INSERT INTO {reach.Days} (day, {reach.Key}, prev_day, players, events) {reach.DaysFromEvents}", ct);
+        }
+
         await RunAsync(connection, transaction, $"INSERT INTO rollup_state (name, value) VALUES ('layout', '{Layout}')", ct);
         await RunAsync(connection, transaction, "INSERT INTO rollup_covered (last_id) SELECT id FROM analytics_events ORDER BY id DESC LIMIT 1", ct);
         await using var count = connection.CreateCommand();

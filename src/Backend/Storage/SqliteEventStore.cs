@@ -29,6 +29,7 @@ internal sealed class SqliteEventStore : SqlEventStore
     private sqlite3_stmt? _startJournalPosition;
     private sqlite3_stmt? _moveJournalPosition;
     private SqliteRollups? _rollups;
+    private SqliteReachRollups? _reach;
 
     private SqliteEventStore(string connectionString)
         : base(SqliteFactory.Instance.CreateDataSource(connectionString))
@@ -75,6 +76,7 @@ internal sealed class SqliteEventStore : SqlEventStore
         IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, CancellationToken ct)
     {
         var rollups = RollupBatch.Of(analytics, Known);
+        var reach = ReachBatch.Of(analytics, attribution);
         lock (_writeLock)
         {
             _transaction!.Run(() =>
@@ -82,6 +84,7 @@ internal sealed class SqliteEventStore : SqlEventStore
                 _insertAnalytics!.Run(analytics, static stored => stored.Row as byte[] ?? AnalyticsRow(stored));
                 // The batch's rows took the highest ids, the last one given out to this connection.
                 _rollups!.Apply(rollups, raw.sqlite3_last_insert_rowid(_writer));
+                _reach!.Apply(reach);
                 _insertAttribution!.Run(
                     attribution, static stored => SqliteInsert.Encode([ReceivedTime.Format(stored.ReceivedAt), stored.Name, stored.DeviceId]));
                 if (applied is { } position)
@@ -110,6 +113,7 @@ internal sealed class SqliteEventStore : SqlEventStore
             _startJournalPosition?.Dispose();
             _moveJournalPosition?.Dispose();
             _rollups?.Dispose();
+            _reach?.Dispose();
             _writer?.Dispose();
             _writer = null;
         }
@@ -175,6 +179,7 @@ internal sealed class SqliteEventStore : SqlEventStore
 
         _writer = OpenWriter(path);
         _rollups = new SqliteRollups(_writer);
+        _reach = new SqliteReachRollups(_writer);
         _insertAnalytics = new SqliteInsert(_writer, "analytics_events", AnalyticsColumns);
         _insertAttribution = new SqliteInsert(_writer, "attribution_events", AttributionColumns);
         _transaction = new SqliteWriteTransaction(_writer);
