@@ -216,16 +216,18 @@ public sealed class IntakeJournalTests
             await applier.AddAnalyticsAsync($"event=E{i}", Values($"event=E{i}")).WaitAsync(TimeSpan.FromSeconds(10));
         }
 
-        var beyond = applier.AddAnalyticsAsync("event=BEYOND", Values("event=BEYOND"));
+        // Those beyond it wait, and go in first come, first served as room comes (a batch at a time, here one event
+        // at first), none overtaking another.
+        var beyond = Enumerable.Range(0, 16).Select(i => applier.AddAnalyticsAsync($"event=BEYOND_{i}", Values($"event=BEYOND_{i}"))).ToList();
         await Task.Delay(200);
-        Assert.False(beyond.IsCompleted);
+        Assert.DoesNotContain(beyond, b => b.IsCompleted);
 
         store.Release.SetResult();
-        await beyond.WaitAsync(TimeSpan.FromSeconds(10));
+        await Task.WhenAll(beyond).WaitAsync(TimeSpan.FromSeconds(10));
         await applier.CaughtUpAsync(CancellationToken.None);
-        var stored = await inner.ReadNewestAnalyticsAsync(JournalApplier.MaxBacklog + 10, CancellationToken.None);
-        Assert.Equal(JournalApplier.MaxBacklog + 1, stored.Count);
-        Assert.Equal("BEYOND", stored[0].Fields["event"]);
+        var stored = await inner.ReadNewestAnalyticsAsync(JournalApplier.MaxBacklog + 20, CancellationToken.None);
+        Assert.Equal(JournalApplier.MaxBacklog + 16, stored.Count);
+        Assert.Equal(Enumerable.Range(0, 16).Reverse().Select(i => $"BEYOND_{i}"), stored.Take(16).Select(e => e.Fields["event"]));
     }
 
     // SQLite stores through one journal, in the order received; PostgreSQL through several side by side, so two

@@ -51,6 +51,7 @@ internal sealed class JournalApplier : IAsyncDisposable
     private readonly CancellationTokenSource _stop = new();
     private readonly StoreOutage _outage;
     private readonly StoreOutage _journalOutage;
+    private readonly IntakeRoom _room;
     private readonly Task _writeLoop;
     private readonly Task _storeLoop;
     // The store loop's lists for a batch, kept from batch to batch.
@@ -75,6 +76,7 @@ internal sealed class JournalApplier : IAsyncDisposable
         _flushed = applied;
         _outage = new StoreOutage(clock);
         _journalOutage = new StoreOutage(clock);
+        _room = new IntakeRoom(() => Volatile.Read(ref _backlog) < MaxBacklog);
         _writeLoop = Task.Run(WriteLoopAsync);
         _storeLoop = Task.Run(StoreLoopAsync);
     }
@@ -219,7 +221,7 @@ internal sealed class JournalApplier : IAsyncDisposable
 
     private Task AddAsync(byte[] record, Func<DateTimeOffset, Entry> made)
     {
-        if (Volatile.Read(ref _backlog) >= MaxBacklog)
+        if (Volatile.Read(ref _backlog) >= MaxBacklog || _room.Waiting)
         {
             // A store that refuses batches does not drain the queue: waiting would only hold the sender up.
             return _outage.Reason is null ? AddWhenRoomAsync(record, made) : Task.FromException(QueueFull());
@@ -228,19 +230,26 @@ internal sealed class JournalApplier : IAsyncDisposable
         return Enqueue(record, made);
     }
 
+    // In turn behind the events already waiting (IntakeRoom).
     private async Task AddWhenRoomAsync(byte[] record, Func<DateTimeOffset, Entry> made)
     {
-        using var wait = new CancellationTokenSource(s_roomWait);
+        var waiter = _room.Join(() => Enqueue(record, made));
+        Task entered;
         try
         {
-            await WaitAsync(() => Volatile.Read(ref _backlog) < MaxBacklog, wait.Token);
+            entered = await waiter.Task.WaitAsync(s_roomWait);
         }
-        catch (OperationCanceledException)
+        catch (TimeoutException) when (waiter.Abandon())
         {
             throw QueueFull();
         }
+        catch (TimeoutException)
+        {
+            // Let in at the last moment.
+            entered = await waiter.Task;
+        }
 
-        await Enqueue(record, made);
+        await entered;
     }
 
     private async Task WaitCaughtUpAsync(long target, CancellationToken ct)
@@ -343,6 +352,7 @@ internal sealed class JournalApplier : IAsyncDisposable
 
                 Interlocked.Add(ref _backlog, -batch.Count);
                 Progressed();
+                _room.Admit();
                 BatchAnswers.Send(batch, new NotStoredException("the event could not be kept: the intake journal could not be written", e));
                 continue;
             }
@@ -400,6 +410,7 @@ internal sealed class JournalApplier : IAsyncDisposable
 
             Interlocked.Add(ref _backlog, -entries.Count);
             Progressed();
+            _room.Admit();
         }
     }
 
