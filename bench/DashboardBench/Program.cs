@@ -5,7 +5,8 @@ using Skyhaul.Backend.Storage;
 
 // Fills a publisher data folder with ten million events over 90 days from 200,000 players (once; the folder is kept
 // for later runs), starts the service over it and times every dashboard page and JSON endpoint, round-robin so
-// noise hits all alike. --fill-only true fills and stops.
+// noise hits all alike. --fill-only true fills and stops. --cold-rounds N (default: as many as --rounds; 0 skips it)
+// first times the metrics' first view after a fresh start, see ColdViews.
 // Usage: dotnet run --project bench/DashboardBench -c Release -- [--folder DIR] [--events N] [--players N] [--days N] [--rounds N]
 //        [--connection NPGSQL-CONNECTION-STRING]   (PostgreSQL instead of SQLite; filled when its table is empty)
 var options = args.Chunk(2).Where(p => p.Length == 2).ToDictionary(p => p[0].TrimStart('-'), p => p[1]);
@@ -53,14 +54,24 @@ if (options.GetValueOrDefault("fill-only") == "true")
     return;
 }
 
+string[] metricsPaths =
+[
+    "/", "/?range=7d&abtest=B", "/api/dashboard/metrics", "/api/dashboard/metrics?range=7d", "/api/dashboard/metrics?abtest=B",
+    "/api/dashboard/metrics?version=1.1.0&os=Windows%2011", "/api/dashboard/metrics?from=" + DateTime.UtcNow.AddDays(-90).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
+];
+var coldRounds = Option("cold-rounds", rounds);
+if (coldRounds > 0)
+{
+    await Skyhaul.DashboardBench.ColdViews.RunAsync(serviceOptions, databasePath, metricsPaths, coldRounds);
+}
+
 var started = Stopwatch.StartNew();
 await using var service = await PublisherService.StartAsync(serviceOptions);
 Console.WriteLine($"The service started in {started.Elapsed.TotalSeconds:F1} s");
 using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
 string[] paths =
 [
-    "/", "/?range=7d&abtest=B", "/api/dashboard/metrics", "/api/dashboard/metrics?range=7d", "/api/dashboard/metrics?abtest=B",
-    "/api/dashboard/metrics?version=1.1.0&os=Windows%2011", "/api/dashboard/metrics?from=" + DateTime.UtcNow.AddDays(-90).ToString("yyyy-MM-dd", CultureInfo.InvariantCulture),
+    .. metricsPaths,
     "/overview", "/adverts", "/progress", "/attribution", "/events", "/events?event=SHOW_RV_CALLED", "/events?before=500000", "/events/500000",
     "/api/dashboard/overview", "/api/dashboard/timeline", "/api/dashboard/events-by-name", "/api/dashboard/adverts",
     "/api/dashboard/progress", "/api/dashboard/attribution",

@@ -55,32 +55,44 @@ internal sealed class MetricsQueries(Func<CancellationToken, Task<DbConnection>>
             return (new MetricsFigures(MetricsCalculator.Text(first), MetricsCalculator.Text(last), splits, new MetricsChoices([], [], []), [], []), null);
         }
 
-        // The figures of days that are over, and of cohorts whose 30th day is, are kept from earlier views; the
-        // rest are worked out from the facts of their days, the 29 before them and the 30 after them up to today.
-        var keptDays = _cache.Figures(splits, first.DayNumber, last.DayNumber);
-        var keptCohorts = _cache.Cohorts(splits, first.DayNumber, last.DayNumber);
+        // The figures of days that are over, and of cohorts whose 30th day is, are kept from earlier views (in memory,
+        // and in the store for a restart or another instance); the rest are worked out from the facts of their days,
+        // the 29 before them and the 30 after them up to today.
+        var totals = await MetricsDayTotals.ReadAsync(connection, ct);
+        var until = Min(last.AddDays(MetricsCalculator.RetentionDays[^1]), today);
+        var earliest = first.AddDays(1 - MetricsCalculator.MonthDays);
+        if (!_cache.HasAll(splits, earliest.DayNumber, until.DayNumber, first.DayNumber, last.DayNumber, today))
+        {
+            _cache.Take(splits, await MetricsStore.ReadAsync(connection, splits, earliest.DayNumber, until.DayNumber, ct));
+        }
+
+        var keptDays = _cache.Figures(splits, first.DayNumber, last.DayNumber, totals);
+        var keptCohorts = _cache.Cohorts(splits, first.DayNumber, last.DayNumber, totals);
         var unsettled = Enumerable.Range(first.DayNumber, last.DayNumber - first.DayNumber + 1)
             .Where(d => !keptDays.ContainsKey(d) || !keptCohorts.ContainsKey(d)).ToList();
         var facts = new Dictionary<int, MetricsDayFacts>();
+        var worked = new Dictionary<int, MetricsDayFacts>();
         if (unsettled.Count > 0)
         {
             var from = DateOnly.FromDayNumber(unsettled[0]).AddDays(1 - MetricsCalculator.MonthDays);
-            var until = Min(last.AddDays(MetricsCalculator.RetentionDays[^1]), today);
-            facts = await FactsAsync(connection, from, until, today, splits, ct);
+            (facts, worked) = await FactsAsync(connection, from, until, today, splits, totals, ct);
         }
 
         var (days, retention) = MetricsCalculator.Compute(
             first, last, today, facts, keptDays, keptCohorts, unsettled.Count == 0 ? [] : await source.CountsAsync(connection, first, last, splits, ct));
-        _cache.Keep(splits, facts, days, retention, today);
+        var rows = _cache.Keep(
+            splits, worked, days.Where(d => !keptDays.ContainsKey(Day(d.Day))), retention.Where(c => !keptCohorts.ContainsKey(Day(c.Cohort))), today, totals);
+        await WriteAsync(connection, splits, rows, ct);
         var choices = await source.ChoicesAsync(connection, first, last, ct);
         return (new MetricsFigures(MetricsCalculator.Text(first), MetricsCalculator.Text(last), splits, choices, days, retention), null);
     }
 
-    // The facts of the days, those kept read from the cache and the rest in one range.
-    private async Task<Dictionary<int, MetricsDayFacts>> FactsAsync(
-        DbConnection connection, DateOnly from, DateOnly until, DateOnly today, MetricsSplits splits, CancellationToken ct)
+    // The facts of the days, those kept read from the cache and the rest in one range; the ones worked out besides.
+    private async Task<(Dictionary<int, MetricsDayFacts> All, Dictionary<int, MetricsDayFacts> Worked)> FactsAsync(
+        DbConnection connection, DateOnly from, DateOnly until, DateOnly today, MetricsSplits splits, MetricsDayTotals totals, CancellationToken ct)
     {
-        var facts = _cache.Get(splits, from.DayNumber, until.DayNumber);
+        var facts = _cache.Facts(splits, from.DayNumber, until.DayNumber, totals);
+        var worked = new Dictionary<int, MetricsDayFacts>();
         var missing = Enumerable.Range(from.DayNumber, until.DayNumber - from.DayNumber + 1).Where(d => !facts.ContainsKey(d)).ToList();
         if (missing.Count > 0)
         {
@@ -90,14 +102,29 @@ internal sealed class MetricsQueries(Func<CancellationToken, Task<DbConnection>>
             foreach (var (day, fact) in MetricsCalculator.Facts(a, b, parts, installs))
             {
                 facts[day] = fact;
+                worked[day] = fact;
             }
         }
 
-        return facts;
+        return (facts, worked);
     }
+
+    // The store's copy only spares a restart or another instance the work: one it cannot take now (another writer
+    // holding it past the wait) leaves the figures shown as they are, kept in memory.
+    private static async Task WriteAsync(DbConnection connection, MetricsSplits splits, IReadOnlyList<MetricsKeptDay> rows, CancellationToken ct)
+    {
+        try
+        {
+            await MetricsStore.WriteAsync(connection, splits, rows, ct);
+        }
+        catch (DbException)
+        {
+        }
+    }
+
+    private static int Day(string text) => DateOnly.ParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture).DayNumber;
 
     private static DateOnly Min(DateOnly a, DateOnly b) => a < b ? a : b;
 
-    internal static DateOnly ReadDay(DbDataReader reader, int ordinal) =>
-        DateOnly.ParseExact(reader.GetString(ordinal), "yyyy-MM-dd", CultureInfo.InvariantCulture);
+    internal static DateOnly ReadDay(DbDataReader reader, int ordinal) => MetricsSql.ParseDay(reader.GetString(ordinal));
 }

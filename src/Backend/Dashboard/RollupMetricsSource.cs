@@ -15,7 +15,7 @@ internal sealed class RollupMetricsSource : IMetricsSource
     public Task<IReadOnlyList<SessionPart>> SessionsAsync(DbConnection connection, DateOnly first, DateOnly last, MetricsSplits splits, CancellationToken ct) =>
         MetricsSql.ReadAsync(
             connection,
-            command => "SELECT day, session_uid, user_uid, game_version, os_info, ab_test, first_at, last_at, ended_at FROM rollup_sessions WHERE 1 = 1"
+            command => "SELECT day, session_uid, user_uid, first_at, last_at, ended_at FROM rollup_sessions WHERE 1 = 1"
                 + Days(command, "day", first, last) + MetricsSql.Splits(command, splits, c => c),
             MetricsSql.ReadSessionPart,
             ct);

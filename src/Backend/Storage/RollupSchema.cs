@@ -13,11 +13,11 @@ namespace Skyhaul.Backend.Storage;
 internal static class RollupSchema
 {
     // Raised when the tables or what they hold change, so an older store is rebuilt at its next start.
-    private const string Layout = "4";
+    private const string Layout = "5";
 
     private static readonly string[] s_tables =
     [
-        "rollup_minutes", "rollup_days", "rollup_sessions", "rollup_players", "rollup_state", "rollup_covered",
+        "rollup_minutes", "rollup_days", "rollup_sessions", "rollup_players", "rollup_state", "rollup_covered", "metrics_days",
         .. ReachRollup.All.SelectMany(r => new[] { r.Players, r.Days }),
     ];
 
@@ -25,6 +25,8 @@ internal static class RollupSchema
     /// Every key starts with the day or minute, so a batch's rows land beside each other; the sessions' parts are
     /// only ever appended, one per session and batch, since a row kept per session would be updated at a random
     /// place for nearly every event. A count is the sum of its shards' rows (<see cref="RollupShards"/>).
+    /// metrics_days holds no events' counts but the dashboard's metrics of days that are over, worked out from these
+    /// (Dashboard.MetricsStore; BYTEA is a blob to SQLite); made and dropped with them.
     /// </summary>
     public const string Create = """
         CREATE TABLE IF NOT EXISTS rollup_minutes (
@@ -43,6 +45,9 @@ internal static class RollupSchema
         CREATE INDEX IF NOT EXISTS ix_rollup_players_install ON rollup_players (install_day);
         CREATE TABLE IF NOT EXISTS rollup_state (name TEXT PRIMARY KEY, value TEXT NOT NULL);
         CREATE TABLE IF NOT EXISTS rollup_covered (last_id BIGINT PRIMARY KEY);
+        CREATE TABLE IF NOT EXISTS metrics_days (
+            split TEXT NOT NULL, day TEXT NOT NULL, facts BYTEA, facts_events BIGINT, figures TEXT, figures_events BIGINT,
+            cohort TEXT, cohort_events BIGINT, PRIMARY KEY (split, day));
         """;
 
     public const string UpsertMinute =
@@ -74,7 +79,8 @@ internal static class RollupSchema
             (SELECT count(*) FROM (SELECT minute, event, status, events FROM rollup_minutes LIMIT 1) m),
             (SELECT count(*) FROM (SELECT day, event, status, game_version, os_info, ab_test, events FROM rollup_days LIMIT 1) d),
             (SELECT count(*) FROM (SELECT day, session_uid, user_uid, game_version, os_info, ab_test, first_at, last_at, ended_at FROM rollup_sessions LIMIT 1) s),
-            (SELECT count(*) FROM (SELECT user_uid, install_day FROM rollup_players LIMIT 1) p)
+            (SELECT count(*) FROM (SELECT user_uid, install_day FROM rollup_players LIMIT 1) p),
+            (SELECT count(*) FROM (SELECT split, day, facts, facts_events, figures, figures_events, cohort, cohort_events FROM metrics_days LIMIT 1) k)
         """ + string.Concat(ReachRollup.All.Select(r => $", ({r.Probe})"));
 
     // Only the highest row says anything; PostgreSQL's batches each add one (a row updated by every batch would hold
