@@ -74,7 +74,7 @@ string[] paths =
     .. metricsPaths,
     "/overview", "/adverts", "/progress", "/attribution", "/events", "/events?event=SHOW_RV_CALLED", "/events?before=500000", "/events/500000",
     "/api/dashboard/overview", "/api/dashboard/timeline", "/api/dashboard/events-by-name", "/api/dashboard/adverts",
-    "/api/dashboard/progress", "/api/dashboard/attribution",
+    "/api/dashboard/progress", "/api/dashboard/attribution", "/api/dashboard/progress?range=7d", "/api/dashboard/attribution?range=24h",
     "/dashboard/charts/timeline.png", "/dashboard/charts/events-by-name.png", "/dashboard/charts/adverts.png",
     "/dashboard/charts/progress.png", "/dashboard/charts/attribution.png",
     "/overview?range=24h", "/api/dashboard/timeline?range=24h", "/adverts?range=7d", "/events?range=1h&event=SESSION_START",

@@ -98,6 +98,22 @@ public sealed class RollupTests
         }
     }
 
+    // Tables made anew have no statistics until autovacuum comes by; the start analyses them, or the planner takes
+    // them for empty (reltuples -1) and the dashboard's first reads after a rebuild are slow.
+    [Theory]
+    [Store(StoreKind.Postgres)]
+    public async Task A_rebuild_leaves_the_rollups_analysed(StoreKind kind)
+    {
+        await using var test = await TestStore.CreateAsync(kind);
+        await MilestoneWeek.AddAsync(test, Enumerable.Range(0, 7));
+        await test.ExecuteAsync("UPDATE rollup_state SET value = '0'");
+        await (await PublisherService.StartAsync(test.Options())).DisposeAsync();
+        var unknown = await test.ReadRowsAsync(
+            "SELECT c.relname FROM pg_class c JOIN pg_namespace n ON n.oid = c.relnamespace "
+            + "WHERE n.nspname = current_schema() AND c.relkind = 'r' AND c.relname LIKE 'rollup%' AND c.reltuples < 0");
+        Assert.Empty(unknown.Select(r => r[0]));
+    }
+
     // A service in a process of its own, killed (SIGKILL) while players send: the next start stores what its
     // journal holds, and events and rollups, written in one transaction each batch, still match.
     [Theory]

@@ -149,6 +149,14 @@ internal sealed class PostgresEventStore : SqlEventStore
         // Other instances may be writing meanwhile: a rebuild holds their inserts back until it commits.
         var rebuilding = System.Diagnostics.Stopwatch.StartNew();
         var rebuilt = await RollupSchema.EnsureAsync(connection, transaction, "LOCK TABLE analytics_events IN SHARE ROW EXCLUSIVE MODE", ct);
+        if (rebuilt is not null)
+        {
+            // Tables made anew have no statistics until autovacuum comes by, a minute or more later; meanwhile the
+            // planner takes them for empty and a day's range read on the dashboard took ten times as long.
+            await using var analyse = new NpgsqlCommand("ANALYZE " + string.Join(", ", RollupSchema.Tables), connection, transaction);
+            await analyse.ExecuteNonQueryAsync(ct);
+        }
+
         await transaction.CommitAsync(ct);
         LogRebuilt(logger, rebuilt, rebuilding.Elapsed);
     }

@@ -21,6 +21,9 @@ internal static class RollupSchema
         .. ReachRollup.All.SelectMany(r => new[] { r.Players, r.Days }),
     ];
 
+    /// <summary>Every table of the rollups.</summary>
+    public static IReadOnlyList<string> Tables => s_tables;
+
     /// <summary>
     /// Every key starts with the day or minute, so a batch's rows land beside each other; the sessions' parts are
     /// only ever appended, one per session and batch, since a row kept per session would be updated at a random
