@@ -8,7 +8,9 @@ namespace Skyhaul.DashboardBench;
 /// <summary>
 /// The metrics as the first view after a start sees them: per round and per view a service started afresh (its
 /// start timed too) asked that one view once. "restart" keeps what the store kept of earlier views (a restart, or
-/// a second instance); "never worked out" empties the store's kept metrics first, as a split never asked for before.
+/// a second instance); "never worked out" empties the store's kept metrics first, as a split never asked for before,
+/// and asks at once, beside the start's warm-up; "after the warm-up" empties them too but asks once the warm-up
+/// (which works out every split of one value) is done, and times the warm-up itself.
 /// </summary>
 internal static class ColdViews
 {
@@ -16,7 +18,8 @@ internal static class ColdViews
     {
         var starts = new List<double>();
         var times = new Dictionary<(string Kind, string Path), List<double>>();
-        foreach (var kind in new[] { "restart", "never worked out" })
+        var warmUps = new List<double>();
+        foreach (var kind in new[] { "restart", "never worked out", "after the warm-up" })
         {
             foreach (var path in paths)
             {
@@ -36,8 +39,13 @@ internal static class ColdViews
 
                 var started = Stopwatch.StartNew();
                 await using var service = await PublisherService.StartAsync(options);
-                started.Stop();
                 starts.Add(started.Elapsed.TotalMilliseconds);
+                if (kind == "after the warm-up")
+                {
+                    await service.MetricsWarmedUp;
+                    warmUps.Add(started.Elapsed.TotalMilliseconds);
+                }
+
                 using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
                 var clock = Stopwatch.StartNew();
                 using var response = await client.GetAsync(path);
@@ -57,6 +65,8 @@ internal static class ColdViews
 
         starts.Sort();
         Console.WriteLine($"Cold views: the service's start {starts[0]:F0} ms min, {starts[starts.Count / 2]:F0} ms median, {starts[^1]:F0} ms max ({starts.Count} starts)");
+        warmUps.Sort();
+        Console.WriteLine($"The warm-up with nothing kept, from the start: {warmUps[0]:F0} ms min, {warmUps[warmUps.Count / 2]:F0} ms median");
         Console.WriteLine($"{"first view after a start",-70} {"min ms",8} {"median ms",10} {"max ms",8}");
         foreach (var ((kind, path), list) in times)
         {

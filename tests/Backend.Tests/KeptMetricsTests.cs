@@ -32,6 +32,41 @@ public sealed class KeptMetricsTests
         Assert.Equal(groupB, await restarted.GetStringAsync(Week + "&abtest=B"));
     }
 
+    // The week's every version, platform and test group, as a split of its own, is kept by the warm-up after the start
+    // without a view asking for it: with the sessions' parts gone, a later start still shows each as a store that
+    // worked it out on request does.
+    [Theory]
+    [Store(StoreKind.Sqlite)]
+    [Store(StoreKind.Postgres)]
+    public async Task After_a_start_each_split_of_one_value_is_kept_before_it_is_asked_for(StoreKind kind)
+    {
+        string[] splits = ["", "&version=0.9", "&version=1.0", "&version=1.1", "&os=Linux", "&os=Windows", "&abtest=A", "&abtest=B"];
+        var expected = new List<string>();
+        await using (var reference = await TestStore.CreateAsync(kind))
+        {
+            await using var service = await MetricsTests.StartOnWeekAsync(reference);
+            using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
+            foreach (var split in splits)
+            {
+                expected.Add(await client.GetStringAsync(Week + split));
+            }
+        }
+
+        await using var test = await TestStore.CreateAsync(kind);
+        await using (var service = await MetricsTests.StartOnWeekAsync(test))
+        {
+            await service.MetricsWarmedUp;
+        }
+
+        await test.ExecuteAsync("DELETE FROM rollup_sessions; DELETE FROM rollup_players");
+        await using var again = await PublisherService.StartAsync(test.Options());
+        using var restarted = new HttpClient { BaseAddress = new Uri(again.BaseUrl) };
+        for (var i = 0; i < splits.Length; i++)
+        {
+            Assert.True(expected[i] == await restarted.GetStringAsync(Week + splits[i]), splits[i]);
+        }
+    }
+
     // Events that reach a day that is over after its figures were kept (an intake journal held back by a long
     // outage): the day's figures, the later days' weekly players and the cohorts before it follow them, both in the
     // service that kept the figures and after a restart.

@@ -23,22 +23,22 @@ public sealed class RollupShardTests
         using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl), Timeout = TimeSpan.FromSeconds(20) };
         await SendAsync(client, "first", 8);
         await JsonAnswers.GetAsync(client, PublisherRoutes.AnalyticsEvents);
-        const string ShardZero = "SELECT (SELECT sum(events) FROM rollup_minutes WHERE shard = 0), (SELECT sum(events) FROM rollup_days WHERE shard = 0)";
-        var before = await test.ReadRowsAsync(ShardZero);
-
         await using (var other = new NpgsqlConnection(test.ConnectionString))
         {
             await other.OpenAsync();
             await using var batch = await other.BeginTransactionAsync();
-            Assert.Equal("0", await ScalarAsync(other, RollupShards.Take));
-            await ScalarAsync(other, "UPDATE rollup_minutes SET events = events WHERE shard = 0");
-            await ScalarAsync(other, "UPDATE rollup_days SET events = events WHERE shard = 0");
+            // Tests side by side in the same database take shards too, so the one held here is whichever was free.
+            var shard = await ScalarAsync(other, RollupShards.Take);
+            var held = $"SELECT (SELECT sum(events) FROM rollup_minutes WHERE shard = {shard}), (SELECT sum(events) FROM rollup_days WHERE shard = {shard})";
+            var before = await test.ReadRowsAsync(held);
+            await ScalarAsync(other, $"UPDATE rollup_minutes SET events = events WHERE shard = {shard}");
+            await ScalarAsync(other, $"UPDATE rollup_days SET events = events WHERE shard = {shard}");
 
             await SendAsync(client, "second", 12);
             // With the journal a read waits for the store to hold what was answered, and answers 503 past 5 s.
             await JsonAnswers.GetAsync(client, PublisherRoutes.AnalyticsEvents);
             // The held shard counted none of the second events.
-            Assert.Equal(before, await test.ReadRowsAsync(ShardZero));
+            Assert.Equal(before, await test.ReadRowsAsync(held));
             await batch.RollbackAsync();
         }
 

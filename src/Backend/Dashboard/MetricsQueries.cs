@@ -11,6 +11,7 @@ namespace Skyhaul.Backend.Dashboard;
 internal sealed class MetricsQueries(Func<CancellationToken, Task<DbConnection>> open, IMetricsSource source)
 {
     private readonly MetricsCache _cache = new();
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<MetricsSplits, Task> _warming = new();
 
     /// <summary>The most days one view may show.</summary>
     public const int MaxDays = 366;
@@ -20,6 +21,33 @@ internal sealed class MetricsQueries(Func<CancellationToken, Task<DbConnection>>
 
     /// <summary>The metrics of the view, or why it cannot be shown.</summary>
     public async Task<(MetricsFigures? Figures, string? Error)> MetricsAsync(DashboardFilter filter, DateTimeOffset now, CancellationToken ct)
+    {
+        // A split the warm-up is working out now is waited for, then read from what it kept, rather than worked out twice.
+        if (_warming.TryGetValue(new MetricsSplits(filter.Version, filter.Os, filter.AbTest), out var warming))
+        {
+            await warming.WaitAsync(ct).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            ct.ThrowIfCancellationRequested();
+        }
+
+        return await WorkOutAsync(filter, now, ct);
+    }
+
+    /// <summary>Works out and keeps the split's default view, as <see cref="MetricsWarmUp"/> does after a start.</summary>
+    public async Task WarmAsync(MetricsSplits splits, DateTimeOffset now, CancellationToken ct)
+    {
+        var work = WorkOutAsync(new DashboardFilter { Version = splits.Version, Os = splits.Os, AbTest = splits.Abtest }, now, ct);
+        _warming[splits] = work;
+        try
+        {
+            await work;
+        }
+        finally
+        {
+            _warming.TryRemove(splits, out _);
+        }
+    }
+
+    private async Task<(MetricsFigures? Figures, string? Error)> WorkOutAsync(DashboardFilter filter, DateTimeOffset now, CancellationToken ct)
     {
         await using var connection = await open(ct);
         var today = DateOnly.FromDateTime(now.UtcDateTime);
@@ -85,6 +113,34 @@ internal sealed class MetricsQueries(Func<CancellationToken, Task<DbConnection>>
         await WriteAsync(connection, splits, rows, ct);
         var choices = await source.ChoicesAsync(connection, first, last, ct);
         return (new MetricsFigures(MetricsCalculator.Text(first), MetricsCalculator.Text(last), splits, choices, days, retention), null);
+    }
+
+    /// <summary>Every value seen in the last 30 days with data as a split of its own, after every value, at most <paramref name="most"/>.</summary>
+    public async Task<IReadOnlyList<MetricsSplits>> SplitsOfOneValueAsync(DateTimeOffset now, int most, CancellationToken ct)
+    {
+        await using var connection = await open(ct);
+        var last = await source.LastDayAsync(connection, ct) ?? DateOnly.FromDateTime(now.UtcDateTime);
+        var choices = await source.ChoicesAsync(connection, last.AddDays(1 - DefaultDays), last, ct);
+        return
+        [
+            .. new[] { new MetricsSplits(null, null, null) }
+                .Concat(choices.Version.Select(v => new MetricsSplits(v, null, null)))
+                .Concat(choices.Os.Select(o => new MetricsSplits(null, o, null)))
+                .Concat(choices.Abtest.Select(a => new MetricsSplits(null, null, a)))
+                // An empty value is not a split a view can ask for: it means every value.
+                .Where(s => s.Version is not "" && s.Os is not "" && s.Abtest is not "")
+                .Take(most),
+        ];
+    }
+
+    /// <summary>Whether the store keeps the split's figures of the last day with data that is over (or the last day over).</summary>
+    public async Task<bool> IsKeptAsync(MetricsSplits splits, DateTimeOffset now, CancellationToken ct)
+    {
+        await using var connection = await open(ct);
+        var today = DateOnly.FromDateTime(now.UtcDateTime);
+        var last = Min(await source.LastDayAsync(connection, ct) ?? today, today.AddDays(-2));
+        var kept = await MetricsStore.ReadAsync(connection, splits, last.DayNumber, last.DayNumber, ct);
+        return kept.Any(k => k.Figures is not null);
     }
 
     // The facts of the days, those kept read from the cache and the rest in one range; the ones worked out besides.

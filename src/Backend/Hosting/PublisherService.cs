@@ -36,6 +36,9 @@ public sealed class PublisherService : IAsyncDisposable
         DataDirectory = dataDirectory;
     }
 
+    /// <summary>The metrics worked out in the background after the start (<see cref="MetricsWarmUp"/>); done when none is left.</summary>
+    internal Task MetricsWarmedUp { get; private init; } = Task.CompletedTask;
+
     /// <summary>Why the service runs without its store (see <see cref="StartDownAsync"/>); null when it runs whole.</summary>
     public string? DownReason { get; private init; }
 
@@ -105,7 +108,9 @@ public sealed class PublisherService : IAsyncDisposable
             await TryWriteDefaultConfigAsync(app, configFile, ct);
             await app.StartAsync(ct);
             var addresses = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>();
-            return new PublisherService(app, intake, store, loggers, addresses.Addresses.First().TrimEnd('/'), dataDirectory);
+            var warmUp = MetricsWarmUp.RunAsync(
+                app.Services.GetRequiredService<MetricsQueries>(), app.Services.GetRequiredService<TimeProvider>(), app.Lifetime.ApplicationStopping);
+            return new PublisherService(app, intake, store, loggers, addresses.Addresses.First().TrimEnd('/'), dataDirectory) { MetricsWarmedUp = warmUp };
         }
         catch
         {
@@ -191,6 +196,8 @@ public sealed class PublisherService : IAsyncDisposable
         }
         finally
         {
+            // Stopping ended the warm-up's wait; what it is running now finishes before the store closes.
+            await MetricsWarmedUp.ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
             await _app.DisposeAsync();
             if (_intake is not null)
             {
@@ -221,6 +228,8 @@ public sealed class PublisherService : IAsyncDisposable
         builder.Services.AddSingleton(intake);
         builder.Services.AddSingleton(configFile);
         builder.Services.AddSingleton(new ApiKeyCheck(options.AttributionApiKey));
+        var metrics = dashboard.Metrics(new RollupMetricsSource());
+        builder.Services.AddSingleton(metrics);
 
         var app = builder.Build();
         app.UseMiddleware<UnhandledErrorMiddleware>();
@@ -235,7 +244,7 @@ public sealed class PublisherService : IAsyncDisposable
         app.MapTime();
         app.MapAnalytics();
         app.MapAttribution();
-        app.MapDashboard(dashboard, dashboard.Metrics(new RollupMetricsSource()));
+        app.MapDashboard(dashboard, metrics);
         return app;
     }
 
