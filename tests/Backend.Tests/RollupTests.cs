@@ -31,7 +31,7 @@ public sealed class RollupTests
         .. ReachRollup.All.SelectMany(r => new[]
         {
             (r.Players, $"SELECT {r.Key}, {r.Who}, day, events FROM {r.Players}", r.PlayersFromEvents),
-            (r.Days, $"SELECT day, {r.Key}, prev_day, players, events FROM {r.Days}", r.DaysFromEvents),
+            (r.Days, r.DaysAdded, r.DaysFromEvents),
         }),
     ];
 

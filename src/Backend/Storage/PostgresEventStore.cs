@@ -66,7 +66,7 @@ internal sealed class PostgresEventStore : SqlEventStore
                 await CopyAsync(connection, analytics, ct);
                 await using var counted = new NpgsqlBatch(connection, copying);
                 PostgresRollups.AddTo(counted, rollups);
-                PostgresReachRollups.AddTo(counted, reach);
+                PostgresReachRollups.AddTo(counted, reach, sharded: !rollups.IsEmpty);
                 await counted.ExecuteNonQueryAsync(ct);
                 await copying.CommitAsync(ct);
                 Known.AddAll(rollups.Players.Keys);
@@ -78,7 +78,7 @@ internal sealed class PostgresEventStore : SqlEventStore
             await using var alone = new NpgsqlBatch(connection);
             AddInserts(alone, analytics, attribution, copied: false);
             PostgresRollups.AddTo(alone, rollups);
-            PostgresReachRollups.AddTo(alone, reach);
+            PostgresReachRollups.AddTo(alone, reach, sharded: !rollups.IsEmpty);
             await alone.ExecuteNonQueryAsync(ct);
             Known.AddAll(rollups.Players.Keys);
             return;
@@ -95,7 +95,7 @@ internal sealed class PostgresEventStore : SqlEventStore
         await using var batch = new NpgsqlBatch(connection, transaction);
         AddInserts(batch, analytics, attribution, copied);
         PostgresRollups.AddTo(batch, rollups);
-        PostgresReachRollups.AddTo(batch, reach);
+        PostgresReachRollups.AddTo(batch, reach, sharded: !rollups.IsEmpty);
         if (!position.Flush)
         {
             // This commit alone skips the wait for the WAL flush; the next flushed commit covers it, as the WAL is

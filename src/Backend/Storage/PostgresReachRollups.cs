@@ -7,12 +7,19 @@ namespace Skyhaul.Backend.Storage;
 /// The reach rollups' statements for a PostgreSQL batch (<see cref="ReachRollup"/>, <see cref="ReachChanges"/> for the
 /// same work in code). Batches commit side by side, so each first locks its players (a transaction's advisory lock
 /// per key and player, in order): the next statement then reads every day stored for them by batches committed
-/// before, and the chain of days it rewrites is whole.
+/// before, and the chain of days it rewrites is whole. The days' rows go into the batch's shard, so batches side by
+/// side, which all count today's marks, never wait on each other's rows.
 /// </summary>
 internal static class PostgresReachRollups
 {
-    public static void AddTo(NpgsqlBatch batch, ReachBatch reach)
+    /// <summary>Adds the batch's statements; <paramref name="sharded"/>: the batch took its shard already (<see cref="RollupShards.Take"/>).</summary>
+    public static void AddTo(NpgsqlBatch batch, ReachBatch reach, bool sharded)
     {
+        if (!reach.IsEmpty && !sharded)
+        {
+            batch.BatchCommands.Add(new NpgsqlBatchCommand(RollupShards.Take));
+        }
+
         for (var i = 0; i < ReachRollup.All.Count; i++)
         {
             var rollup = ReachRollup.All[i];
@@ -32,7 +39,7 @@ internal static class PostgresReachRollups
                 new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Array | NpgsqlDbType.Bigint, Value = rows.Select(r => r.Value).ToArray() }));
             var first = rows.Min(r => r.Key.Day)!;
             batch.BatchCommands.Add(Command(
-                $"DELETE FROM {rollup.Days} WHERE day >= $1 AND players = 0 AND events = 0",
+                $"DELETE FROM {rollup.Days} WHERE day >= $1 AND {RollupShards.Column} = {RollupShards.Current} AND players = 0 AND events = 0",
                 new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Text, Value = first }));
         }
     }
@@ -62,8 +69,9 @@ internal static class PostgresReachRollups
         stored AS (
             INSERT INTO {r.Players} ({r.Key}, {r.Who}, day, events) SELECT k, w, day, events FROM input WHERE w IS NOT NULL ORDER BY k, w, day
             ON CONFLICT ({r.Key}, {r.Who}, day) DO UPDATE SET events = {r.Players}.events + excluded.events)
-        INSERT INTO {r.Days} (day, {r.Key}, prev_day, players, events) SELECT day, k, prev_day, players, events FROM changes ORDER BY day, k, prev_day
-        ON CONFLICT (day, {r.Key}, prev_day) DO UPDATE SET players = {r.Days}.players + excluded.players, events = {r.Days}.events + excluded.events
+        INSERT INTO {r.Days} (day, {r.Key}, prev_day, {RollupShards.Column}, players, events)
+        SELECT day, k, prev_day, {RollupShards.Current}, players, events FROM changes ORDER BY day, k, prev_day
+        ON CONFLICT (day, {r.Key}, prev_day, {RollupShards.Column}) DO UPDATE SET players = {r.Days}.players + excluded.players, events = {r.Days}.events + excluded.events
         """;
 
     private static NpgsqlParameter Texts(IEnumerable<string?> values) =>

@@ -7,7 +7,9 @@ namespace Skyhaul.Backend.Storage;
 /// day and key, the players of that day by the day they last had the key before it (<c>prev_day</c>; "" for a
 /// first day), with their events. A player has an event in days [A, B) exactly when one of their rows there has a
 /// previous day before A (or none), so the distinct players of a range are a sum over its days. Events without a
-/// player count in the row <see cref="NoPlayer"/>, with no players.
+/// player count in the row <see cref="NoPlayer"/>, with no players. Like the other counters, the days' rows are kept
+/// in shards (<see cref="RollupShards"/>): a row is the sum of its shards' rows, and a shard's row may be negative
+/// where a batch moved a player to another previous day.
 /// </summary>
 internal sealed record ReachRollup(string Table, string Key, string Who, string Source)
 {
@@ -50,8 +52,9 @@ internal sealed record ReachRollup(string Table, string Key, string Who, string 
             {Key} TEXT NOT NULL, {Who} TEXT NOT NULL, day TEXT NOT NULL, events BIGINT NOT NULL,
             PRIMARY KEY ({Key}, {Who}, day));
         CREATE TABLE IF NOT EXISTS {Days} (
-            day TEXT NOT NULL, {Key} TEXT NOT NULL, prev_day TEXT NOT NULL, players BIGINT NOT NULL, events BIGINT NOT NULL,
-            PRIMARY KEY (day, {Key}, prev_day));
+            day TEXT NOT NULL, {Key} TEXT NOT NULL, prev_day TEXT NOT NULL, {RollupShards.Column} INTEGER NOT NULL DEFAULT 0,
+            players BIGINT NOT NULL, events BIGINT NOT NULL,
+            PRIMARY KEY (day, {Key}, prev_day, {RollupShards.Column}));
         """;
 
     /// <summary>The players' rows as counted from the events.</summary>
@@ -73,10 +76,14 @@ internal sealed record ReachRollup(string Table, string Key, string Who, string 
 
     public string UpsertDay =>
         $"INSERT INTO {Days} (day, {Key}, prev_day, players, events) VALUES ($1, $2, $3, $4, $5) "
-        + $"ON CONFLICT (day, {Key}, prev_day) DO UPDATE SET players = {Days}.players + excluded.players, events = {Days}.events + excluded.events";
+        + $"ON CONFLICT (day, {Key}, prev_day, {RollupShards.Column}) DO UPDATE SET players = {Days}.players + excluded.players, events = {Days}.events + excluded.events";
 
-    /// <summary>A row emptied by a player moved to another previous day is removed, so the rows stay what a recount makes.</summary>
-    public string DeleteEmptyDay => $"DELETE FROM {Days} WHERE day = $1 AND {Key} = $2 AND prev_day = $3 AND players = 0 AND events = 0";
+    /// <summary>A row emptied by a player moved to another previous day is removed (SQLite's one writer counts into shard 0).</summary>
+    public string DeleteEmptyDay => $"DELETE FROM {Days} WHERE day = $1 AND {Key} = $2 AND prev_day = $3 AND {RollupShards.Column} = 0 AND players = 0 AND events = 0";
+
+    /// <summary>The days' rows with their shards added up, as a recount makes them.</summary>
+    public string DaysAdded =>
+        $"SELECT day, {Key}, prev_day, sum(players), sum(events) FROM {Days} GROUP BY day, {Key}, prev_day HAVING sum(players) <> 0 OR sum(events) <> 0";
 
     public string PlayerDays => $"SELECT day, events FROM {Players} WHERE {Key} = $1 AND {Who} = $2";
 }
