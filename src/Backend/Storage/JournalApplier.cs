@@ -230,10 +230,13 @@ internal sealed class JournalApplier : IAsyncDisposable
         return Enqueue(record, made);
     }
 
-    // In turn behind the events already waiting (IntakeRoom).
+    // In turn behind the events already waiting (IntakeRoom). Stamped when it came and made ready here, on the
+    // request's thread: the store loop lets the waiting events in, and on SQLite that is the one writer's thread.
     private async Task AddWhenRoomAsync(byte[] record, Func<DateTimeOffset, Entry> made)
     {
-        var waiter = _room.Join(() => Enqueue(record, made));
+        var time = _clock.GetUtcNow();
+        var entry = Made(record, made, time);
+        var waiter = _room.Join(() => Enqueue(record, made, time, entry));
         Task entered;
         try
         {
@@ -284,8 +287,18 @@ internal sealed class JournalApplier : IAsyncDisposable
     private Task Enqueue(byte[] record, Func<DateTimeOffset, Entry> made)
     {
         var time = _clock.GetUtcNow();
+        return Enqueue(record, made, time, Made(record, made, time));
+    }
+
+    private static Entry Made(byte[] record, Func<DateTimeOffset, Entry> made, DateTimeOffset time)
+    {
         var entry = made(time);
         JournalRecord.Seal(record, time);
+        return entry;
+    }
+
+    private Task Enqueue(byte[] record, Func<DateTimeOffset, Entry> made, DateTimeOffset time, Entry entry)
+    {
         Pending pending;
         lock (_order)
         {
