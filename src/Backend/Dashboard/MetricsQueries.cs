@@ -32,10 +32,18 @@ internal sealed class MetricsQueries(Func<CancellationToken, Task<DbConnection>>
         return await WorkOutAsync(filter, now, ct);
     }
 
-    /// <summary>Works out and keeps the split's default view, as <see cref="MetricsWarmUp"/> does after a start.</summary>
+    /// <summary>The days the warm-up works out for each split, up to the last with data: the longest view commonly asked for.</summary>
+    public const int WarmDays = 90;
+
+    /// <summary>Works out and keeps the split's last <see cref="WarmDays"/> days with data, as <see cref="MetricsWarmUp"/> does after a start.</summary>
     public async Task WarmAsync(MetricsSplits splits, DateTimeOffset now, CancellationToken ct)
     {
-        var work = WorkOutAsync(new DashboardFilter { Version = splits.Version, Os = splits.Os, AbTest = splits.Abtest }, now, ct);
+        var (first, last) = await WarmDaysAsync(now, ct);
+        var filter = new DashboardFilter
+        {
+            From = Midnight(first), To = Midnight(last.AddDays(1)), Version = splits.Version, Os = splits.Os, AbTest = splits.Abtest,
+        };
+        var work = WorkOutAsync(filter, now, ct);
         _warming[splits] = work;
         try
         {
@@ -133,15 +141,31 @@ internal sealed class MetricsQueries(Func<CancellationToken, Task<DbConnection>>
         ];
     }
 
-    /// <summary>Whether the store keeps the split's figures of the last day with data that is over (or the last day over).</summary>
+    /// <summary>Whether the store keeps the split's figures of the first of the warm-up's days and of the last one over.</summary>
     public async Task<bool> IsKeptAsync(MetricsSplits splits, DateTimeOffset now, CancellationToken ct)
+    {
+        var (first, last) = await WarmDaysAsync(now, ct);
+        await using var connection = await open(ct);
+        foreach (var day in new[] { first, Min(last, DateOnly.FromDateTime(now.UtcDateTime).AddDays(-2)) })
+        {
+            if (!(await MetricsStore.ReadAsync(connection, splits, day.DayNumber, day.DayNumber, ct)).Any(k => k.Figures is not null))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    private async Task<(DateOnly First, DateOnly Last)> WarmDaysAsync(DateTimeOffset now, CancellationToken ct)
     {
         await using var connection = await open(ct);
         var today = DateOnly.FromDateTime(now.UtcDateTime);
-        var last = Min(await source.LastDayAsync(connection, ct) ?? today, today.AddDays(-2));
-        var kept = await MetricsStore.ReadAsync(connection, splits, last.DayNumber, last.DayNumber, ct);
-        return kept.Any(k => k.Figures is not null);
+        var last = Min(await source.LastDayAsync(connection, ct) ?? today, today);
+        return (last.AddDays(1 - WarmDays), last);
     }
+
+    private static DateTimeOffset Midnight(DateOnly day) => new(day.ToDateTime(TimeOnly.MinValue), TimeSpan.Zero);
 
     // The facts of the days, those kept read from the cache and the rest in one range; the ones worked out besides.
     private async Task<(Dictionary<int, MetricsDayFacts> All, Dictionary<int, MetricsDayFacts> Worked)> FactsAsync(

@@ -3,7 +3,7 @@ using System.Data.Common;
 namespace Skyhaul.Backend.Dashboard;
 
 /// <summary>
-/// After a start, works out in the background the default view of every split of one value (each version, platform
+/// After a start, works out in the background the last 90 days with data of every split of one value (each version, platform
 /// and test group of the last 30 days with data, all of them first) that the store does not keep yet, one at a time,
 /// so a publisher clicking through the split menus finds each one kept. A split never kept costs reading its days'
 /// sessions once, seconds at millions of events; once kept it is read back in a fraction of that, here and in every
