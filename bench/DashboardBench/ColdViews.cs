@@ -9,8 +9,8 @@ namespace Skyhaul.DashboardBench;
 /// The metrics as the first view after a start sees them: per round and per view a service started afresh (its
 /// start timed too) asked that one view once. "restart" keeps what the store kept of earlier views (a restart, or
 /// a second instance); "never worked out" empties the store's kept metrics first, as a split never asked for before,
-/// and asks at once, beside the start's warm-up; "after the warm-up" empties them too but asks once the warm-up
-/// (which works out every split of one value) is done, and times the warm-up itself.
+/// and asks at once, beside the start's warm-up; "after the warm-up" empties them too, starts once and asks each view
+/// once the warm-up (which works out every split of one value) is done, and times the warm-up itself.
 /// </summary>
 internal static class ColdViews
 {
@@ -30,33 +30,34 @@ internal static class ColdViews
         await RefillAsync(options, paths);
         for (var round = 0; round < rounds; round++)
         {
-            foreach (var ((kind, path), list) in times)
+            foreach (var kind in new[] { "restart", "never worked out" })
             {
-                if (kind != "restart")
+                foreach (var path in paths)
                 {
-                    await ForgetKeptAsync(options, databasePath);
-                }
+                    if (kind != "restart")
+                    {
+                        await ForgetKeptAsync(options, databasePath);
+                    }
 
-                var started = Stopwatch.StartNew();
-                await using var service = await PublisherService.StartAsync(options);
-                starts.Add(started.Elapsed.TotalMilliseconds);
-                if (kind == "after the warm-up")
+                    var started = Stopwatch.StartNew();
+                    await using var service = await PublisherService.StartAsync(options);
+                    starts.Add(started.Elapsed.TotalMilliseconds);
+                    times[(kind, path)].Add(await TimeAsync(service, path));
+                }
+            }
+
+            // One start with nothing kept: once its warm-up is done, each view asked once (each its own split, but
+            // the 90 days', which shares the first's).
+            await ForgetKeptAsync(options, databasePath);
+            var warming = Stopwatch.StartNew();
+            await using (var service = await PublisherService.StartAsync(options))
+            {
+                await service.MetricsWarmedUp;
+                warmUps.Add(warming.Elapsed.TotalMilliseconds);
+                foreach (var path in paths)
                 {
-                    await service.MetricsWarmedUp;
-                    warmUps.Add(started.Elapsed.TotalMilliseconds);
+                    times[("after the warm-up", path)].Add(await TimeAsync(service, path));
                 }
-
-                using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
-                var clock = Stopwatch.StartNew();
-                using var response = await client.GetAsync(path);
-                await response.Content.ReadAsByteArrayAsync();
-                clock.Stop();
-                if (!response.IsSuccessStatusCode)
-                {
-                    throw new InvalidOperationException($"{path} answered {(int)response.StatusCode}");
-                }
-
-                list.Add(clock.Elapsed.TotalMilliseconds);
             }
 
             // The never-worked-out views left the store with only the last one's kept metrics: put them all back.
@@ -73,6 +74,21 @@ internal static class ColdViews
             list.Sort();
             Console.WriteLine($"{$"{kind}: {path}",-70} {list[0],8:F1} {list[list.Count / 2],10:F1} {list[^1],8:F1}");
         }
+    }
+
+    private static async Task<double> TimeAsync(PublisherService service, string path)
+    {
+        using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
+        var clock = Stopwatch.StartNew();
+        using var response = await client.GetAsync(path);
+        await response.Content.ReadAsByteArrayAsync();
+        clock.Stop();
+        if (!response.IsSuccessStatusCode)
+        {
+            throw new InvalidOperationException($"{path} answered {(int)response.StatusCode}");
+        }
+
+        return clock.Elapsed.TotalMilliseconds;
     }
 
     private static async Task RefillAsync(PublisherServiceOptions options, IReadOnlyList<string> paths)

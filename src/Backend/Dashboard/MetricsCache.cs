@@ -6,8 +6,8 @@ namespace Skyhaul.Backend.Dashboard;
 /// more of them: what depends only on such days is worked out once and kept (a day's facts and figures once it is
 /// over, a cohort's once its 30th day is). A day counts as over once the day after it has ended too, since a session
 /// begun before midnight may still run after it. Each part carries the events stored up to the last day it depends on
-/// and holds only while that number does (<see cref="MetricsDayTotals"/>). The splits used least recently are
-/// forgotten beyond a few.
+/// and holds only while that number does (<see cref="MetricsDayTotals"/>), so the days still open are kept here too,
+/// until their next event. The splits used least recently are forgotten beyond a few.
 /// </summary>
 internal sealed class MetricsCache
 {
@@ -79,8 +79,8 @@ internal sealed class MetricsCache
     }
 
     /// <summary>
-    /// Keeps the new facts and figures of the days that are over, and the new cohorts whose 30th day is; the rows
-    /// to write to the store.
+    /// Keeps the new facts and figures, and the new cohorts whose 30th day is over; the rows of the days that are
+    /// over, to write to the store. A day still open is kept in memory only: its next event sets it aside.
     /// </summary>
     public List<MetricsKeptDay> Keep(
         MetricsSplits splits, IReadOnlyDictionary<int, MetricsDayFacts> facts, IEnumerable<MetricsDay> figures, IEnumerable<MetricsCohort> cohorts,
@@ -88,12 +88,12 @@ internal sealed class MetricsCache
     {
         var rows = new Dictionary<int, MetricsKeptDay>();
         MetricsKeptDay Row(int day) => rows.GetValueOrDefault(day) ?? new MetricsKeptDay(day, null, 0, null, 0, null, 0);
-        foreach (var (day, fact) in facts.Where(f => IsOver(f.Key, today)))
+        foreach (var (day, fact) in facts)
         {
             rows[day] = Row(day) with { Facts = fact, FactsEvents = totals.ForDay(day) };
         }
 
-        foreach (var figure in figures.Where(f => IsOver(Day(f.Day), today)))
+        foreach (var figure in figures)
         {
             rows[Day(figure.Day)] = Row(Day(figure.Day)) with { Figures = figure, FiguresEvents = totals.ForDay(Day(figure.Day)) };
         }
@@ -125,7 +125,7 @@ internal sealed class MetricsCache
             }
         }
 
-        return [.. rows.Values.OrderBy(r => r.Day)];
+        return [.. rows.Values.Where(r => IsOver(r.Day, today)).OrderBy(r => r.Day)];
     }
 
     private static int Day(string text) => DateOnly.ParseExact(text, "yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture).DayNumber;
