@@ -23,6 +23,8 @@ public sealed class KeptMetricsTests
         {
             using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
             (week, groupB) = (await client.GetStringAsync(Week), await client.GetStringAsync(Week + "&abtest=B"));
+            // Else the next start's warm-up would work the rest out again from the rollups as they are left below.
+            await service.MetricsWarmedUp;
         }
 
         await test.ExecuteAsync("DELETE FROM rollup_sessions; DELETE FROM rollup_players");

@@ -13,7 +13,7 @@ namespace Skyhaul.Backend.Storage;
 internal static class RollupSchema
 {
     // Raised when the tables or what they hold change, so an older store is rebuilt at its next start.
-    private const string Layout = "5";
+    private const string Layout = "6";
 
     private static readonly string[] s_tables =
     [
