@@ -45,6 +45,8 @@ public sealed class RollupTests
         { "an older layout", "UPDATE rollup_state SET value = '0'" },
         { "an attribution rollup missing", "DROP TABLE rollup_attribution_days" },
         { "a milestone rollup of another shape", "DROP TABLE rollup_milestone_players; CREATE TABLE rollup_milestone_players (mark TEXT PRIMARY KEY)" },
+        { "attribution days without shards", "DROP TABLE rollup_attribution_days; "
+            + "CREATE TABLE rollup_attribution_days (day TEXT, name TEXT, prev_day TEXT, players BIGINT, events BIGINT, PRIMARY KEY (day, name, prev_day))" },
         { "events written beside the service", "INSERT INTO analytics_events (received_at, raw_query, event, user_uid, session_uid, game_version, os_info, ab_test) "
             + "VALUES ('2026-03-08T10:00:00.000Z', 'event=SESSION_START', 'SESSION_START', 'P9', 's9', '1.0', 'Linux', '')" },
         { "the last events deleted beside the service", "DELETE FROM analytics_events WHERE id > (SELECT max(id) - 3 FROM analytics_events)" },

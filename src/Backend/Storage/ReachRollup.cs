@@ -45,7 +45,7 @@ internal sealed record ReachRollup(string Table, string Key, string Who, string 
     /// <summary>A first row of each table by its columns, for the start's check: a table missing or of another shape fails it.</summary>
     public string Probe =>
         $"SELECT count(*) FROM (SELECT {Key}, {Who}, day, events FROM {Players} LIMIT 1) p), "
-        + $"(SELECT count(*) FROM (SELECT day, {Key}, prev_day, players, events FROM {Days} LIMIT 1) d";
+        + $"(SELECT count(*) FROM (SELECT day, {Key}, prev_day, {RollupShards.Column}, players, events FROM {Days} LIMIT 1) d";
 
     public string Create => $"""
         CREATE TABLE IF NOT EXISTS {Players} (
