@@ -103,28 +103,7 @@ internal sealed class MetricsCache
             rows[Day(cohort.Cohort)] = Row(Day(cohort.Cohort)) with { Cohort = cohort, CohortEvents = totals.ForCohort(Day(cohort.Cohort)) };
         }
 
-        lock (_lock)
-        {
-            var kept = Entry(splits);
-            foreach (var row in rows.Values)
-            {
-                if (row.Facts is not null)
-                {
-                    kept.Facts[row.Day] = (row.Facts, row.FactsEvents);
-                }
-
-                if (row.Figures is not null)
-                {
-                    kept.Figures[row.Day] = (row.Figures, row.FiguresEvents);
-                }
-
-                if (row.Cohort is not null)
-                {
-                    kept.Cohorts[row.Day] = (row.Cohort, row.CohortEvents);
-                }
-            }
-        }
-
+        Take(splits, rows.Values);
         return [.. rows.Values.Where(r => IsOver(r.Day, today)).OrderBy(r => r.Day)];
     }
 
