@@ -58,19 +58,9 @@ public sealed class DamagedDataTests
         try
         {
             var path = Path.Combine(folder, PublisherService.DatabaseFileName);
-            await using (var first = await PublisherService.StartAsync(new PublisherServiceOptions { DataDirectory = folder }))
-            {
-                using var client = new HttpClient { BaseAddress = new Uri(first.BaseUrl) };
-                for (var i = 0; i < 300; i++)
-                {
-                    await EventQuery.SendAsync(client, "BEFORE_" + i);
-                }
-            }
+            await FillAsync(folder);
 
-            var page = await RootPageAsync(path, type, name);
-            var damaged = await File.ReadAllBytesAsync(path);
-            Enumerable.Range(0, 4096).Select(i => (byte)((i * 37) + 11)).ToArray().CopyTo(damaged, (page - 1) * 4096);
-            await File.WriteAllBytesAsync(path, damaged);
+            var damaged = await DamageRootAsync(path, type, name);
             var log = new CollectingLoggerProvider();
 
             await using (var service = await PublisherService.StartAsync(new PublisherServiceOptions { DataDirectory = folder, LoggerProvider = log }))
@@ -106,20 +96,10 @@ public sealed class DamagedDataTests
         try
         {
             var path = Path.Combine(folder, PublisherService.DatabaseFileName);
-            await using (var first = await PublisherService.StartAsync(new PublisherServiceOptions { DataDirectory = folder }))
-            {
-                using var client = new HttpClient { BaseAddress = new Uri(first.BaseUrl) };
-                for (var i = 0; i < 300; i++)
-                {
-                    await EventQuery.SendAsync(client, "BEFORE_" + i);
-                }
-            }
+            await FillAsync(folder);
 
             Assert.Empty(await EdgeProblemsAsync(path));
-            var page = await RootPageAsync(path, type, name);
-            var damaged = await File.ReadAllBytesAsync(path);
-            Enumerable.Range(0, 4096).Select(i => (byte)((i * 37) + 11)).ToArray().CopyTo(damaged, (page - 1) * 4096);
-            await File.WriteAllBytesAsync(path, damaged);
+            await DamageRootAsync(path, type, name);
             Assert.NotEmpty(await EdgeProblemsAsync(path));
         }
         finally
@@ -160,6 +140,26 @@ public sealed class DamagedDataTests
         {
             File.Delete(blocker);
         }
+    }
+
+    private static async Task FillAsync(string folder)
+    {
+        await using var service = await PublisherService.StartAsync(new PublisherServiceOptions { DataDirectory = folder });
+        using var client = new HttpClient { BaseAddress = new Uri(service.BaseUrl) };
+        for (var i = 0; i < 300; i++)
+        {
+            await EventQuery.SendAsync(client, "BEFORE_" + i);
+        }
+    }
+
+    // Overwrites the root page of the table or index with noise; the file's bytes as written.
+    private static async Task<byte[]> DamageRootAsync(string path, string type, string? name)
+    {
+        var page = await RootPageAsync(path, type, name);
+        var damaged = await File.ReadAllBytesAsync(path);
+        Enumerable.Range(0, 4096).Select(i => (byte)((i * 37) + 11)).ToArray().CopyTo(damaged, (page - 1) * 4096);
+        await File.WriteAllBytesAsync(path, damaged);
+        return damaged;
     }
 
     private static async Task<IReadOnlyList<string>> EdgeProblemsAsync(string path)
