@@ -155,9 +155,9 @@ public sealed class DamagedDataTests
     // Overwrites the root page of the table or index with noise; the file's bytes as written.
     private static async Task<byte[]> DamageRootAsync(string path, string type, string? name)
     {
-        var page = await RootPageAsync(path, type, name);
+        var (page, pageBytes) = await RootPageAsync(path, type, name);
         var damaged = await File.ReadAllBytesAsync(path);
-        Enumerable.Range(0, 4096).Select(i => (byte)((i * 37) + 11)).ToArray().CopyTo(damaged, (page - 1) * 4096);
+        Enumerable.Range(0, pageBytes).Select(i => (byte)((i * 37) + 11)).ToArray().CopyTo(damaged, (page - 1) * pageBytes);
         await File.WriteAllBytesAsync(path, damaged);
         return damaged;
     }
@@ -169,7 +169,8 @@ public sealed class DamagedDataTests
         return await Storage.SqliteEdgeCheck.ProblemsAsync(connection, CancellationToken.None);
     }
 
-    private static async Task<int> RootPageAsync(string path, string type, string? name)
+    // The root page's number, and the file's page size.
+    private static async Task<(int Page, int PageBytes)> RootPageAsync(string path, string type, string? name)
     {
         await using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
         await connection.OpenAsync();
@@ -177,6 +178,8 @@ public sealed class DamagedDataTests
         command.CommandText = "SELECT rootpage FROM sqlite_master WHERE type = $type AND tbl_name = 'analytics_events' AND ($name IS NULL OR name = $name) ORDER BY name LIMIT 1";
         command.Parameters.AddWithValue("$type", type);
         command.Parameters.AddWithValue("$name", (object?)name ?? DBNull.Value);
-        return Convert.ToInt32(await command.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+        var page = Convert.ToInt32(await command.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture);
+        command.CommandText = "PRAGMA page_size";
+        return (page, Convert.ToInt32(await command.ExecuteScalarAsync(), System.Globalization.CultureInfo.InvariantCulture));
     }
 }

@@ -136,13 +136,22 @@ public sealed class StoreOutageTests
 
         public int BatchesAtOnce => inner.BatchesAtOnce;
 
+        public int BatchEvents => inner.BatchEvents;
+
         public NewAnalyticsEvent Ready(NewAnalyticsEvent stored) => inner.Ready(stored);
+
+        // Batches come grouped ahead, as to the real store, so a try that fails is followed by one with the grouping left to the store.
+        public GroupedBatch? Group(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution) => inner.Group(analytics, attribution);
 
         public Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct) =>
             AddAsync(analytics, attribution, null, ct);
 
         public Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, CancellationToken ct) =>
-            Down ? Fail() : inner.AddAsync(analytics, attribution, applied, ct);
+            AddAsync(analytics, attribution, applied, null, ct);
+
+        public Task AddAsync(
+            IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, GroupedBatch? grouped, CancellationToken ct) =>
+            Down ? Fail() : inner.AddAsync(analytics, attribution, applied, grouped, ct);
 
         public Task<long?> ReadJournalPositionAsync(string journalId, CancellationToken ct) =>
             Down ? Fail<long?>() : inner.ReadJournalPositionAsync(journalId, ct);

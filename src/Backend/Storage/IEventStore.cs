@@ -9,6 +9,9 @@ internal interface IEventStore : IAsyncDisposable
     /// <summary>How many AddAsync calls may run at once.</summary>
     int BatchesAtOnce { get; }
 
+    /// <summary>How many events the intake hands over in one batch at most.</summary>
+    int BatchEvents => 1024;
+
     /// <summary>
     /// Does what can be done to an event before the writer takes it, on the sender's thread, so the one writer has
     /// less to do per event; the event returned is the one to add.
@@ -23,6 +26,17 @@ internal interface IEventStore : IAsyncDisposable
     /// in the same transaction how far that intake journal has been applied.
     /// </summary>
     Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, CancellationToken ct);
+
+    /// <summary>
+    /// Groups a batch for the rollups before the store's transaction; the intake does it beside the store's work on
+    /// the batch before. Null when the store does it within AddAsync.
+    /// </summary>
+    GroupedBatch? Group(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution) => null;
+
+    /// <summary>Like the overload without <paramref name="grouped"/>, with the events grouped already by <see cref="Group"/>.</summary>
+    Task AddAsync(
+        IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, GroupedBatch? grouped, CancellationToken ct) =>
+        AddAsync(analytics, attribution, applied, ct);
 
     /// <summary>How far the intake journal has been applied; null when nothing of it has.</summary>
     Task<long?> ReadJournalPositionAsync(string journalId, CancellationToken ct);

@@ -13,16 +13,14 @@ internal sealed class JournalApplier : IAsyncDisposable
 {
     private const int MaxBatch = 8192;
 
-    // The store's batches: large enough that a commit's own cost is about 1 % of a batch, small enough that when the
-    // store is what limits the intake, an event waiting for room waits for a few milliseconds' commit, not 50.
+    // The store's batches for a restore (IEventStore.BatchEvents for the intake): large enough that a commit's own
+    // cost is about 1 % of a batch, small enough that when the store is what limits the intake, an event waiting for
+    // room waits for a few milliseconds' commit, not 50.
     private const int StoreBatch = 1024;
 
-    // Smaller batches wait for the store's server to flush them (see the store loop).
-    private const int FlushedBelow = StoreBatch / 8;
-
     // Events taken in and not yet stored, held in memory for the store, per journal: when the store falls this far
-    // behind, new events wait for room rather than filling memory. Eight store batches cover a store's short stalls;
-    // a longer queue costs more than it saves, as every collection copies the events waiting in it (on SQLite at 200
+    // behind, new events wait for room rather than filling memory. Eight batches of 1024 (two of SQLite's 4096: the
+    // one being written and the next, grouped meanwhile) cover a store's short stalls; a longer queue costs more than it saves, as every collection copies the events waiting in it (on SQLite at 200
     // connections, where the store sets the pace and the queue stays full: 32,768 waiting made pauses of 20–200 ms
     // and a peak of 3 GB, 8,192 a 99th percentile of 19–35 ms and under 0.9 GB).
     public const int MaxBacklog = 8 * StoreBatch;
@@ -54,9 +52,6 @@ internal sealed class JournalApplier : IAsyncDisposable
     private readonly IntakeRoom _room;
     private readonly Task _writeLoop;
     private readonly Task _storeLoop;
-    // The store loop's lists for a batch, kept from batch to batch.
-    private readonly List<NewAnalyticsEvent> _batchAnalytics = [];
-    private readonly List<NewAttributionEvent> _batchAttribution = [];
     private TaskCompletionSource _progress = NewSignal();
     private DateTimeOffset _lastTime;
     private long _applied;
@@ -390,82 +385,74 @@ internal sealed class JournalApplier : IAsyncDisposable
     private async Task StoreLoopAsync()
     {
         var reader = _toStore.Reader;
-        var entries = new List<Entry>();
+        var batch = new StoreSlot();
+        var next = new StoreSlot();
         while (await reader.WaitToReadAsync())
         {
-            entries.Clear();
-            while (entries.Count < StoreBatch && reader.TryRead(out var entry))
+            batch.TakeAndGroup(reader, _store);
+            while (batch.Entries.Count > 0)
             {
-                entries.Add(entry);
+                var end = batch.Entries[^1].End;
+                // A large batch (a heavy intake, where the server's flushes would set the pace) goes on without
+                // waiting for the server to flush it: until a flushed batch covers it the journal holds its events,
+                // whatever happens to the server, so a batch that lets a segment go waits. So does a small one (a
+                // light intake): the wait costs it little and lets the next batch grow, and each batch costs the
+                // server a transaction (on PostgreSQL at 50 connections, flushed batches of about 55 events went 5 %
+                // faster than unflushed ones of 25).
+                var flush = batch.Entries.Count < _store.BatchEvents / 8 || _journal.Releases(end);
+                // The next batch is taken and grouped beside the store's work on this one: on SQLite, whose one
+                // writer sets the pace of a heavy intake, the writer's thread then only writes.
+                var upcoming = Task.Run(() => next.TakeAndGroup(reader, _store));
+                var stored = await TryStoreAsync(batch, end, flush);
+                await upcoming;
+                if (!stored)
+                {
+                    return;
+                }
+
+                if (flush)
+                {
+                    _flushed = end;
+                    _journal.Release(end);
+                }
+
+                // After the release, so that whoever sees the events stored also sees the segments they free gone.
+                Volatile.Write(ref _applied, end);
+
+                Interlocked.Add(ref _backlog, -batch.Entries.Count);
+                Progressed();
+                _room.Admit();
+                (batch, next) = (next, batch);
             }
-
-            var end = entries[^1].End;
-            // A large batch (a heavy intake, where the server's flushes would set the pace) goes on without waiting
-            // for the server to flush it: until a flushed batch covers it the journal holds its events, whatever
-            // happens to the server, so a batch that lets a segment go waits. So does a small one (a light intake):
-            // the wait costs it little and lets the next batch grow, and each batch costs the server a transaction
-            // (on PostgreSQL at 50 connections, flushed batches of about 55 events went 5 % faster than unflushed
-            // ones of 25).
-            var flush = entries.Count < FlushedBelow || _journal.Releases(end);
-            if (!await TryStoreAsync(entries, end, flush))
-            {
-                return;
-            }
-
-            if (flush)
-            {
-                _flushed = end;
-                _journal.Release(end);
-            }
-
-            // After the release, so that whoever sees the events stored also sees the segments they free gone.
-            Volatile.Write(ref _applied, end);
-
-            Interlocked.Add(ref _backlog, -entries.Count);
-            Progressed();
-            _room.Admit();
         }
     }
 
     // The events are answered already and safe in the journal: a batch the store refuses is tried again until it
     // takes it, and only given up when the service stops. Before each new try the store is asked where it holds the
     // journal, since a failure may hide a commit that went through (its answer lost) or a server that lost its last
-    // commits (a crash before it flushed them).
-    private async Task<bool> TryStoreAsync(List<Entry> entries, long end, bool flush)
+    // commits (a crash before it flushed them). The first try takes the batch as grouped; a later one, which may
+    // store only part of it, leaves the grouping to the store.
+    private async Task<bool> TryStoreAsync(StoreSlot batch, long end, bool flush)
     {
         var from = Volatile.Read(ref _applied);
-        var analytics = _batchAnalytics;
-        var attribution = _batchAttribution;
+        var grouped = batch.Grouped;
         while (true)
         {
-            analytics.Clear();
-            attribution.Clear();
-            foreach (var entry in entries)
+            if (grouped is null)
             {
-                if (entry.End <= from)
-                {
-                    continue;
-                }
-
-                if (entry.Analytics is not null)
-                {
-                    analytics.Add(entry.Analytics);
-                }
-                else
-                {
-                    attribution.Add(entry.Attribution!);
-                }
+                batch.Select(from);
             }
 
             try
             {
-                await _store.AddAsync(analytics, attribution, new JournalPosition(_journal.Id, from, end, flush), CancellationToken.None);
+                await _store.AddAsync(batch.Analytics, batch.Attribution, new JournalPosition(_journal.Id, from, end, flush), grouped, CancellationToken.None);
                 Recovered();
                 return true;
             }
             catch (Exception e)
             {
-                var count = analytics.Count + attribution.Count;
+                grouped = null;
+                var count = batch.Analytics.Count + batch.Attribution.Count;
                 if (_stop.IsCancellationRequested)
                 {
                     _logger.LogError(e, "{Count} events could not be stored before the service stopped; the intake journal keeps them for the next start", count);
@@ -551,6 +538,55 @@ internal sealed class JournalApplier : IAsyncDisposable
         {
             _logger.LogError(e, "The store could not confirm it keeps the intake journal's last events; the journal keeps them for the next start");
             return false;
+        }
+    }
+
+    // A batch on its way to the store: its journal entries, their events and their grouping. Two take turns, so the
+    // next batch is taken and grouped while the store writes the one before.
+    private sealed class StoreSlot
+    {
+        public List<Entry> Entries { get; } = [];
+
+        public List<NewAnalyticsEvent> Analytics { get; } = [];
+
+        public List<NewAttributionEvent> Attribution { get; } = [];
+
+        public GroupedBatch? Grouped { get; private set; }
+
+        // Takes what waits, up to the store's batch, and groups all of it.
+        public void TakeAndGroup(ChannelReader<Entry> reader, IEventStore store)
+        {
+            Entries.Clear();
+            while (Entries.Count < store.BatchEvents && reader.TryRead(out var entry))
+            {
+                Entries.Add(entry);
+            }
+
+            Select(0);
+            Grouped = Entries.Count == 0 ? null : store.Group(Analytics, Attribution);
+        }
+
+        // The events of the entries that end after from: the part of the batch the store still lacks.
+        public void Select(long from)
+        {
+            Analytics.Clear();
+            Attribution.Clear();
+            foreach (var entry in Entries)
+            {
+                if (entry.End <= from)
+                {
+                    continue;
+                }
+
+                if (entry.Analytics is not null)
+                {
+                    Analytics.Add(entry.Analytics);
+                }
+                else
+                {
+                    Attribution.Add(entry.Attribution!);
+                }
+            }
         }
     }
 

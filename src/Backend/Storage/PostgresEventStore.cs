@@ -52,10 +52,10 @@ internal sealed class PostgresEventStore : SqlEventStore
     public override int BatchesAtOnce => 4;
 
     public override async Task AddAsync(
-        IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, CancellationToken ct)
+        IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, GroupedBatch? grouped, CancellationToken ct)
     {
-        var rollups = RollupBatch.Of(analytics, Known);
-        var reach = ReachBatch.Of(analytics, attribution);
+        grouped ??= Group(analytics, attribution);
+        var (rollups, reach) = (grouped.Rollups, grouped.Reach);
         await using var connection = (NpgsqlConnection)await DataSource.OpenConnectionAsync(ct);
         if (applied is not { } position)
         {

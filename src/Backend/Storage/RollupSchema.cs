@@ -61,10 +61,6 @@ internal static class RollupSchema
         "INSERT INTO rollup_days (day, event, status, game_version, os_info, ab_test, events) VALUES ($1, $2, $3, $4, $5, $6, $7) "
         + "ON CONFLICT (day, event, status, game_version, os_info, ab_test, shard) DO UPDATE SET events = rollup_days.events + excluded.events";
 
-    public const string InsertSession =
-        "INSERT INTO rollup_sessions (day, session_uid, user_uid, game_version, os_info, ab_test, first_at, last_at, ended_at) "
-        + "VALUES ($1, $2, $3, $4, $5, $6, $7, $8, $9)";
-
     // An earlier day wins: batches committed side by side may meet a new player in either order.
     public const string UpsertPlayer =
         "INSERT INTO rollup_players (user_uid, install_day) VALUES ($1, $2) "

@@ -48,8 +48,18 @@ internal abstract class SqlEventStore(DbDataSource dataSource) : IEventStore
     public Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct) =>
         AddAsync(analytics, attribution, null, ct);
 
+    public Task AddAsync(
+        IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, CancellationToken ct) =>
+        AddAsync(analytics, attribution, applied, null, ct);
+
+    public virtual int BatchEvents => 1024;
+
+    public virtual GroupedBatch Group(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution) =>
+        new(RollupBatch.Of(analytics, Known), ReachBatch.Of(analytics, attribution));
+
+    /// <summary>Stores the events; <paramref name="grouped"/> is their <see cref="Group"/>, made here when null.</summary>
     public abstract Task AddAsync(
-        IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, CancellationToken ct);
+        IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, GroupedBatch? grouped, CancellationToken ct);
 
     public async Task<long?> ReadJournalPositionAsync(string journalId, CancellationToken ct)
     {

@@ -69,21 +69,32 @@ internal sealed class SqliteEventStore : SqlEventStore
     // SQLite has one writer at a time.
     public override int BatchesAtOnce => 1;
 
+    // The one writer sets the pace of a heavy intake: a larger batch spreads each commit's pages written to the WAL
+    // (the rollups' rows, the indexes' last pages) over more events. Measured with many players' traffic at 200
+    // connections, with the larger cache below: 1024 → 4096 took the service from 83,000 to 95,000 events a second.
+    public override int BatchEvents => 4096;
+
     // The row in the writer's form, made before it reaches the writer.
     public override NewAnalyticsEvent Ready(NewAnalyticsEvent stored) => stored with { Row = AnalyticsRow(stored) };
 
-    public override Task AddAsync(
-        IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, CancellationToken ct)
+    public override GroupedBatch Group(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution)
     {
-        var rollups = RollupBatch.Of(analytics, Known);
-        var reach = ReachBatch.Of(analytics, attribution);
+        var grouped = base.Group(analytics, attribution);
+        return new GroupedBatch(grouped.Rollups, grouped.Reach) { SessionRows = SqliteRollups.SessionRows(grouped.Rollups) };
+    }
+
+    public override Task AddAsync(
+        IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, JournalPosition? applied, GroupedBatch? grouped, CancellationToken ct)
+    {
+        grouped ??= Group(analytics, attribution);
+        var (rollups, reach) = (grouped.Rollups, grouped.Reach);
         lock (_writeLock)
         {
             _transaction!.Run(() =>
             {
                 _insertAnalytics!.Run(analytics, static stored => stored.Row as byte[] ?? AnalyticsRow(stored));
                 // The batch's rows took the highest ids, the last one given out to this connection.
-                _rollups!.Apply(rollups, raw.sqlite3_last_insert_rowid(_writer));
+                _rollups!.Apply(rollups, raw.sqlite3_last_insert_rowid(_writer), grouped.SessionRows);
                 _reach!.Apply(reach);
                 _insertAttribution!.Run(
                     attribution, static stored => SqliteInsert.Encode([ReceivedTime.Format(stored.ReceivedAt), stored.Name, stored.DeviceId]));
@@ -142,10 +153,13 @@ internal sealed class SqliteEventStore : SqlEventStore
             await setUp.OpenAsync(ct);
             await ThrowIfDamagedAsync(setUp, path, ct);
             await using var command = setUp.CreateCommand();
-            // WAL lets the lists be read while events are written.
+            // WAL lets the lists be read while events are written. Pages of 8 KB (a new file's; an existing file keeps
+            // its own): the writer appends about a kilobyte per event and SQLite writes the WAL a page at a time, so
+            // half the system calls of 4 KB pages (8 KB and 16 KB measured alike; 4 KB about 7 % slower).
             var columns = string.Concat(AnalyticsFields.Keys.Select(key => $", {key} TEXT"));
             command.CommandText = $"""
                 PRAGMA busy_timeout=5000;
+                PRAGMA page_size=8192;
                 PRAGMA journal_mode=WAL;
                 CREATE TABLE IF NOT EXISTS analytics_events (
                     id INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -255,7 +269,9 @@ internal sealed class SqliteEventStore : SqlEventStore
     // operating system keeps when the service is killed (kill -9 or a crash); only a power cut or a crash of the whole
     // machine can lose the last commits, and FULL would add a disk flush to every commit to cover that. busy_timeout:
     // another process on the same file (a second service, a reader) waits instead of failing. No automatic
-    // checkpoints: they would stall the writer for a disk flush; SqliteCheckpoints does them beside it.
+    // checkpoints: they would stall the writer for a disk flush; SqliteCheckpoints does them beside it. A cache of
+    // 64 MB rather than 2: the pages of the rollups' and indexes' trees that every batch touches stay in it, where
+    // the default kept reading them back from the operating system.
     private static sqlite3 OpenWriter(string path)
     {
         var result = raw.sqlite3_open_v2(path, out var writer, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_NOMUTEX, null);
@@ -263,7 +279,7 @@ internal sealed class SqliteEventStore : SqlEventStore
         {
             SqliteException.ThrowExceptionForRC(result, writer);
             SqliteException.ThrowExceptionForRC(
-                raw.sqlite3_exec(writer, "PRAGMA busy_timeout=5000; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0;"), writer);
+                raw.sqlite3_exec(writer, "PRAGMA busy_timeout=5000; PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; PRAGMA cache_size=-65536;"), writer);
             return writer;
         }
         catch

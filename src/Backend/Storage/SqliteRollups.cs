@@ -9,7 +9,7 @@ internal sealed class SqliteRollups : IDisposable
     private readonly sqlite3 _database;
     private readonly sqlite3_stmt _minute;
     private readonly sqlite3_stmt _day;
-    private readonly sqlite3_stmt _session;
+    private readonly SqliteInsert _sessions;
     private readonly sqlite3_stmt _player;
     private readonly sqlite3_stmt _uncover;
     private readonly sqlite3_stmt _cover;
@@ -19,15 +19,30 @@ internal sealed class SqliteRollups : IDisposable
         _database = database;
         _minute = Prepare(RollupSchema.UpsertMinute);
         _day = Prepare(RollupSchema.UpsertDay);
-        _session = Prepare(RollupSchema.InsertSession);
+        // A row for nearly every event under many players' traffic: inserted like the events themselves.
+        _sessions = new SqliteInsert(database, "rollup_sessions", SessionColumns);
         _player = Prepare(RollupSchema.UpsertPlayer);
         // One writer at a time: the one row of what the rollups cover is simply replaced.
         _uncover = Prepare("DELETE FROM rollup_covered");
         _cover = Prepare("INSERT INTO rollup_covered (last_id) VALUES ($1)");
     }
 
-    /// <summary>Adds the batch to the rollups, whose events reach up to the id <paramref name="lastId"/>.</summary>
-    public void Apply(RollupBatch batch, long lastId)
+    private static readonly IReadOnlyList<string> SessionColumns =
+        ["day", "session_uid", "user_uid", "game_version", "os_info", "ab_test", "first_at", "last_at", "ended_at"];
+
+    /// <summary>The batch's sessions in the form <see cref="Apply"/> inserts them, made before the writer takes them.</summary>
+    public static IReadOnlyList<byte[]> SessionRows(RollupBatch batch) =>
+        [.. batch.Sessions.Select(pair =>
+        {
+            var ((day, session, player, version, os, abTest), span) = pair;
+            return SqliteInsert.Encode([day, session, player, version, os, abTest, span.First, span.Last, span.Ended]);
+        })];
+
+    /// <summary>
+    /// Adds the batch to the rollups, whose events reach up to the id <paramref name="lastId"/>;
+    /// <paramref name="sessionRows"/> are its <see cref="SessionRows"/>, made here when null.
+    /// </summary>
+    public void Apply(RollupBatch batch, long lastId, IReadOnlyList<byte[]>? sessionRows)
     {
         if (batch.IsEmpty)
         {
@@ -46,10 +61,7 @@ internal sealed class SqliteRollups : IDisposable
             Run(_day, day, name, status, version, os, abTest, events);
         }
 
-        foreach (var ((day, session, player, version, os, abTest), span) in batch.Sessions)
-        {
-            Run(_session, day, session, player, version, os, abTest, span.First, span.Last, span.Ended);
-        }
+        _sessions.Run(sessionRows ?? SessionRows(batch), static row => row);
 
         foreach (var (player, day) in batch.Players)
         {
@@ -61,7 +73,7 @@ internal sealed class SqliteRollups : IDisposable
     {
         _minute.Dispose();
         _day.Dispose();
-        _session.Dispose();
+        _sessions.Dispose();
         _player.Dispose();
         _uncover.Dispose();
         _cover.Dispose();
