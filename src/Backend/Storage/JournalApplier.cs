@@ -400,11 +400,17 @@ internal sealed class JournalApplier : IAsyncDisposable
                 // server a transaction (on PostgreSQL at 50 connections, flushed batches of about 55 events went 5 %
                 // faster than unflushed ones of 25).
                 var flush = batch.Entries.Count < _store.BatchEvents / 8 || _journal.Releases(end);
-                // The next batch is taken and grouped beside the store's work on this one: on SQLite, whose one
-                // writer sets the pace of a heavy intake, the writer's thread then only writes.
-                var upcoming = Task.Run(() => next.TakeAndGroup(reader, _store));
+                // With one writer (SQLite), which sets the pace of a heavy intake, the next batch is taken and
+                // grouped beside the writer's work on this one, so the writer's thread only writes. Where batches go
+                // in side by side (PostgreSQL) the next one is taken after this one is stored, as it then holds what
+                // came meanwhile: taken early it was smaller, and the server's commits more.
+                var upcoming = _store.BatchesAtOnce == 1 ? Task.Run(() => next.TakeAndGroup(reader, _store)) : null;
                 var stored = await TryStoreAsync(batch, end, flush);
-                await upcoming;
+                if (upcoming is not null)
+                {
+                    await upcoming;
+                }
+
                 if (!stored)
                 {
                     return;
@@ -422,6 +428,11 @@ internal sealed class JournalApplier : IAsyncDisposable
                 Interlocked.Add(ref _backlog, -batch.Entries.Count);
                 Progressed();
                 _room.Admit();
+                if (upcoming is null)
+                {
+                    next.TakeAndGroup(reader, _store);
+                }
+
                 (batch, next) = (next, batch);
             }
         }
