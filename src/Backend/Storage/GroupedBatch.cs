@@ -10,6 +10,6 @@ internal sealed class GroupedBatch(RollupBatch rollups, ReachBatch reach)
 
     public ReachBatch Reach { get; } = reach;
 
-    /// <summary>The sessions' rows in the form the SQLite writer binds (SqliteInsert.Encode); null when not made.</summary>
-    public IReadOnlyList<byte[]>? SessionRows { get; init; }
+    /// <summary>The rollups' rows in the form the SQLite writer binds; null when not made.</summary>
+    public SqliteRollupRows? SqliteRows { get; init; }
 }

@@ -53,18 +53,17 @@ internal static class RollupSchema
             cohort TEXT, cohort_events BIGINT, PRIMARY KEY (split, day));
         """;
 
-    public const string UpsertMinute =
-        "INSERT INTO rollup_minutes (minute, event, status, events) VALUES ($1, $2, $3, $4) "
-        + "ON CONFLICT (minute, event, status, shard) DO UPDATE SET events = rollup_minutes.events + excluded.events";
+    // What an insert into each counted rollup does with a row it already holds (SQLite's writer inserts many rows in
+    // one statement, each meeting its conflict on its own).
+    public const string MinuteConflict =
+        "ON CONFLICT (minute, event, status, shard) DO UPDATE SET events = rollup_minutes.events + excluded.events";
 
-    public const string UpsertDay =
-        "INSERT INTO rollup_days (day, event, status, game_version, os_info, ab_test, events) VALUES ($1, $2, $3, $4, $5, $6, $7) "
-        + "ON CONFLICT (day, event, status, game_version, os_info, ab_test, shard) DO UPDATE SET events = rollup_days.events + excluded.events";
+    public const string DayConflict =
+        "ON CONFLICT (day, event, status, game_version, os_info, ab_test, shard) DO UPDATE SET events = rollup_days.events + excluded.events";
 
     // An earlier day wins: batches committed side by side may meet a new player in either order.
-    public const string UpsertPlayer =
-        "INSERT INTO rollup_players (user_uid, install_day) VALUES ($1, $2) "
-        + "ON CONFLICT (user_uid) DO UPDATE SET install_day = excluded.install_day WHERE excluded.install_day < rollup_players.install_day";
+    public const string PlayerConflict =
+        "ON CONFLICT (user_uid) DO UPDATE SET install_day = excluded.install_day WHERE excluded.install_day < rollup_players.install_day";
 
     // A rebuild reads every event; on a store of millions that takes minutes, far past a command's usual 30 s, and
     // the start's own cancellation still stops it.

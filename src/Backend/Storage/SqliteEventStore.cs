@@ -83,7 +83,7 @@ internal sealed class SqliteEventStore : SqlEventStore
     public override GroupedBatch Group(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution)
     {
         var grouped = base.Group(analytics, attribution);
-        return new GroupedBatch(grouped.Rollups, grouped.Reach) { SessionRows = SqliteRollups.SessionRows(grouped.Rollups) };
+        return new GroupedBatch(grouped.Rollups, grouped.Reach) { SqliteRows = SqliteRollupRows.Of(grouped.Rollups) };
     }
 
     public override Task AddAsync(
@@ -97,7 +97,7 @@ internal sealed class SqliteEventStore : SqlEventStore
             {
                 _insertAnalytics!.Run(analytics, static stored => stored.Row as byte[] ?? AnalyticsRow(stored));
                 // The batch's rows took the highest ids, the last one given out to this connection.
-                _rollups!.Apply(rollups, raw.sqlite3_last_insert_rowid(_writer), grouped.SessionRows);
+                _rollups!.Apply(rollups, raw.sqlite3_last_insert_rowid(_writer), grouped.SqliteRows);
                 _reach!.Apply(reach);
                 _insertAttribution!.Run(
                     attribution, static stored => SqliteInsert.Encode([ReceivedTime.Format(stored.ReceivedAt), stored.Name, stored.DeviceId]));

@@ -32,11 +32,15 @@ internal sealed class SqliteInsert : IDisposable
     private int _buffer;
     private int _used;
 
-    public SqliteInsert(sqlite3 database, string table, IReadOnlyList<string> columns)
+    /// <summary>
+    /// Prepares the inserts; <paramref name="onConflict"/> (an ON CONFLICT clause) makes them upserts, each row meeting
+    /// its conflict on its own. Every value is bound as text: a number goes into a number column by its affinity.
+    /// </summary>
+    public SqliteInsert(sqlite3 database, string table, IReadOnlyList<string> columns, string onConflict = "")
     {
         _database = database;
         _columns = columns.Count;
-        _groups = [.. Enumerable.Range(0, BitOperations.Log2(RowsPerGroup) + 1).Select(i => Prepare(table, columns, 1 << i))];
+        _groups = [.. Enumerable.Range(0, BitOperations.Log2(RowsPerGroup) + 1).Select(i => Prepare(table, columns, 1 << i, onConflict))];
         // Bound in place only through the library that SQLitePCL itself loaded; otherwise through its own calls.
         _bindInPlace = raw.GetNativeLibraryName() == NativeLibrary;
     }
@@ -169,10 +173,10 @@ internal sealed class SqliteInsert : IDisposable
         }
     }
 
-    private sqlite3_stmt Prepare(string table, IReadOnlyList<string> columns, int rows)
+    private sqlite3_stmt Prepare(string table, IReadOnlyList<string> columns, int rows, string onConflict)
     {
         var row = $"({string.Join(", ", columns.Select(_ => "?"))})";
-        var sql = $"INSERT INTO {table} ({string.Join(", ", columns)}) VALUES {string.Join(", ", Enumerable.Repeat(row, rows))}";
+        var sql = $"INSERT INTO {table} ({string.Join(", ", columns)}) VALUES {string.Join(", ", Enumerable.Repeat(row, rows))} {onConflict}";
         SqliteException.ThrowExceptionForRC(raw.sqlite3_prepare_v2(_database, sql, out var statement), _database);
         return statement;
     }

@@ -7,74 +7,53 @@ namespace Skyhaul.Backend.Storage;
 internal sealed class SqliteRollups : IDisposable
 {
     private readonly sqlite3 _database;
-    private readonly sqlite3_stmt _minute;
-    private readonly sqlite3_stmt _day;
+    // Many rows per statement, as the events go in: under many players' traffic the sessions' rollup takes a row for
+    // nearly every event, and a batch of thousands of events hundreds of day counts.
+    private readonly SqliteInsert _minutes;
+    private readonly SqliteInsert _days;
     private readonly SqliteInsert _sessions;
-    private readonly sqlite3_stmt _player;
+    private readonly SqliteInsert _players;
     private readonly sqlite3_stmt _uncover;
     private readonly sqlite3_stmt _cover;
 
     public SqliteRollups(sqlite3 database)
     {
         _database = database;
-        _minute = Prepare(RollupSchema.UpsertMinute);
-        _day = Prepare(RollupSchema.UpsertDay);
-        // A row for nearly every event under many players' traffic: inserted like the events themselves.
-        _sessions = new SqliteInsert(database, "rollup_sessions", SessionColumns);
-        _player = Prepare(RollupSchema.UpsertPlayer);
+        _minutes = new SqliteInsert(database, "rollup_minutes", SqliteRollupRows.MinuteColumns, RollupSchema.MinuteConflict);
+        _days = new SqliteInsert(database, "rollup_days", SqliteRollupRows.DayColumns, RollupSchema.DayConflict);
+        _sessions = new SqliteInsert(database, "rollup_sessions", SqliteRollupRows.SessionColumns);
+        _players = new SqliteInsert(database, "rollup_players", SqliteRollupRows.PlayerColumns, RollupSchema.PlayerConflict);
         // One writer at a time: the one row of what the rollups cover is simply replaced.
         _uncover = Prepare("DELETE FROM rollup_covered");
         _cover = Prepare("INSERT INTO rollup_covered (last_id) VALUES ($1)");
     }
 
-    private static readonly IReadOnlyList<string> SessionColumns =
-        ["day", "session_uid", "user_uid", "game_version", "os_info", "ab_test", "first_at", "last_at", "ended_at"];
-
-    /// <summary>The batch's sessions in the form <see cref="Apply"/> inserts them, made before the writer takes them.</summary>
-    public static IReadOnlyList<byte[]> SessionRows(RollupBatch batch) =>
-        [.. batch.Sessions.Select(pair =>
-        {
-            var ((day, session, player, version, os, abTest), span) = pair;
-            return SqliteInsert.Encode([day, session, player, version, os, abTest, span.First, span.Last, span.Ended]);
-        })];
-
     /// <summary>
     /// Adds the batch to the rollups, whose events reach up to the id <paramref name="lastId"/>;
-    /// <paramref name="sessionRows"/> are its <see cref="SessionRows"/>, made here when null.
+    /// <paramref name="rows"/> are its <see cref="SqliteRollupRows"/>, made here when null.
     /// </summary>
-    public void Apply(RollupBatch batch, long lastId, IReadOnlyList<byte[]>? sessionRows)
+    public void Apply(RollupBatch batch, long lastId, SqliteRollupRows? rows)
     {
         if (batch.IsEmpty)
         {
             return;
         }
 
+        rows ??= SqliteRollupRows.Of(batch);
         Run(_uncover);
         Run(_cover, lastId);
-        foreach (var ((minute, name, status), events) in batch.Minutes)
-        {
-            Run(_minute, minute, name, status, events);
-        }
-
-        foreach (var ((day, name, status, version, os, abTest), events) in batch.Days)
-        {
-            Run(_day, day, name, status, version, os, abTest, events);
-        }
-
-        _sessions.Run(sessionRows ?? SessionRows(batch), static row => row);
-
-        foreach (var (player, day) in batch.Players)
-        {
-            Run(_player, player, day);
-        }
+        _minutes.Run(rows.Minutes, static row => row);
+        _days.Run(rows.Days, static row => row);
+        _sessions.Run(rows.Sessions, static row => row);
+        _players.Run(rows.Players, static row => row);
     }
 
     public void Dispose()
     {
-        _minute.Dispose();
-        _day.Dispose();
+        _minutes.Dispose();
+        _days.Dispose();
         _sessions.Dispose();
-        _player.Dispose();
+        _players.Dispose();
         _uncover.Dispose();
         _cover.Dispose();
     }
