@@ -38,10 +38,17 @@ public sealed class BalanceRollUp : Behaviour
     private float _duration;
     private Vector2? _nextSource;
     private long _written = long.MinValue;
+    private double _onScreen = double.NaN;
     private float _sinceWrite;
 
     /// <summary>A count writes its number at most this often (8 a second): still a count to the eye, and few new texts to lay out.</summary>
     public float writeSeconds = 0.125f;
+
+    /// <summary>
+    /// The balance the player reads now: the number last written while a count runs (it is written only a few times a
+    /// second), else the true balance. Whatever is on screen should agree with it; what a press does goes by the true balance.
+    /// </summary>
+    public double Shown => double.IsNaN(_onScreen) ? GameManager.gm?.totalEnergy ?? 0 : _onScreen;
 
     /// <summary>The next rise of the balance flies in from this screen point (a claim button's panel).</summary>
     public void FlyFrom(Vector2 screenPoint) => _nextSource = screenPoint;
@@ -81,6 +88,7 @@ public sealed class BalanceRollUp : Behaviour
         if (_t < 0f)
         {
             text.text = source.text;
+            _onScreen = balance;
             s_lastShown = balance;
             return;
         }
@@ -141,6 +149,7 @@ public sealed class BalanceRollUp : Behaviour
         {
             _sinceWrite = 0f;
             _written = n;
+            _onScreen = n;
             text!.text = TextConverter.NumToText((float)n, 3);
         }
     }

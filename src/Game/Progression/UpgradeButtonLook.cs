@@ -1,12 +1,15 @@
 using Skyhaul.Engine.Core;
 using Skyhaul.Engine.Rendering;
 using Skyhaul.Engine.UI;
+using Skyhaul.Game.Presentation;
 
 namespace Skyhaul.Game.Progression;
 
 /// <summary>
 /// Makes an upgrade's card look out of reach while its price is above the balance: a grey price pill, a red price
-/// and a dimmed card. The button stays pressable, so a press on it still plays the refusal sound.
+/// and a dimmed card. The balance is the one on screen, so a card lights up only once a counting balance has reached
+/// its price; the purchase itself goes by the true balance. The button stays pressable, so a press on it still plays
+/// the refusal sound.
 /// </summary>
 public sealed class UpgradeButtonLook : Behaviour
 {
@@ -14,13 +17,16 @@ public sealed class UpgradeButtonLook : Behaviour
     public Image? card;
     public Image? pricePill;
     public Text? priceText;
+
+    /// <summary>The balance the player sees; without it the true balance is used.</summary>
+    public BalanceRollUp? balance;
     public Sprite? affordablePill;
     public Sprite? shortPill;
     public Color priceColour = Color.white;
     public Color shortPriceColour = Color.FromHex(0xFF8A7A);
     public Color shortCardTint = new(0.62f, 0.66f, 0.75f, 1f);
 
-    /// <summary>Whether the balance covers the price, as last drawn.</summary>
+    /// <summary>Whether the balance on screen covers the price, as last drawn.</summary>
     public bool Affordable { get; private set; } = true;
 
     protected override void Update()
@@ -30,7 +36,7 @@ public sealed class UpgradeButtonLook : Behaviour
             return;
         }
 
-        Affordable = um.upgradePrices[index] <= gm.totalEnergy;
+        Affordable = um.upgradePrices[index] <= (balance?.Shown ?? gm.totalEnergy);
         if (card is not null)
         {
             card.color = Affordable ? Color.white : shortCardTint;

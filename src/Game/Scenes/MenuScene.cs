@@ -47,7 +47,8 @@ public static partial class MenuScene
         GameObject topBar = BuildTopBar(canvas);
         GameObject title = BuildTitle(canvas);
         // The cards first, so the start button's hint is drawn over them where its pulse reaches down.
-        GameObject cards = BuildUpgradeCards(canvas, um);
+        BalanceRollUp shownBalance = topBar.transform.Find("EnergyBar")!.Find("EnergyCount")!.gameObject.GetComponent<BalanceRollUp>()!;
+        GameObject cards = BuildUpgradeCards(canvas, um, shownBalance);
         (Button start, Image hint) = BuildStart(canvas, buttons);
         GameObject preStart = BuildPreGameStartAnimation(canvas);
         // Over the main screen and under the panels, which are hidden whenever it is up.

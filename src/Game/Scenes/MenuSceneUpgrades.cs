@@ -2,6 +2,7 @@ using Skyhaul.Engine.Core;
 using Skyhaul.Engine.Rendering;
 using Skyhaul.Engine.UI;
 using Skyhaul.Game.Art;
+using Skyhaul.Game.Presentation;
 using Skyhaul.Game.Progression;
 
 namespace Skyhaul.Game.Scenes;
@@ -16,7 +17,7 @@ public static partial class MenuScene
         ("Offline", "Offline", static () => GameArt.IconOffline),
     ];
 
-    private static GameObject BuildUpgradeCards(GameObject canvas, UpgradeManager um)
+    private static GameObject BuildUpgradeCards(GameObject canvas, UpgradeManager um, BalanceRollUp shownBalance)
     {
         GameObject row = RoundUi.Node(canvas, "UpgradeCards", new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(690, 300));
         var values = new Text[UpgradeManager.UpgradeCount];
@@ -74,6 +75,7 @@ public static partial class MenuScene
             look.card = cardImage;
             look.pricePill = pillImage;
             look.priceText = prices[i];
+            look.balance = shownBalance;
             look.affordablePill = GameArt.Button;
             look.shortPill = GameArt.ButtonDisabled;
         }

@@ -54,6 +54,52 @@ public sealed class MenuFanfareTests
     }
 
     [Fact]
+    public void After_a_claim_the_cards_light_up_as_the_counting_balance_reaches_their_prices_but_a_press_goes_by_the_true_one()
+    {
+        // 100 energy and ten minutes away at 20 a minute: 300 covers Cargo (250) and Offline (300), not Shrink (400).
+        using var world = new MenuWorld(() =>
+        {
+            PlayerPrefs.SetInt("FirstTime", 1);
+            PlayerPrefs.SetInt("Energy", 100);
+            PlayerPrefs.SetString("LogOffTime", (MenuWorld.Now - 600).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        });
+        world.Host.Step(180);
+        UpgradeManager um = world.Um;
+        UpgradeButtonLook[] looks = [.. um.upgradeName.Select(static n => GameObject.Find(n)!.GetComponent<UpgradeButtonLook>()!)];
+        Assert.All(looks, static l => Assert.False(l.Affordable));
+
+        world.Press("OfflineClaimButton");
+        Assert.Equal(300, world.Gm.totalEnergy);
+        int cargo = Array.IndexOf(um.upgradeName, "Cargo");
+        bool boughtWhileShownShort = false;
+        for (int frame = 0; frame < 120; frame++)
+        {
+            long shown = long.Parse(MenuWorld.TextOf("EnergyCount"), System.Globalization.CultureInfo.CurrentCulture);
+            for (int i = 0; i < looks.Length; i++)
+            {
+                Assert.True(looks[i].Affordable == um.upgradePrices[i] <= shown, $"{um.upgradeName[i]} at {um.upgradePrices[i]} with {shown} shown, frame {frame}");
+            }
+
+            // Once the cover over the cards has gone, a press on the still dim Cargo card buys it, once.
+            if (!boughtWhileShownShort && shown < um.upgradePrices[cargo] && GameObject.Find("PressShield") is null)
+            {
+                world.Press("Cargo");
+                world.Press("Cargo");
+                boughtWhileShownShort = true;
+                Assert.Equal(2, um.upgradeLevels[cargo]);
+                Assert.Equal(50, world.Gm.totalEnergy);
+                continue;
+            }
+
+            world.Host.Step();
+        }
+
+        Assert.True(boughtWhileShownShort, "the count never stood below the price once presses were taken again");
+        Assert.Equal("50", MenuWorld.TextOf("EnergyCount"));
+        Assert.All(looks, static l => Assert.False(l.Affordable));
+    }
+
+    [Fact]
     public void A_rounds_pay_counts_into_the_balance_when_the_menu_comes_back()
     {
         using var world = Returning(300);
