@@ -5,8 +5,9 @@ namespace Skyhaul.Game.Progression;
 
 /// <summary>
 /// Answers a press on an upgrade card: a bought level makes the card pop with its new value and its price count to
-/// the new one; a refused one shakes the price and says how much energy is missing. Its press handler runs before the
-/// purchase, so it sees the balance and numbers the purchase started from.
+/// the new one; a refused one shakes the price and says how much energy is missing, in place of the value and the next
+/// level's line (the card has no free room for it beside them). Its press handler runs before the purchase, so it sees
+/// the balance and numbers the purchase started from.
 /// </summary>
 public sealed class UpgradeCardFeedback : Behaviour
 {
@@ -15,6 +16,7 @@ public sealed class UpgradeCardFeedback : Behaviour
     public RectTransform? pricePill;
     public Text? valueText;
     public Text? priceText;
+    public Text? hintText;
     public Text? reasonText;
 
     public float popSeconds = 0.35f;
@@ -29,7 +31,6 @@ public sealed class UpgradeCardFeedback : Behaviour
     private float _pop = -1f, _roll = -1f, _shake = -1f, _reason = -1f;
     private Vector3 _cardScale = Vector3.One;
     private Vector2 _pillHome;
-    private Vector2 _reasonHome;
     private float _sinceWrite;
 
     /// <summary>A count writes its numbers at most this often (8 a second): still a count to the eye, and few new texts to lay out.</summary>
@@ -64,11 +65,7 @@ public sealed class UpgradeCardFeedback : Behaviour
             _pillHome = pricePill.anchoredPosition;
         }
 
-        if (reasonText?.GetComponent<RectTransform>() is { } r)
-        {
-            _reasonHome = r.anchoredPosition;
-            reasonText.gameObject.SetActive(false);
-        }
+        reasonText?.gameObject.SetActive(false);
     }
 
     private void Refused(double missing)
@@ -79,6 +76,7 @@ public sealed class UpgradeCardFeedback : Behaviour
             string amount = double.IsFinite(missing) ? TextConverter.NumToText(Math.Ceiling(missing), 3) : "more";
             reasonText.text = "Need " + amount + " more";
             reasonText.gameObject.SetActive(true);
+            ShowLines(false);
             _reason = 0f;
         }
     }
@@ -93,6 +91,8 @@ public sealed class UpgradeCardFeedback : Behaviour
             {
                 _pop = 0f;
                 _roll = 0f;
+                // The new value pops, so an earlier refusal makes way for it.
+                EndRefusal();
                 // The texts the upgrades wrote for the new level end the count as they are.
                 _finalValue = valueText?.text ?? "";
                 _finalPrice = priceText?.text ?? "";
@@ -134,20 +134,32 @@ public sealed class UpgradeCardFeedback : Behaviour
         {
             _reason += dt;
             float u = Math.Min(1f, _reason / reasonSeconds);
-            if (reasonText.GetComponent<RectTransform>() is { } r)
-            {
-                r.anchoredPosition = _reasonHome + new Vector2(0f, 30f * u);
-            }
-
             Engine.Rendering.Color c = reasonText.color;
             c.a = u < 0.7f ? 1f : 1f - (u - 0.7f) / 0.3f;
             reasonText.color = c;
             if (u >= 1f)
             {
-                reasonText.gameObject.SetActive(false);
-                _reason = -1f;
+                EndRefusal();
             }
         }
+    }
+
+    private void EndRefusal()
+    {
+        if (_reason < 0f)
+        {
+            return;
+        }
+
+        reasonText?.gameObject.SetActive(false);
+        ShowLines(true);
+        _reason = -1f;
+    }
+
+    private void ShowLines(bool shown)
+    {
+        valueText?.gameObject.SetActive(shown);
+        hintText?.gameObject.SetActive(shown);
     }
 
     // The price counts from what it was to what the purchase made it; the texts the upgrades wrote end the count.

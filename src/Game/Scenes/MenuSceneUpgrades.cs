@@ -58,15 +58,16 @@ public static partial class MenuScene
             prices[i].wrap = false;
             prices[i].minFontSize = 20;
 
-            // Why a press was refused, over the card's icon for a moment.
-            Text reason = RoundUi.Label(card, key + "Refusal", "", Middle, new Vector2(0, 40), new Vector2(214, 44), 28, Color.FromHex(0xFF8A7A));
-            reason.wrap = false;
+            // Why a press was refused, for a moment in the place of the value and the next level's line, clear of the
+            // icon above and the price below (two lines of its size fit); a long amount breaks onto a second line.
+            Text reason = RoundUi.Label(card, key + "Refusal", "", Middle, new Vector2(0, -30), new Vector2(206, 68), 28, Color.FromHex(0xFF8A7A));
             reason.minFontSize = 18;
             reason.shadow = true;
             feedback.index = i;
             feedback.card = card.GetComponent<RectTransform>();
             feedback.pricePill = pill.GetComponent<RectTransform>();
             feedback.valueText = values[i];
+            feedback.hintText = hintText;
             feedback.priceText = prices[i];
             feedback.reasonText = reason;
 
