@@ -48,6 +48,26 @@ public sealed class StoreOutageTests
         AssertOneLineAtEachEnd(log);
     }
 
+    // Grouping a batch ahead runs outside the store's retries: when it fails, the store groups the batch itself.
+    [Fact]
+    public async Task A_batch_that_cannot_be_grouped_ahead_is_still_stored()
+    {
+        await using var test = await TestStore.CreateAsync(StoreKind.Sqlite);
+        await using var inner = await test.OpenAsync();
+        var store = new DownStore(inner) { GroupFails = true };
+        var log = new CollectingLoggerProvider();
+        await using var applier = await JournalIntake.StartAsync(
+            test.Options().DataDirectory, store, TimeProvider.System, log.CreateLogger("journal"), CancellationToken.None);
+
+        for (var i = 0; i < 3; i++)
+        {
+            await applier.AddAnalyticsAsync($"event=KEPT_{i}", Values($"event=KEPT_{i}"));
+        }
+
+        await applier.CaughtUpAsync(CancellationToken.None).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(3, (await inner.ReadNewestAnalyticsAsync(10, CancellationToken.None)).Count);
+    }
+
     [Fact]
     public async Task Without_the_journal_each_event_is_refused_as_unavailable_and_the_outage_logged_once()
     {
@@ -132,6 +152,8 @@ public sealed class StoreOutageTests
 
         public volatile bool Down;
 
+        public volatile bool GroupFails;
+
         public int Failures => Volatile.Read(ref _failures);
 
         public int BatchesAtOnce => inner.BatchesAtOnce;
@@ -141,7 +163,8 @@ public sealed class StoreOutageTests
         public NewAnalyticsEvent Ready(NewAnalyticsEvent stored) => inner.Ready(stored);
 
         // Batches come grouped ahead, as to the real store, so a try that fails is followed by one with the grouping left to the store.
-        public GroupedBatch? Group(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution) => inner.Group(analytics, attribution);
+        public GroupedBatch? Group(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution) =>
+            GroupFails ? throw new InvalidOperationException("grouping failed") : inner.Group(analytics, attribution);
 
         public Task AddAsync(IReadOnlyList<NewAnalyticsEvent> analytics, IReadOnlyList<NewAttributionEvent> attribution, CancellationToken ct) =>
             AddAsync(analytics, attribution, null, ct);

@@ -574,7 +574,15 @@ internal sealed class JournalApplier : IAsyncDisposable
             }
 
             Select(0);
-            Grouped = Entries.Count == 0 ? null : store.Group(Analytics, Attribution);
+            try
+            {
+                Grouped = Entries.Count == 0 ? null : store.Group(Analytics, Attribution);
+            }
+            catch (Exception)
+            {
+                // Grouped again within the store's own try, whose failures are retried and logged.
+                Grouped = null;
+            }
         }
 
         // The events of the entries that end after from: the part of the batch the store still lacks.
