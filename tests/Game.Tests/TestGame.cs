@@ -8,12 +8,13 @@ namespace Skyhaul.Game.Tests;
 /// <summary>A headless engine with a silent audio device that keeps its history and a log capture.</summary>
 internal sealed class TestGame : IDisposable
 {
-    public TestGame(float frameSeconds = 0.02f, int seed = 1)
+    // problemReporter stands in for the host's problem report, which the pause menu's button calls.
+    public TestGame(float frameSeconds = 0.02f, int seed = 1, Func<string>? problemReporter = null)
     {
         Audio = new SilentAudioDevice { KeepHistory = true };
         Logs = new LogCapture();
         Log.AddSink(Logs);
-        Host = new HeadlessHost(new EngineOptions { Seed = seed, Audio = Audio, DeterministicOperations = true }, frameSeconds);
+        Host = new HeadlessHost(new EngineOptions { Seed = seed, Audio = Audio, DeterministicOperations = true, ProblemReporter = problemReporter }, frameSeconds);
     }
 
     public HeadlessHost Host { get; }

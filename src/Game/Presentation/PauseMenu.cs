@@ -21,6 +21,12 @@ public sealed class PauseMenu : Behaviour
 
     public const int VolumeSteps = 10;
 
+    /// <summary>
+    /// The longest folder the report's button shows under "Report saved in": this many of the font's widest glyphs
+    /// still fit the button at its caption's smallest size, and a folder in the home's usual data folder fits whole.
+    /// </summary>
+    public const int ReportFolderChars = 30;
+
     public GameObject? screen;
     public Text? volumeText;
     public Text? soundText;
@@ -126,7 +132,10 @@ public sealed class PauseMenu : Behaviour
 
         if (reportText is not null)
         {
-            reportText.text = path.Length > 0 ? "Report saved" : "No report could be made";
+            // The player has to find the archive to send it, so the caption says where it is.
+            reportText.text = path.Length > 0
+                ? "Report saved in\n" + FolderText.Of(Path.GetFullPath(path), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ReportFolderChars)
+                : "No report could be made";
         }
     }
 

@@ -49,6 +49,11 @@ public static class PauseMenuScreen
         menu.soundText = AddRow(menu, "SoundButton", "", GameArt.ButtonSecondary, menu.ToggleMute);
         menu.fullScreenText = AddRow(menu, "FullScreenButton", "", GameArt.ButtonSecondary, menu.ToggleFullScreen);
         menu.reportText = AddRow(menu, "ReportButton", "Report a problem", GameArt.ButtonSecondary, menu.ReportProblem);
+        // Once a report is made it says in which folder, on a second line: clear of the button's rounded ends, and a
+        // long folder draws both lines smaller rather than running out of the button.
+        menu.reportText.wrap = false;
+        menu.reportText.minFontSize = 15;
+        menu.reportText.GetComponent<RectTransform>()!.sizeDelta = new Vector2(-40, -8);
         AddRow(menu, "QuitButton", "Quit game", GameArt.ButtonDisabled, menu.Quit);
         screen.SetActive(false);
         return menu;

@@ -92,6 +92,35 @@ public sealed class PauseMenuTests
         Assert.Equal(0.4f, AudioListener.volume, 3);
     }
 
+    [Theory]
+    [InlineData("/.local/share/Skyhaul/reports/skyhaul-report-20270102-231500.zip", "Report saved in\n~/.local/share/Skyhaul/reports")]
+    [InlineData("/games/saved/by/the/game/Skyhaul/reports/skyhaul-report-20270102-231500.zip", "Report saved in\n~/…/the/game/Skyhaul/reports")]
+    [InlineData(null, "No report could be made")]
+    public void A_report_says_in_which_folder_it_was_saved_in_a_caption_that_fits_its_button(string? underHome, string caption)
+    {
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        using var game = new TestGame(problemReporter: () => underHome is null ? "" : home + underHome);
+        PauseMenu menu = PauseMenuScreen.Build();
+        game.Host.Step();
+        menu.Open();
+
+        menu.ReportProblem();
+
+        Engine.UI.Text text = menu.reportText!;
+        Assert.Equal(caption, text.text);
+        // Even were every glyph the font's widest ("W", 0.95 of the size), each line fits the caption's box at its
+        // smallest size; the window scales this screen as a whole, so the same holds at 405 pixels wide.
+        float scale = menu.gameObject.GetComponent<Engine.UI.Canvas>()!.scaleFactor;
+        (Vector2 min, Vector2 size) = text.gameObject.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect();
+        float px = text.minFontSize * scale;
+        string[] lines = text.text.Split('\n');
+        Assert.All(lines, l => Assert.True(l.Length * 0.95f * px <= size.X, $"\"{l}\" is wider than its button"));
+        Assert.True(lines.Length * px * Engine.Raylib.TextLayout.LineHeightPerSize <= size.Y);
+        // The box keeps clear of the button's rounded ends.
+        (Vector2 buttonMin, Vector2 buttonSize) = text.transform.parent!.gameObject.GetComponent<Engine.UI.RectTransform>()!.GetScreenRect();
+        Assert.True(min.X >= buttonMin.X + 16 * scale && min.X + size.X <= buttonMin.X + buttonSize.X - 16 * scale);
+    }
+
     [Fact]
     public void One_more_row_goes_below_the_others_and_the_panel_grows_to_hold_it()
     {
