@@ -22,8 +22,22 @@ for png in "$here"/icons/skyhaul-*.png; do
     mkdir -p "$data/icons/hicolor/${size}x${size}/apps"
     cp "$png" "$data/icons/hicolor/${size}x${size}/apps/skyhaul.png"
 done
+case "$here" in
+*"
+"*)
+    echo "Skyhaul's folder has a line break in its path, which a menu entry cannot hold; move it and run this again." >&2
+    exit 1
+    ;;
+esac
 mkdir -p "$data/applications"
-# The program's path is quoted, so a folder with spaces in its name works too.
-sed -e "s|^Exec=.*|Exec=\"$here/Skyhaul\"|" -e "s|^Icon=.*|Icon=skyhaul|" "$here/skyhaul.desktop" >"$entry"
+# The program's path is quoted, so a folder with spaces in its name works too. Inside the quotes a desktop entry
+# wants ", `, $ and \ escaped with a backslash, then every backslash doubled again (the file's own escaping), and %
+# doubled (a field code otherwise). The path goes to awk through the environment: no character of it is read as code.
+exec_path=$(printf '%s' "$here/Skyhaul" | sed -e 's/[\\"`$]/\\&/g' -e 's/\\/\\\\/g' -e 's/%/%%/g')
+SKYHAUL_EXEC="Exec=\"$exec_path\"" awk '
+    /^Exec=/ { print ENVIRON["SKYHAUL_EXEC"]; next }
+    /^Icon=/ { print "Icon=skyhaul"; next }
+    { print }
+' "$here/skyhaul.desktop" >"$entry"
 command -v update-desktop-database >/dev/null 2>&1 && update-desktop-database "$data/applications" >/dev/null 2>&1 || true
 echo "Skyhaul added to the application menu ($entry)."
