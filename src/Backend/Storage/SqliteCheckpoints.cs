@@ -14,12 +14,9 @@ internal sealed class SqliteCheckpoints : IAsyncDisposable
     private static readonly TimeSpan s_interval = TimeSpan.FromMilliseconds(100);
 
     // A round (a pass and the flush after it) this short has copied about all there was; the last pass, holding the
-    // writer back, is as short. A round no shorter than ShrinkBy times the one before is at the disk's flush time,
-    // which more rounds would not cut. Under a heavy intake each round copies what the writer added during the one
-    // before, about 0.7 of it, so a WAL of a gigabyte takes some ten rounds to get there.
+    // writer back, is as short.
     private static readonly TimeSpan s_shortRound = TimeSpan.FromMilliseconds(5);
-    private const double ShrinkBy = 0.8;
-    private const int MaxCatchUpRounds = 16;
+    private const int MaxCatchUpRounds = 4;
     private const long WalFrameHeaderBytes = 24;
 
     private readonly string _connectionString;
@@ -93,7 +90,6 @@ internal sealed class SqliteCheckpoints : IAsyncDisposable
     // disk flushes and SQLite's busy back-off.
     private void StartOver(SqliteConnection connection)
     {
-        var before = TimeSpan.Zero;
         for (var round = 0; round < MaxCatchUpRounds; round++)
         {
             var started = Stopwatch.GetTimestamp();
@@ -103,13 +99,10 @@ internal sealed class SqliteCheckpoints : IAsyncDisposable
             // the longer that takes. Flushed in each round, beside the writer, it leaves the last pass only what the
             // writer added during the last round to copy and flush.
             SqliteFileFlush.TryFlush(connection);
-            var took = Stopwatch.GetElapsedTime(started);
-            if (took < s_shortRound || (round > 0 && took > before * ShrinkBy))
+            if (Stopwatch.GetElapsedTime(started) < s_shortRound)
             {
                 break;
             }
-
-            before = took;
         }
 
         lock (_writeLock)

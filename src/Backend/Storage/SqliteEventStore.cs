@@ -13,11 +13,8 @@ internal sealed class SqliteEventStore : SqlEventStore
     private const int Corrupt = 11;
     private const int NotADatabase = 26;
 
-    // The WAL's size under a steady load; in a quiet game it never gets near. Each start-over holds the writer back
-    // for one short checkpoint pass and its two disk flushes, 30–140 ms on the development machine under a full
-    // intake: at 128 MB that was every second and a half, 5 % of the writer's time and the intake's 99th percentile;
-    // at 1 GB it is every eight seconds or so.
-    private const long WalStartOverBytes = 1024L * 1024 * 1024;
+    // The WAL's size under a steady load; in a quiet game it never gets near.
+    private const long WalStartOverBytes = 128L * 1024 * 1024;
 
     // The largest file whose every page the start reads back: a few seconds at most.
     private const long FullCheckBytes = 512L * 1024 * 1024;
