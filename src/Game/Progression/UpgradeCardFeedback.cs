@@ -11,6 +11,8 @@ namespace Skyhaul.Game.Progression;
 /// </summary>
 public sealed class UpgradeCardFeedback : Behaviour
 {
+    public const string FullyUpgraded = "Fully upgraded";
+
     public int index;
     public RectTransform? card;
     public RectTransform? pricePill;
@@ -73,8 +75,8 @@ public sealed class UpgradeCardFeedback : Behaviour
         _shake = 0f;
         if (reasonText is not null)
         {
-            string amount = double.IsFinite(missing) ? TextConverter.NumToText(Math.Ceiling(missing), 3) : "more";
-            reasonText.text = "Need " + amount + " more";
+            // An upgrade at its last level has no price ("MAX"), so no amount would buy it.
+            reasonText.text = double.IsFinite(missing) ? "Need " + TextConverter.NumToText(Math.Ceiling(missing), 3) + " more" : FullyUpgraded;
             reasonText.gameObject.SetActive(true);
             ShowLines(false);
             _reason = 0f;

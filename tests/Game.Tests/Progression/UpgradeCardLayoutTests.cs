@@ -18,6 +18,7 @@ public sealed class UpgradeCardLayoutTests
         ['N'] = 0.719f, ['e'] = 0.582f, ['d'] = 0.615f, ['m'] = 0.895f, ['o'] = 0.590f, ['r'] = 0.424f,
         ['K'] = 0.666f, ['M'] = 0.855f, ['B'] = 0.655f, ['T'] = 0.586f, ['Q'] = 0.730f, ['a'] = 0.580f, ['b'] = 0.615f,
         ['c'] = 0.509f, ['f'] = 0.374f, ['g'] = 0.615f, ['h'] = 0.612f, ['i'] = 0.295f, ['j'] = 0.295f,
+        ['F'] = 0.587f, ['u'] = 0.612f, ['l'] = 0.294f, ['y'] = 0.560f, ['p'] = 0.615f,
     };
 
     private static float Measure(string s, float size) =>
@@ -32,7 +33,8 @@ public sealed class UpgradeCardLayoutTests
             .Append(float.MaxValue)
             .MaxBy(static a => Measure(TextConverter.NumToText(a, 3), 1f));
 
-    public static TheoryData<double> Missing => [300, 4964, WidestAmount()];
+    // An upgrade at its last level has an endless price.
+    public static TheoryData<double> Missing => [300, 4964, WidestAmount(), double.PositiveInfinity];
 
     [Theory]
     [MemberData(nameof(Missing))]
@@ -50,7 +52,7 @@ public sealed class UpgradeCardLayoutTests
         Text reason = card.GetComponent<UpgradeCardFeedback>()!.reasonText!;
 
         world.Press("Shrink");
-        Assert.Equal("Need " + TextConverter.NumToText(missing, 3) + " more", reason.text);
+        Assert.Equal(double.IsFinite(missing) ? "Need " + TextConverter.NumToText(missing, 3) + " more" : "Fully upgraded", reason.text);
         int frames = 0;
         for (; reason.gameObject.activeInHierarchy; frames++)
         {
