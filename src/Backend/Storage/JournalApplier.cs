@@ -45,7 +45,7 @@ internal sealed class JournalApplier : IAsyncDisposable
     private readonly Lock _order = new();
     // Both written by one thread at a time: the first under _order, the second by the write loop.
     private readonly Channel<Pending> _toWrite = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
-    private readonly Channel<Entry> _toStore = Channel.CreateUnbounded<Entry>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
+    private readonly Channel<JournalEntry> _toStore = Channel.CreateUnbounded<JournalEntry>(new UnboundedChannelOptions { SingleReader = true, SingleWriter = true });
     private readonly CancellationTokenSource _stop = new();
     private readonly StoreOutage _outage;
     private readonly StoreOutage _journalOutage;
@@ -95,11 +95,11 @@ internal sealed class JournalApplier : IAsyncDisposable
 
     /// <summary>Completes once the event is in the journal; throws when it could not be written.</summary>
     public Task AddAnalyticsAsync(string rawQuery, IReadOnlyList<string?> values) =>
-        AddAsync(JournalRecord.Analytics(rawQuery), time => new Entry(_store.Ready(new NewAnalyticsEvent(time, rawQuery, values)), null, 0));
+        AddAsync(JournalRecord.Analytics(rawQuery), time => new JournalEntry(_store.Ready(new NewAnalyticsEvent(time, rawQuery, values)), null, 0));
 
     /// <summary>Like <see cref="AddAnalyticsAsync"/>.</summary>
     public Task AddAttributionAsync(string name, string deviceId) =>
-        AddAsync(JournalRecord.Attribution(name, deviceId), time => new Entry(null, new NewAttributionEvent(time, name, deviceId), 0));
+        AddAsync(JournalRecord.Attribution(name, deviceId), time => new JournalEntry(null, new NewAttributionEvent(time, name, deviceId), 0));
 
     /// <summary>
     /// Completes once the store holds every event this journal answered before the call; throws a
@@ -214,7 +214,7 @@ internal sealed class JournalApplier : IAsyncDisposable
 
     private static TaskCompletionSource NewSignal() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private Task AddAsync(byte[] record, Func<DateTimeOffset, Entry> made)
+    private Task AddAsync(byte[] record, Func<DateTimeOffset, JournalEntry> made)
     {
         if (Volatile.Read(ref _backlog) >= MaxBacklog || _room.Waiting)
         {
@@ -227,7 +227,7 @@ internal sealed class JournalApplier : IAsyncDisposable
 
     // In turn behind the events already waiting (IntakeRoom). Stamped when it came and made ready here, on the
     // request's thread: the store loop lets the waiting events in, and on SQLite that is the one writer's thread.
-    private async Task AddWhenRoomAsync(byte[] record, Func<DateTimeOffset, Entry> made)
+    private async Task AddWhenRoomAsync(byte[] record, Func<DateTimeOffset, JournalEntry> made)
     {
         var time = _clock.GetUtcNow();
         var entry = Made(record, made, time);
@@ -279,20 +279,20 @@ internal sealed class JournalApplier : IAsyncDisposable
     // come before an earlier one, as the store's ids follow this order and the dashboard looks time ranges up as
     // ranges of ids. A request that took its time just before another reached the queue (rare, and by microseconds)
     // takes the later time, so the lock holds only the check and the queueing.
-    private Task Enqueue(byte[] record, Func<DateTimeOffset, Entry> made)
+    private Task Enqueue(byte[] record, Func<DateTimeOffset, JournalEntry> made)
     {
         var time = _clock.GetUtcNow();
         return Enqueue(record, made, time, Made(record, made, time));
     }
 
-    private static Entry Made(byte[] record, Func<DateTimeOffset, Entry> made, DateTimeOffset time)
+    private static JournalEntry Made(byte[] record, Func<DateTimeOffset, JournalEntry> made, DateTimeOffset time)
     {
         var entry = made(time);
         JournalRecord.Seal(record, time);
         return entry;
     }
 
-    private Task Enqueue(byte[] record, Func<DateTimeOffset, Entry> made, DateTimeOffset time, Entry entry)
+    private Task Enqueue(byte[] record, Func<DateTimeOffset, JournalEntry> made, DateTimeOffset time, JournalEntry entry)
     {
         Pending pending;
         lock (_order)
@@ -385,8 +385,8 @@ internal sealed class JournalApplier : IAsyncDisposable
     private async Task StoreLoopAsync()
     {
         var reader = _toStore.Reader;
-        var batch = new StoreSlot();
-        var next = new StoreSlot();
+        var batch = new JournalBatch();
+        var next = new JournalBatch();
         while (await reader.WaitToReadAsync())
         {
             batch.TakeAndGroup(reader, _store);
@@ -443,7 +443,7 @@ internal sealed class JournalApplier : IAsyncDisposable
     // journal, since a failure may hide a commit that went through (its answer lost) or a server that lost its last
     // commits (a crash before it flushed them). The first try takes the batch as grouped; a later one, which may
     // store only part of it, leaves the grouping to the store.
-    private async Task<bool> TryStoreAsync(StoreSlot batch, long end, bool flush)
+    private async Task<bool> TryStoreAsync(JournalBatch batch, long end, bool flush)
     {
         var from = Volatile.Read(ref _applied);
         var grouped = batch.Grouped;
@@ -552,70 +552,11 @@ internal sealed class JournalApplier : IAsyncDisposable
         }
     }
 
-    // A batch on its way to the store: its journal entries, their events and their grouping. Two take turns, so the
-    // next batch is taken and grouped while the store writes the one before.
-    private sealed class StoreSlot
-    {
-        public List<Entry> Entries { get; } = [];
-
-        public List<NewAnalyticsEvent> Analytics { get; } = [];
-
-        public List<NewAttributionEvent> Attribution { get; } = [];
-
-        public GroupedBatch? Grouped { get; private set; }
-
-        // Takes what waits, up to the store's batch, and groups all of it.
-        public void TakeAndGroup(ChannelReader<Entry> reader, IEventStore store)
-        {
-            Entries.Clear();
-            while (Entries.Count < store.BatchEvents && reader.TryRead(out var entry))
-            {
-                Entries.Add(entry);
-            }
-
-            Select(0);
-            try
-            {
-                Grouped = Entries.Count == 0 ? null : store.Group(Analytics, Attribution);
-            }
-            catch (Exception)
-            {
-                // Grouped again within the store's own try, whose failures are retried and logged.
-                Grouped = null;
-            }
-        }
-
-        // The events of the entries that end after from: the part of the batch the store still lacks.
-        public void Select(long from)
-        {
-            Analytics.Clear();
-            Attribution.Clear();
-            foreach (var entry in Entries)
-            {
-                if (entry.End <= from)
-                {
-                    continue;
-                }
-
-                if (entry.Analytics is not null)
-                {
-                    Analytics.Add(entry.Analytics);
-                }
-                else
-                {
-                    Attribution.Add(entry.Attribution!);
-                }
-            }
-        }
-    }
-
-    private readonly record struct Entry(NewAnalyticsEvent? Analytics, NewAttributionEvent? Attribution, long End);
-
     // Synchronous continuations: completing one writes its request's answer right there, on the group's thread.
-    private sealed class Pending(byte[] record, Entry entry) : TaskCompletionSource
+    private sealed class Pending(byte[] record, JournalEntry entry) : TaskCompletionSource
     {
         public byte[] Record { get; } = record;
 
-        public Entry Entry { get; } = entry;
+        public JournalEntry Entry { get; } = entry;
     }
 }
