@@ -58,17 +58,12 @@ internal sealed class SqliteRollups : IDisposable
         _cover.Dispose();
     }
 
-    private void Run(sqlite3_stmt statement, params object?[] values)
+    // The rollups' own rows go in through SqliteInsert; what is left here binds at most one id.
+    private void Run(sqlite3_stmt statement, long? id = null)
     {
-        for (var i = 0; i < values.Length; i++)
+        if (id is { } value)
         {
-            var result = values[i] switch
-            {
-                null => raw.sqlite3_bind_null(statement, i + 1),
-                long number => raw.sqlite3_bind_int64(statement, i + 1, number),
-                var text => raw.sqlite3_bind_text(statement, i + 1, (string)text),
-            };
-            SqliteException.ThrowExceptionForRC(result, _database);
+            SqliteException.ThrowExceptionForRC(raw.sqlite3_bind_int64(statement, 1, value), _database);
         }
 
         var step = raw.sqlite3_step(statement);
